@@ -1,0 +1,43 @@
+using Silkfall.Engine.Diagnostics;
+
+namespace Silkfall.Engine.Core;
+
+/// <summary>
+/// Resources and templates by path ("Prefabs/Emitter", "Images/Menu/Main", "Audio/Click"). The game
+/// registers its content at start-up; a missing path is logged once and answers null.
+/// </summary>
+public sealed class ResourceRegistry
+{
+    private readonly Dictionary<string, object> byPath = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+
+    public int Count => byPath.Count;
+
+    public void Register(string path, object resource)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(resource);
+        byPath[path] = resource;
+    }
+
+    public bool Contains(string path) => byPath.ContainsKey(path);
+
+    public T? Load<T>(string path) where T : class
+    {
+        if (byPath.TryGetValue(path, out var resource) && resource is T typed)
+        {
+            return typed;
+        }
+
+        if (reportedMissing.Add(path))
+        {
+            Log.Warning(resource == null
+                ? $"Missing resource '{path}'"
+                : $"Resource '{path}' is a {resource.GetType().Name}, not a {typeof(T).Name}");
+        }
+
+        return null;
+    }
+
+    public IEnumerable<KeyValuePair<string, object>> All => byPath;
+}

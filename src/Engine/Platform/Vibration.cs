@@ -1,0 +1,33 @@
+namespace Silkfall.Engine.Platform;
+
+/// <summary>The device's vibration motor. Desktops have none.</summary>
+public interface IVibration
+{
+    void Vibrate(int milliseconds);
+}
+
+/// <summary>A desktop has no motor: vibrating does nothing.</summary>
+public sealed class NoVibration : IVibration
+{
+    public void Vibrate(int milliseconds)
+    {
+    }
+}
+
+/// <summary>Headless vibration: records each request.</summary>
+public sealed class RecordingVibration : IVibration
+{
+    private readonly List<int> calls = [];
+
+    public IReadOnlyList<int> Calls => calls;
+
+    public void Vibrate(int milliseconds)
+    {
+        if (calls.Count < 1024)
+        {
+            calls.Add(milliseconds);
+        }
+    }
+
+    public void Clear() => calls.Clear();
+}
