@@ -127,6 +127,26 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// The matrix to draw with: <see cref="WorldMatrix"/>, moved with the interpolated pose of the nearest
+    /// physics body at or above this object, so bodies glide between physics steps.
+    /// </summary>
+    public Matrix3x2 RenderMatrix
+    {
+        get
+        {
+            for (var t = this; t != null; t = t.Parent)
+            {
+                if (t.Driver != null)
+                {
+                    return WorldMatrix * t.Driver.RenderCorrection;
+                }
+            }
+
+            return WorldMatrix;
+        }
+    }
+
     /// <summary>The object's local up axis in world space.</summary>
     public Vector2 Up => Vector2.Normalize(Vector2.TransformNormal(Vector2.UnitY, WorldMatrix));
 
@@ -179,6 +199,25 @@ public sealed class Transform
         SetWorldPose(position, rotation);
         Driver?.OnTransformMoved();
     }
+
+    /// <summary>Position among the parent's children; later siblings draw over earlier ones.</summary>
+    public int GetSiblingIndex() => Parent == null ? 0 : Parent.children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null)
+        {
+            return;
+        }
+
+        var siblings = Parent.children;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     public bool IsChildOf(Transform other)
     {
@@ -266,5 +305,8 @@ public sealed class Transform
 /// <summary>Something (a physics body) that must hear when game code moves its transform.</summary>
 internal interface ITransformDriver
 {
+    /// <summary>From the transform's simulated pose to its interpolated render pose; identity when not interpolating.</summary>
+    Matrix3x2 RenderCorrection { get; }
+
     void OnTransformMoved();
 }

@@ -51,4 +51,20 @@ public class TransformTests
 
         Assert.Equal(new Vector3(1, 7, 0), b.Transform.Position);
     }
+
+    [Fact]
+    public void Sibling_order_can_be_changed()
+    {
+        using var h = new EngineHarness();
+        var parent = h.World.CreateObject("parent");
+        var a = h.World.CreateObject("a", parent.Transform);
+        var b = h.World.CreateObject("b", parent.Transform);
+        var c = h.World.CreateObject("c", parent.Transform);
+
+        c.Transform.SetAsFirstSibling();
+        a.Transform.SetAsLastSibling();
+
+        Assert.Equal([c, b, a], new[] { parent.Transform.GetChild(0).GameObject, parent.Transform.GetChild(1).GameObject, parent.Transform.GetChild(2).GameObject });
+        Assert.Equal(2, a.Transform.GetSiblingIndex());
+    }
 }
