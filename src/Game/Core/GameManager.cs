@@ -1,0 +1,342 @@
+using Silkfall.Engine.Core;
+using Silkfall.Engine.Diagnostics;
+using Silkfall.Game.Character;
+using Silkfall.Game.Data;
+
+namespace Silkfall.Game.Core;
+
+/// <summary>
+/// One run of the game: creates the level, the upgrade manager and the character, turns the
+/// character's height into the distance shown, and handles death, the wait before the death screen,
+/// the revive offer or game over, the revive, restart and the end-of-run results.
+/// </summary>
+/// <remarks>
+/// Menu: no character, no level. Running: a character exists (pauses hold it without changing state).
+/// Dying: no character, the wait counts down while nothing is paused. Death screen: the revive offer
+/// (once per run) or game over, until a revive or <see cref="Restart"/>.
+/// </remarks>
+public sealed class GameManager : SingletonT<GameManager>
+{
+    #region Tuning
+
+    /// <summary>The host draws at this rate when it can; the swing reads smoother than at 60.</summary>
+    public const int TARGET_FRAME_RATE = 120;
+
+    public CameraController? mainCamera;
+
+    public Template<ILevelGenerator>? levelGeneratorTemplate;
+
+    public Template<IRunScore>? upgradeManagerTemplate;
+
+    public Template<IRunCharacter>? characterTemplate;
+
+    /// <summary>Seconds of game time between death and the death screen: long enough to see what hit you.</summary>
+    public float waitBeforeDeathScreen = 1.2f;
+
+    #endregion
+
+    public IRunScore? upgradeManager;
+
+    public IRunCharacter? character;
+
+    public IWebStyle? selectedWeb;
+
+    public bool isDying;
+
+    public float timeBeforeDeathScreen;
+
+    public bool waitingCloseAdUnpause;
+
+    public float deathCharacterY;
+
+    /// <summary>The last distance pushed to the texts; the largest int so the first real one always differs.</summary>
+    private int distanceTravelled = int.MaxValue;
+
+    private readonly List<GameObject> resettableObjects = new(2);
+    private readonly List<IDistanceDisplay> distanceTextApplicators = new(2);
+    private readonly HashSet<Action> onStartListeners = [];
+    private int cumulativeGameScore;
+    private Action<IWebStyle>? onSelectedWeb;
+
+    /// <summary>A run began or resumed: start, restart and revive. The tutorials' GAME_START.</summary>
+    public event Action? GameStarted;
+
+    /// <summary>A run ended: death and restart. The tutorials' GAME_OVER.</summary>
+    public event Action? GameEnded;
+
+    /// <summary>The run's objects are about to be thrown away (ability icons hide here).</summary>
+    public event Action? LevelReset;
+
+    /// <summary>Fireflies of the run not yet counted, added to the balance once, at the run's end.</summary>
+    public event Action<int>? FirefliesEarned;
+
+    public int DistanceTravelled => distanceTravelled;
+
+    public int CumulativeGameScore => cumulativeGameScore;
+
+    public IReadOnlyList<GameObject> ResettableObjects => resettableObjects;
+
+    public IRunScore? GetUpgradeManager() => upgradeManager;
+
+    public IRunCharacter? GetCharacter() => character;
+
+    /// <summary>Called at every run start, each callback once.</summary>
+    public void AddOnStartListener(Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        onStartListeners.Add(callback);
+    }
+
+    public void WaitCloseAdUnpause() => waitingCloseAdUnpause = true;
+
+    /// <summary>The first run, from the start menu.</summary>
+    public void StartGame()
+    {
+        Screens()?.ResetRevive();
+        CreateAndSetupStateController();
+        CreateCharacter(0f);
+        BeginRun();
+    }
+
+    /// <summary>Ends the run, alive or dead, with its results counted, and starts a fresh one.</summary>
+    public void Restart()
+    {
+        World.Time.TimeScale = 1f;
+        GameEnded?.Invoke();
+        var screens = Screens();
+        screens?.ResetRevive();
+        screens?.SetHudVisible(true);
+        screens?.HideGameOver();
+        UpdateEndGameResultsData();
+        ResetLevel();
+        BeginRun();
+    }
+
+    /// <summary>The character died for good (shield and invincibility were already considered).</summary>
+    public void Death()
+    {
+        if (character == null)
+        {
+            // A second hazard in the same step queues a second death; the run already ended.
+            Log.Warning("=== GameManager.Death without a live character, ignored");
+            return;
+        }
+
+        World.Time.TimeScale = 1f;
+        GameEnded?.Invoke();
+        SoundManager.VibrateLong();
+        Screens()?.SetHudVisible(false);
+        UpdateDistanceTravelled();
+        UpdateEndGameResultsData();
+        DestroyCharacter();
+        isDying = true;
+        timeBeforeDeathScreen = waitBeforeDeathScreen;
+    }
+
+    /// <summary>The revive: the character comes back where it died, and the run carries on from there.</summary>
+    public void RewardContinue()
+    {
+        CreateCharacter(deathCharacterY);
+        character?.AddExplodingShield();
+        var screens = Screens();
+        screens?.SetHudVisible(true);
+        screens?.HideGameOver();
+        GameStarted?.Invoke();
+        cumulativeGameScore += upgradeManager?.GetScore() ?? 0;
+    }
+
+    protected override void Start()
+    {
+        World.Time.TargetFrameRate = TARGET_FRAME_RATE;
+        World.FindObjectsOfType(distanceTextApplicators);
+        UpdateDistanceTravelled();
+        if (World.FindObjectOfType<IWebStyleSource>() is { } webs)
+        {
+            onSelectedWeb = OnSelectedWeb;
+            webs.AddOnSelectedWebAction(onSelectedWeb);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (isDying && !PauseManager.IsPause())
+        {
+            timeBeforeDeathScreen -= Time.DeltaTime;
+            if (timeBeforeDeathScreen <= 0f)
+            {
+                ShowDeathScreen();
+                isDying = false;
+            }
+        }
+
+        UpdateDistanceTravelled();
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus && character != null)
+        {
+            PauseManager.SetPause(true);
+        }
+    }
+
+    protected override void OnApplicationPause(bool isPaused)
+    {
+        if (isPaused)
+        {
+            if (character != null)
+            {
+                PauseManager.SetPause(true);
+            }
+        }
+        else if (waitingCloseAdUnpause)
+        {
+            // Back from the revive ad.
+            waitingCloseAdUnpause = false;
+            RewardContinue();
+        }
+    }
+
+    private void ShowDeathScreen()
+    {
+        if (Screens() is not { } screens)
+        {
+            return;
+        }
+
+        if (screens.IsReviveAvailable())
+        {
+            screens.OfferRevive();
+        }
+        else
+        {
+            screens.ShowGameOver();
+        }
+    }
+
+    private void BeginRun()
+    {
+        foreach (var listener in onStartListeners)
+        {
+            listener();
+        }
+
+        GameStarted?.Invoke();
+        cumulativeGameScore = 0;
+    }
+
+    private void OnSelectedWeb(IWebStyle web)
+    {
+        selectedWeb = web;
+        character?.ApplyWeb(web);
+    }
+
+    private int CalculateDistanceTravelled() =>
+        character != null ? DistanceUtils.YToDistance(character.Transform.Position.Y) : distanceTravelled;
+
+    private void UpdateDistanceTravelled()
+    {
+        var distance = CalculateDistanceTravelled();
+        if (distance == distanceTravelled)
+        {
+            return;
+        }
+
+        for (var i = 0; i < distanceTextApplicators.Count; i++)
+        {
+            distanceTextApplicators[i].SetDistanceTravelled(distance);
+        }
+
+        distanceTravelled = distance;
+    }
+
+    private void UpdateEndGameResultsData()
+    {
+        var score = upgradeManager?.GetScore() ?? 0;
+        // Never measured (no frame ran with a character): offering the sentinel would store it as the best.
+        var distance = distanceTravelled == int.MaxValue ? 0 : distanceTravelled;
+        UserDataManager.bestScore?.UpdateLeaderboard(score);
+        UserDataManager.bestDistance?.UpdateLeaderboard(distance);
+        Screens()?.ShowFinalResults(score, distance);
+
+        // Only a live run has fireflies not yet counted: after a death, a restart adds nothing more.
+        if (character != null)
+        {
+            var earned = score - cumulativeGameScore;
+            UserDataManager.dailyCollectedFireflies?.Add(earned);
+            FirefliesEarned?.Invoke(earned);
+        }
+    }
+
+    private void ResetLevel()
+    {
+        PauseManager.SetPause(false);
+        PauseManager.SetTutorialPause(false);
+        DestroyCharacter();
+        LevelReset?.Invoke();
+        upgradeManager = null;
+        for (var i = 0; i < resettableObjects.Count; i++)
+        {
+            World.Destroy(resettableObjects[i]);
+        }
+
+        resettableObjects.Clear();
+        CreateAndSetupStateController();
+        CreateCharacter(0f);
+    }
+
+    private void CreateAndSetupStateController()
+    {
+        if (levelGeneratorTemplate != null)
+        {
+            var generator = levelGeneratorTemplate.Instantiate(World, Transform);
+            if (mainCamera != null)
+            {
+                generator.SetPositionFollow(mainCamera.Transform);
+            }
+
+            resettableObjects.Add(generator.GameObject);
+        }
+
+        if (upgradeManagerTemplate != null)
+        {
+            upgradeManager = upgradeManagerTemplate.Instantiate(World, mainCamera != null ? mainCamera.Transform : Transform);
+            resettableObjects.Add(upgradeManager.GameObject);
+        }
+    }
+
+    private void CreateCharacter(float y)
+    {
+        if (characterTemplate == null)
+        {
+            Log.Warning("=== GameManager has no character template");
+            return;
+        }
+
+        var created = characterTemplate.Instantiate(World);
+        var authored = created.Transform.Position;
+        created.Transform.Position = authored with { Y = y };
+        character = created;
+        mainCamera?.FollowObject(created.Transform);
+        if (selectedWeb != null)
+        {
+            created.ApplyWeb(selectedWeb);
+        }
+    }
+
+    private void DestroyCharacter()
+    {
+        mainCamera?.UnfollowObject();
+        if (character == null)
+        {
+            return;
+        }
+
+        deathCharacterY = character.Transform.Position.Y;
+        World.Destroy(character.GameObject);
+        character = null;
+    }
+
+    // A scan, but only at death, restart, revive and pause: never every frame.
+    private IRunScreens? Screens() => World.FindObjectOfType<IRunScreens>();
+}

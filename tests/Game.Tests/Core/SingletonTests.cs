@@ -1,0 +1,52 @@
+using Silkfall.Engine.Core;
+using Silkfall.Game.Core;
+
+namespace Silkfall.Game.Tests.Core;
+
+public sealed class SingletonTests
+{
+    private sealed class Keeper : SingletonT<Keeper>
+    {
+    }
+
+    [Fact]
+    public void After_its_object_is_destroyed_the_instance_is_looked_up_again()
+    {
+        using var t = new TestWorld(runStartupHooks: false);
+        var first = t.Add<Keeper>();
+        Assert.Same(first, Keeper.GetInstance());
+
+        t.World.Destroy(first.GameObject);
+        Assert.Null(Keeper.GetInstance());
+
+        var second = t.Add<Keeper>();
+        Assert.Same(second, Keeper.GetInstance());
+    }
+
+    [Fact]
+    public void A_new_world_never_sees_the_old_worlds_instance()
+    {
+        Keeper old;
+        using (var t = new TestWorld(runStartupHooks: false))
+        {
+            old = t.Add<Keeper>();
+            Assert.Same(old, Keeper.GetInstance());
+        }
+
+        using var next = new TestWorld(runStartupHooks: false);
+        Assert.Null(Keeper.GetInstance());
+        var fresh = next.Add<Keeper>();
+        Assert.Same(fresh, Keeper.GetInstance());
+    }
+
+    [Fact]
+    public void Inactive_objects_are_not_found_and_none_is_created()
+    {
+        using var t = new TestWorld(runStartupHooks: false);
+        var hidden = t.Add<Keeper>();
+        hidden.GameObject.SetActive(false);
+
+        Assert.Null(Keeper.GetInstance());
+        Assert.Equal(1, t.World.ObjectCount);
+    }
+}
