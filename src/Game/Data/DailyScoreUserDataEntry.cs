@@ -1,0 +1,70 @@
+using Silkfall.Engine.Diagnostics;
+using Silkfall.Engine.Storage;
+
+namespace Silkfall.Game.Data;
+
+/// <summary>
+/// A count that starts again each calendar day, the day taken in a fixed UTC−7 zone (no daylight saving),
+/// so the day changes at 07:00 UTC all year. The date is checked only when adding.
+/// </summary>
+public sealed class DailyScoreUserDataEntry
+{
+    /// <summary>The leaderboard's day: UTC−7 all year, under the name the leaderboards give it.</summary>
+    private const string TimeZoneName = "Pacific Daylight Time";
+    private static readonly TimeSpan UtcOffset = TimeSpan.FromHours(-7);
+
+    private readonly Func<DateTime> utcNow;
+    private readonly TimeZoneInfo timeZone;
+    private readonly IntUserDataEntry dataEntry;
+    private readonly IntUserDataEntry timeStampEntry;
+    private readonly ListenerList<int> onChangeListeners = new();
+
+    /// <param name="utcNow">The current time in UTC: the world's clock, so tests move the day.</param>
+    public DailyScoreUserDataEntry(IPreferences store, string scoreName, string timestampName, Func<DateTime> utcNow)
+    {
+        this.utcNow = utcNow ?? throw new ArgumentNullException(nameof(utcNow));
+        dataEntry = new IntUserDataEntry(store, scoreName, 0);
+        timeStampEntry = new IntUserDataEntry(store, timestampName, 0);
+        timeZone = TimeZoneInfo.CreateCustomTimeZone(TimeZoneName, UtcOffset, TimeZoneName, TimeZoneName);
+    }
+
+    public string Name => dataEntry.Name;
+
+    /// <summary>Listeners hear each new count in the order they were added; one added twice hears it twice.</summary>
+    public void AddOnChangeListener(Action<int> newScore) => onChangeListeners.Add(newScore);
+
+    /// <summary>Adds to today's count; the first add of a new day drops the old day's count.</summary>
+    public void Add(int score)
+    {
+        var today = GetCurrentDate();
+        var previous = timeStampEntry.Get();
+        int result;
+        if (today == previous)
+        {
+            result = score + dataEntry.Get();
+        }
+        else
+        {
+            timeStampEntry.Set(today);
+            result = score;
+        }
+
+        Log.Info($"==== Timestamp [{today}] previous [{previous}] res [{result}]");
+        dataEntry.Set(result);
+        onChangeListeners.Notify(result, Name);
+    }
+
+    /// <summary>The stored count as it is, with no date check.</summary>
+    public int Get() => dataEntry.Get();
+
+    /// <summary>Year × 1000 + day of the year, in the fixed zone.</summary>
+    private int GetCurrentDate()
+    {
+        var now = utcNow();
+        var utc = now.Kind == DateTimeKind.Local ? now.ToUniversalTime() : DateTime.SpecifyKind(now, DateTimeKind.Utc);
+        var local = TimeZoneInfo.ConvertTimeFromUtc(utc, timeZone);
+        return local.Year * 1000 + local.DayOfYear;
+    }
+
+    public override string ToString() => $"{dataEntry} (day {timeStampEntry.Get()})";
+}

@@ -1,0 +1,200 @@
+using Silkfall.Engine.Core;
+using Silkfall.Engine.Storage;
+using Silkfall.Game.Data;
+
+namespace Silkfall.Game.Tests.Data;
+
+/// <summary>The manager is static: its tests share one collection so they never run side by side.</summary>
+[Collection(UserDataCollection.Name)]
+public sealed class UserDataManagerTests : IDisposable
+{
+    private readonly List<World> worlds = [];
+
+    public void Dispose()
+    {
+        foreach (var world in worlds)
+        {
+            world.Dispose();
+        }
+    }
+
+    /// <summary>One launch of the game on <paramref name="store"/>.</summary>
+    private World Launch(IPreferences store, DateTime? utc = null)
+    {
+        var world = new World(new WorldOptions { Preferences = store, Clock = new ManualClock(utc) });
+        worlds.Add(world);
+        world.RunStartupHooks([UserDataManager.StartupHook]);
+        return world;
+    }
+
+    [Fact]
+    public void A_first_launch_on_an_empty_store_has_every_default()
+    {
+        var store = new MemoryPreferences();
+        Launch(store);
+
+        Assert.Equal(1f, UserDataManager.volume.Get());
+        Assert.True(UserDataManager.vibrations.Get());
+        Assert.True(UserDataManager.tutorials.Get());
+        Assert.Equal(1, UserDataManager.releaseDistance.Get());
+        Assert.Equal(1, UserDataManager.doubleTapDelay.Get());
+        Assert.Equal(0, UserDataManager.collectedFireflies.Get());
+        Assert.Equal(0, UserDataManager.bestScore.Get());
+        Assert.Equal(0, UserDataManager.bestDistance.Get());
+        Assert.Equal(0, UserDataManager.dailyCollectedFireflies.Get());
+        Assert.Equal("", UserDataManager.selectedCharacter.Get());
+        Assert.Equal("", UserDataManager.selectedWebMaterial.Get());
+        Assert.False(UserDataManager.hasUnseenUnlockedWeb.Get());
+        Assert.False(UserDataManager.GetBool("Web_Silk"));
+        Assert.False(UserDataManager.GetBool("Tutorial_Tap"));
+        Assert.Equal(0, store.FlushCount);
+    }
+
+    [Fact]
+    public void Init_reads_every_key_once_in_its_order()
+    {
+        var store = new ReadRecordingPreferences();
+        Launch(store);
+
+        Assert.Equal(
+            [
+                "SCORE", "DISTANCE", "dailyCollectedFireflies", "dailyCollectedFirefliesTS", "volume", "vibrations",
+                "tutorials", "releaseDistance", "doubleTapDelay", "collectedFireflies", "selectedCharacter",
+                "selectedWebMaterial", "hasUnseenUnlockedWeb", "alreadyOpenedGame",
+            ],
+            store.Reads);
+    }
+
+    [Fact]
+    public void Run_time_flags_are_saved_at_once_and_read_from_the_store()
+    {
+        var store = new MemoryPreferences();
+        Launch(store);
+
+        UserDataManager.SetBool("Character_Spider", true);
+        Assert.Equal(1, store.GetInt("Character_Spider"));
+        Assert.Equal(1, store.FlushCount);
+
+        store.SetInt("Web_Silk", 2);
+        store.SetInt("Web_Fire", -1);
+        Assert.True(UserDataManager.GetBool("Web_Silk"));
+        Assert.False(UserDataManager.GetBool("Web_Fire"));
+    }
+
+    [Fact]
+    public void The_first_launch_is_told_apart_from_every_later_one()
+    {
+        var store = new MemoryPreferences();
+        Launch(store);
+        Assert.True(UserDataManager.IsFirstTimeOpenGame());
+        Assert.True(UserDataManager.IsFirstTimeOpenGame());
+
+        Launch(store);
+        Assert.False(UserDataManager.IsFirstTimeOpenGame());
+    }
+
+    [Fact]
+    public void A_stored_best_distance_means_the_game_was_played_before()
+    {
+        var store = new MemoryPreferences();
+        store.SetInt("DISTANCE", 37);
+        Launch(store);
+
+        Assert.False(UserDataManager.IsFirstTimeOpenGame());
+    }
+
+    [Fact]
+    public void The_daily_count_takes_its_day_from_the_world_clock()
+    {
+        var store = new MemoryPreferences();
+        var world = Launch(store, new DateTime(2026, 6, 1, 6, 59, 0, DateTimeKind.Utc));
+        UserDataManager.dailyCollectedFireflies.Add(5);
+
+        ((ManualClock)world.Time.Clock).Advance(120);
+        UserDataManager.dailyCollectedFireflies.Add(2);
+
+        Assert.Equal(2, UserDataManager.dailyCollectedFireflies.Get());
+        Assert.Equal(2026152, store.GetInt("dailyCollectedFirefliesTS"));
+    }
+
+    [Fact]
+    public void Values_survive_a_restart_through_the_file_store()
+    {
+        var dir = Directory.CreateTempSubdirectory("silkfall-userdata-").FullName;
+        try
+        {
+            var utc = new DateTime(2026, 4, 2, 18, 0, 0, DateTimeKind.Utc);
+            using (var prefs = new JsonFilePreferences(dir))
+            {
+                Launch(prefs, utc);
+                UserDataManager.bestScore.UpdateLeaderboard(14);
+                UserDataManager.bestDistance.UpdateLeaderboard(230);
+                UserDataManager.dailyCollectedFireflies.Add(6);
+                UserDataManager.volume.Set(0.35f);
+                UserDataManager.vibrations.Set(false);
+                UserDataManager.releaseDistance.Set(4);
+                UserDataManager.collectedFireflies.Set(120);
+                UserDataManager.selectedWebMaterial.Set("Fire web");
+                UserDataManager.SetBool("Web_Fire web", true);
+            }
+
+            // A new process: new store, new world, every entry read again.
+            using var reopened = new JsonFilePreferences(dir);
+            Launch(reopened, utc.AddHours(1));
+            Assert.Equal(14, UserDataManager.bestScore.Get());
+            Assert.Equal(230, UserDataManager.bestDistance.Get());
+            Assert.Equal(0.35f, UserDataManager.volume.Get());
+            Assert.False(UserDataManager.vibrations.Get());
+            Assert.True(UserDataManager.tutorials.Get());
+            Assert.Equal(4, UserDataManager.releaseDistance.Get());
+            Assert.Equal(120, UserDataManager.collectedFireflies.Get());
+            Assert.Equal("Fire web", UserDataManager.selectedWebMaterial.Get());
+            Assert.True(UserDataManager.GetBool("Web_Fire web"));
+            UserDataManager.dailyCollectedFireflies.Add(1);
+            Assert.Equal(7, UserDataManager.dailyCollectedFireflies.Get());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>A store that remembers which keys were read, in order.</summary>
+    private sealed class ReadRecordingPreferences : IPreferences
+    {
+        private readonly MemoryPreferences inner = new();
+
+        public List<string> Reads { get; } = [];
+
+        public int GetInt(string key, int defaultValue = 0) => Read(key, inner.GetInt(key, defaultValue));
+
+        public float GetFloat(string key, float defaultValue = 0f) => Read(key, inner.GetFloat(key, defaultValue));
+
+        public string GetString(string key, string defaultValue = "") => Read(key, inner.GetString(key, defaultValue));
+
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+
+        public void SetFloat(string key, float value) => inner.SetFloat(key, value);
+
+        public void SetString(string key, string value) => inner.SetString(key, value);
+
+        public bool HasKey(string key) => inner.HasKey(key);
+
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+
+        public void Flush() => inner.Flush();
+
+        private T Read<T>(string key, T value)
+        {
+            Reads.Add(key);
+            return value;
+        }
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class UserDataCollection
+{
+    /// <summary>Tests that touch <see cref="UserDataManager"/>'s static state.</summary>
+    public const string Name = "UserDataManager";
+}
