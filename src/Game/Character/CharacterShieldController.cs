@@ -1,0 +1,139 @@
+using Silkfall.Engine.Audio;
+using Silkfall.Engine.Core;
+using Silkfall.Engine.Physics;
+using Silkfall.Engine.Rendering;
+using Silkfall.Game.Core;
+
+namespace Silkfall.Game.Character;
+
+/// <summary>
+/// The ring a blue firefly or a revive gives. On its first danger it bursts: it leaves the spider,
+/// grows and clears what it touches, and the spider blinks invincible.
+/// </summary>
+public sealed class CharacterShieldController : Component
+{
+    public const int INTACT_LAYER = 18;
+    public const int EXPLODING_LAYER = 17;
+
+    // What bursts the shield: danger areas (triggers) and solid hazards.
+    private const int DANGER_LAYER = 12;
+    private const int SOLID_HAZARD_LAYER = 15;
+
+    public float deltaAlpha = 0.1f;
+    public float maxAlpha = 0.7f;
+    public float expansionSpeed = 0.1f;
+    public float maxRadius = 100f;
+    public float shieldVisibleSize = 2f;
+    public float originalSpriteRadius = 0.5f;
+    public float spriteRadiusOffset = 0.25f;
+    public AudioClip? explodeClip;
+
+    private bool isStatic;
+    private bool isExpanding;
+    private SpriteRenderer? sprite;
+    private CircleCollider? circle;
+    private float alpha;
+
+    public bool IsExpanding() => isExpanding;
+
+    public void Explode()
+    {
+        if (!isExpanding)
+        {
+            if (GameManager.GetInstance()?.character is CharacterController character)
+            {
+                character.Death();
+            }
+
+            GameObject.Layer = EXPLODING_LAYER;
+            var clip = explodeClip;
+            Dispatcher.RunOnMainThread(() => SoundManager.PlayAudio(clip, 0.5f));
+        }
+
+        isStatic = false;
+        isExpanding = true;
+        Transform.SetParent(null);
+    }
+
+    protected override void Awake()
+    {
+        sprite = GetComponentInChildren<SpriteRenderer>();
+        circle = GetComponent<CircleCollider>();
+        SetRadius(shieldVisibleSize);
+        GameObject.Layer = INTACT_LAYER;
+        SetAlpha(0f);
+    }
+
+    protected override void Update()
+    {
+        if (isStatic || PauseManager.IsPause())
+        {
+            return;
+        }
+
+        if (isExpanding)
+        {
+            SetAlpha(maxAlpha * (1f - GetRadius() / maxRadius));
+            return;
+        }
+
+        SetAlpha(MathF.Min(alpha + deltaAlpha, maxAlpha));
+        isStatic = alpha >= maxAlpha;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (isStatic || !isExpanding)
+        {
+            return;
+        }
+
+        var next = GetRadius() + expansionSpeed;
+        if (next > maxRadius)
+        {
+            World.Destroy(GameObject);
+            return;
+        }
+
+        SetRadius(next);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var layer = other.GameObject.Layer;
+        if ((!isExpanding && other.IsTrigger && layer == DANGER_LAYER) || (!other.IsTrigger && layer == SOLID_HAZARD_LAYER))
+        {
+            Explode();
+        }
+    }
+
+    private float GetRadius() => circle?.Radius ?? 0f;
+
+    private void SetRadius(float radius)
+    {
+        if (circle != null)
+        {
+            circle.Radius = radius;
+        }
+
+        SetSpriteRadius(radius);
+    }
+
+    private void SetSpriteRadius(float radius)
+    {
+        if (sprite != null)
+        {
+            var s = (radius + spriteRadiusOffset) / originalSpriteRadius;
+            sprite.Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
+        }
+    }
+
+    private void SetAlpha(float a)
+    {
+        alpha = a;
+        if (sprite != null)
+        {
+            sprite.Color = sprite.Color.WithAlpha(a);
+        }
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using System.Reflection;
+using Silkfall.Engine.Core;
+using Silkfall.Engine.Diagnostics;
+using Silkfall.Engine.Physics;
+using Silkfall.Game.Core;
+
+namespace Silkfall.Game.Character;
+
+/// <summary>
+/// On hazards that burst: where the object was destroyed it leaves a short-lived lethal area, pushes
+/// nearby bodies away and shakes the camera by the spider's nearness.
+/// </summary>
+public sealed class DeathDangerField : Component
+{
+    public const int DANGER_FIELD_LAYER = 12;
+
+    // Decay of the shake a burst gives the camera: about 1.5 s from full strength.
+    private const float SHAKE_DECAY = 0.95f;
+
+    public float sizeMultiplier = 1f;
+    public float duration = 1f;
+    public Vector2 pushBackMaxStrength;
+    public float shakeEffectDistance = 50f;
+    public bool shouldEmit = true;
+
+    private readonly List<Collider> scratchColliders = new(16);
+    private readonly List<Rigidbody> scratchBodies = new(16);
+
+    protected override void OnApplicationQuit() => shouldEmit = false;
+
+    protected override void OnDestroy()
+    {
+        if (!shouldEmit || World.IsQuitting)
+        {
+            return;
+        }
+
+        shouldEmit = false;
+        SpawnObject();
+        if (GameManager.GetInstance() is { character: { } character } manager && manager.mainCamera != null)
+        {
+            var d = Vector2.Distance(Transform.Position2D, character.Transform.Position2D);
+            manager.mainCamera.SetShake(1f - MathF.Min(1f, d / shakeEffectDistance), SHAKE_DECAY);
+        }
+    }
+
+    internal GameObject? SpawnObject()
+    {
+        var source = GetComponent<Collider>();
+        var obj = World.CreateObject(string.Empty);
+        obj.Layer = DANGER_FIELD_LAYER;
+        obj.Transform.Position = Transform.Position;
+        obj.Transform.LocalScale = Transform.LossyScale;
+        if (source == null)
+        {
+            World.Destroy(obj, duration);
+            return obj;
+        }
+
+        var copy = (Collider)obj.AddComponent(source.GetType());
+        copy.Enabled = false;
+        CopyMembers(source, copy);
+        copy.IsTrigger = true;
+        switch (copy)
+        {
+            case BoxCollider box:
+                box.Size *= sizeMultiplier;
+                break;
+            case CircleCollider circle:
+                circle.Radius *= sizeMultiplier;
+                break;
+            default:
+                Log.Warning("Missing particle shape setup for collider " + copy.GetType().Name);
+                break;
+        }
+
+        copy.Enabled = true;
+        CollectBodies(copy);
+        if (copy is BoxCollider area)
+        {
+            PushBack(area);
+        }
+
+        scratchBodies.Clear();
+        World.Destroy(obj, duration);
+        return obj;
+    }
+
+    private void CollectBodies(Collider area)
+    {
+        scratchColliders.Clear();
+        scratchBodies.Clear();
+        var center = area.WorldCenter;
+        switch (area)
+        {
+            case BoxCollider box:
+                World.Physics.OverlapBox(center, box.Size * Scale2D(area), 0f, LayerMasks.All, scratchColliders);
+                break;
+            case CircleCollider circle:
+                World.Physics.OverlapCircle(center, circle.Radius * MathF.Max(Scale2D(area).X, Scale2D(area).Y), LayerMasks.All, scratchColliders);
+                break;
+        }
+
+        for (var i = 0; i < scratchColliders.Count; i++)
+        {
+            var body = scratchColliders[i].AttachedRigidbody;
+            if (body != null && body.IsDynamic && !scratchBodies.Contains(body))
+            {
+                scratchBodies.Add(body);
+            }
+        }
+
+        scratchColliders.Clear();
+    }
+
+    private void PushBack(BoxCollider area)
+    {
+        var center = area.WorldCenter;
+        var size = area.Size * Scale2D(area);
+        for (var i = 0; i < scratchBodies.Count; i++)
+        {
+            var body = scratchBodies[i];
+            var p = body.Position;
+            var a = 1f - (p.X - center.X) / size.X;
+            var b = 1f - (p.Y - center.Y) / size.Y;
+            if (a >= 0f && b >= 0f)
+            {
+                body.AddImpulse(new Vector2(pushBackMaxStrength.X * a * body.Mass, pushBackMaxStrength.Y * b * body.Mass));
+            }
+        }
+    }
+
+    private static Vector2 Scale2D(Component c)
+    {
+        var s = c.Transform.LossyScale;
+        return new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
+    }
+
+    // Every public writable property and field the collider kind declares; what cannot be copied is skipped.
+    private static void CopyMembers(Collider from, Collider to)
+    {
+        for (var type = from.GetType(); type != null && type != typeof(Component); type = type.BaseType)
+        {
+            foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+            {
+                if (!property.CanWrite || !property.CanRead || property.GetIndexParameters().Length > 0 || property.Name == nameof(Component.Enabled))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    property.SetValue(to, property.GetValue(from));
+                }
+                catch (Exception)
+                {
+                    // Some values only make sense on the source; skipping them is the rule.
+                }
+            }
+
+            foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+            {
+                if (!field.IsInitOnly)
+                {
+                    field.SetValue(to, field.GetValue(from));
+                }
+            }
+        }
+    }
+}

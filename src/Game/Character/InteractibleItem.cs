@@ -1,0 +1,38 @@
+using Silkfall.Engine.Physics;
+
+namespace Silkfall.Game.Character;
+
+/// <summary>A target pressed once by the spider or a hanging web (level buttons).</summary>
+public class InteractibleItem : AutoAimTarget
+{
+    // The character, and ropes that still hang from it; released ropes (layer 20) press nothing.
+    private const int CHARACTER_LAYER = 13;
+    private const int LIVE_WEB_LAYER = 14;
+
+    protected InteractibleHandler? handler;
+    protected bool wasPressed;
+
+    public bool WasPressed => wasPressed;
+
+    public virtual void CustomHandle()
+    {
+    }
+
+    protected override void Awake() => handler = GetComponentInParent<InteractibleHandler>();
+
+    protected override void OnCollisionEnter(in Collision collision) => Press(collision.Other.Layer);
+
+    protected override void OnTriggerEnter(Collider other) => Press(other.GameObject.Layer);
+
+    private void Press(int layer)
+    {
+        if (wasPressed || (layer != CHARACTER_LAYER && layer != LIVE_WEB_LAYER))
+        {
+            return;
+        }
+
+        wasPressed = true;
+        CustomHandle();
+        handler?.Handle(this);
+    }
+}

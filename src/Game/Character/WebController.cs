@@ -1,0 +1,539 @@
+using System.Numerics;
+using Silkfall.Engine.Core;
+using Silkfall.Engine.Physics;
+using Silkfall.Engine.Rendering;
+using Silkfall.Game.Core;
+
+namespace Silkfall.Game.Character;
+
+/// <summary>
+/// One web rope: a chain of <see cref="WebLink"/> bodies shot from the spider. It sticks where links touch
+/// surfaces, splits when a joint breaks, and fades out once released.
+/// </summary>
+public sealed class WebController : Component
+{
+    /// <summary>Released ropes move here, where they meet nothing.</summary>
+    public const int RELEASED_LAYER = 20;
+
+    /// <summary>Mask of the surfaces a rope's ray cast looks for (layer 11).</summary>
+    public const int ATTACH_MASK = 1 << WebLink.ATTACHABLE_LAYER;
+
+    // Alpha of a rope while it hangs from the spider.
+    private const float ATTACHED_OPACITY = 0.7f;
+
+    // Below this a released rope is gone.
+    private const float MIN_OPACITY = 0.01f;
+
+    /// <summary>Longest rope, world units; also the ray cast's length.</summary>
+    public float maxDistance = 30f;
+
+    /// <summary>Spacing of links along the launch line, world units.</summary>
+    public float distanceBetweenLinks = 1.2f;
+
+    public float breakForceMin = 5000f;
+    public float breakForceMax = 5000f;
+
+    /// <summary>Rest length of a link's joint to its nearest predecessor, as a share of the spacing: under 1 so the rope starts taut.</summary>
+    public float distanceMultiplierBetwenLinks = 0.9f;
+
+    /// <summary>How fast that share approaches 1 for farther predecessors.</summary>
+    public float distanceMultiplierDecay = 0.95f;
+
+    /// <summary>Predecessors each link is jointed to.</summary>
+    public int connectedLinkCount = 3;
+
+    /// <summary>Opacity lost per 60 frames at time scale 1 after release.</summary>
+    public float fadeDelta = 6f;
+
+    /// <summary>Links revealed per 1/60 s while the rope grows.</summary>
+    public float webVisibilityIncrement = 2.5f;
+
+    /// <summary>
+    /// Adds a rope joint straight from the stuck point to the spider at the chain's length. Measured on a
+    /// 10-unit rope with a 1 kg spider and 0.02 kg links: the chain alone stretches visibly; with it, not at all.
+    /// </summary>
+    public bool stiffenWithTether = true;
+
+    public Template<WebLink>? linkTemplate;
+
+    public Template<WebController>? controllerTemplate;
+
+    public Action? onLaunch;
+
+    public Action<WebLink>? onBrokenLink;
+
+    private readonly List<WebLink> links = new(32);
+    private readonly List<Rigidbody> scratchBodies = new(32);
+    private readonly float[] restLengths = new float[8];
+    private CircleCollider? source;
+    private float opacity = 1f;
+    private float showingLinkCount;
+    private float length;
+    private LineRenderer? lineRenderer;
+    private Vector3[] points = [];
+    private RopeTether? tether;
+    private Vector2[] previousPositions = new Vector2[32];
+    private Vector2 previousSourcePosition;
+
+    public float Opacity => opacity;
+
+    public float GetLength() => length;
+
+    public IReadOnlyList<WebLink> GetLinks() => links;
+
+    public bool HasSource() => source != null;
+
+    public int GetShownLinkCount() => (int)showingLinkCount;
+
+    /// <summary>The rope's stiffening joint, while the spider hangs from a stuck link.</summary>
+    public RopeTether? Tether => tether;
+
+    public void SetTemplate(Template<WebController>? template) => controllerTemplate = template;
+
+    public void SetOnLaunchAction(Action? callback) => onLaunch = callback;
+
+    public void SetOnBrokenLinkAction(Action<WebLink>? callback) => onBrokenLink = callback;
+
+    /// <summary>Shoots the rope from <paramref name="from"/> (the spider's collider) along <paramref name="direction"/>.</summary>
+    public void Launch(CircleCollider from, Vector2 direction)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        showingLinkCount = 0f;
+        source = from;
+        var dir = Vector2.Normalize(direction);
+        var sourceBody = from.AttachedRigidbody;
+        var linkRadius = LinkRadius();
+        var p = sourceBody != null ? sourceBody.Position : from.WorldCenter;
+        var start = p + dir * (linkRadius + from.Radius);
+        var end = GetEndPosition(start, dir);
+        length = Vector2.Distance(start, end);
+
+        var count = Math.Clamp(connectedLinkCount, 1, restLengths.Length);
+        var m = distanceMultiplierBetwenLinks;
+        for (var i = 1; i <= count; i++)
+        {
+            restLengths[i - 1] = m * i * distanceBetweenLinks;
+            m += (1f - m) * distanceMultiplierDecay;
+        }
+
+        scratchBodies.Clear();
+        if (sourceBody != null)
+        {
+            scratchBodies.Add(sourceBody);
+        }
+
+        var velocity = sourceBody?.Velocity ?? Vector2.Zero;
+        var b = 0f;
+        while (true)
+        {
+            var link = CreateLink(start + dir * b, dir);
+            if (link.Body != null)
+            {
+                link.Body.Velocity = velocity;
+                var force = Random.Range(breakForceMin, breakForceMax);
+                for (var j = 0; j < count && scratchBodies.Count > 0; j++)
+                {
+                    // While the rope has fewer bodies than joints per link, the index wraps onto the spider.
+                    var k = j % scratchBodies.Count;
+                    link.ConnectTo(scratchBodies[scratchBodies.Count - 1 - k], force, restLengths[k]);
+                }
+
+                scratchBodies.Add(link.Body);
+            }
+
+            links.Add(link);
+            if (b >= length)
+            {
+                break;
+            }
+
+            b = MathF.Min(b + distanceBetweenLinks, length);
+        }
+
+        scratchBodies.Clear();
+        ResetInterpolation();
+        onLaunch?.Invoke();
+    }
+
+    /// <summary>Detaches the rope from the spider; it fades out and is destroyed.</summary>
+    public void ReleaseFromSource()
+    {
+        if (source != null)
+        {
+            var body = source.AttachedRigidbody;
+            var count = Math.Min(connectedLinkCount, links.Count);
+            for (var i = 0; i < count && !links[i].IsDestroyed; i++)
+            {
+                links[i].ReleaseFrom(body);
+            }
+
+            source = null;
+        }
+
+        RemoveTether();
+        GameObject.Layer = RELEASED_LAYER;
+        for (var i = 0; i < links.Count; i++)
+        {
+            if (!links[i].IsDestroyed)
+            {
+                links[i].GameObject.Layer = RELEASED_LAYER;
+            }
+        }
+
+        opacity *= 0.5f;
+    }
+
+    /// <summary>Removes every joint of every link to <paramref name="body"/>.</summary>
+    public void ReleaseFrom(Rigidbody? body)
+    {
+        for (var i = 0; i < links.Count; i++)
+        {
+            if (!links[i].IsDestroyed)
+            {
+                links[i].ReleaseFrom(body);
+            }
+        }
+
+        SyncTether();
+    }
+
+    /// <summary>Whether some link is stuck to <paramref name="body"/>.</summary>
+    public bool IsConnectedTo(Rigidbody? body)
+    {
+        for (var i = 0; i < links.Count; i++)
+        {
+            if (!links[i].IsDestroyed && links[i].IsConnectedTo(body))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Takes <paramref name="newLinks"/> as this rope's links, in order, as children of this rope.</summary>
+    public void SetNewLinks(List<WebLink> newLinks)
+    {
+        showingLinkCount = newLinks.Count;
+        for (var i = 0; i < links.Count; i++)
+        {
+            if (!links[i].IsDestroyed)
+            {
+                links[i].Transform.SetParent(null);
+            }
+        }
+
+        links.Clear();
+        for (var i = 0; i < newLinks.Count; i++)
+        {
+            var link = newLinks[i];
+            link.onBrokenCallback = OnBrokenJoint;
+            link.Rope = this;
+            link.Transform.SetParent(Transform);
+            links.Add(link);
+        }
+
+        ResetInterpolation();
+        SyncTether();
+    }
+
+    internal Vector2 GetEndPosition(Vector2 start, Vector2 direction)
+    {
+        var hit = World.Physics.Raycast(start, direction, maxDistance, ATTACH_MASK);
+        return hit.Hit ? hit.Point : start + direction * maxDistance;
+    }
+
+    internal void OnBrokenJoint(WebLink brokenLink)
+    {
+        if (links.Count > 0 && ReferenceEquals(brokenLink, links[0]))
+        {
+            // The rope came off the spider.
+            ReleaseFromSource();
+            return;
+        }
+
+        var index = links.IndexOf(brokenLink);
+        if (index < 0)
+        {
+            return;
+        }
+
+        var near = new List<WebLink>(index);
+        for (var i = 0; i < index && !links[i].IsDestroyed; i++)
+        {
+            near.Add(links[i]);
+        }
+
+        // The bodies the far part may still be jointed to: the few links before the break, then the spider.
+        scratchBodies.Clear();
+        for (var i = index - 1; i >= 0 && scratchBodies.Count < connectedLinkCount && !links[i].IsDestroyed; i--)
+        {
+            if (links[i].Body is { } body)
+            {
+                scratchBodies.Add(body);
+            }
+        }
+
+        if (scratchBodies.Count < connectedLinkCount && source?.AttachedRigidbody is { } sourceBody)
+        {
+            scratchBodies.Add(sourceBody);
+        }
+
+        onBrokenLink?.Invoke(brokenLink);
+        var far = new List<WebLink>(links.Count - index);
+        for (var i = index; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (link.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (far.Count < connectedLinkCount)
+            {
+                for (var k = 0; k < scratchBodies.Count; k++)
+                {
+                    link.ReleaseFrom(scratchBodies[k]);
+                }
+            }
+
+            far.Add(link);
+        }
+
+        scratchBodies.Clear();
+        SetNewLinks(near);
+        if (controllerTemplate != null)
+        {
+            var rest = controllerTemplate.Instantiate(World, Transform.Parent);
+            rest.SetNewLinks(far);
+            rest.opacity = opacity;
+            rest.ReleaseFromSource();
+        }
+    }
+
+    /// <summary>Called by a link that just stuck, so the stiffening joint follows the stuck link nearest the spider.</summary>
+    internal void OnLinkStuck() => SyncTether();
+
+    protected override void Awake()
+    {
+        lineRenderer = GetComponent<LineRenderer>();
+        if (lineRenderer != null)
+        {
+            points = new Vector3[lineRenderer.PositionCount];
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        // Poses before this step: the line is drawn between them and the poses after it.
+        if (source?.AttachedRigidbody is { } sourceBody)
+        {
+            previousSourcePosition = sourceBody.Position;
+        }
+
+        for (var i = 0; i < links.Count && i < previousPositions.Length; i++)
+        {
+            if (!links[i].IsDestroyed && links[i].Body is { } body)
+            {
+                previousPositions[i] = body.Position;
+            }
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (PauseManager.IsPause())
+        {
+            return;
+        }
+
+        if (source == null)
+        {
+            opacity -= Time.TimeScale * fadeDelta / 60f;
+            if (opacity < MIN_OPACITY)
+            {
+                World.Destroy(GameObject);
+                return;
+            }
+        }
+        else
+        {
+            opacity = ATTACHED_OPACITY;
+        }
+
+        Draw();
+    }
+
+    protected override void OnDestroy() => RemoveTether();
+
+    private void Draw()
+    {
+        if (lineRenderer == null)
+        {
+            return;
+        }
+
+        var alpha = Time.StepAlpha;
+        var z = Transform.Position.Z;
+        var written = 0;
+        if (source?.AttachedRigidbody is { } sourceBody && points.Length > 0)
+        {
+            points[written++] = new Vector3(Vector2.Lerp(previousSourcePosition, sourceBody.Position, alpha), z);
+        }
+
+        var shown = (int)showingLinkCount;
+        for (var i = 0; i < shown && i < links.Count && written < points.Length; i++)
+        {
+            var link = links[i];
+            if (link.IsDestroyed || link.Body == null)
+            {
+                break;
+            }
+
+            var previous = i < previousPositions.Length ? previousPositions[i] : link.Body.Position;
+            points[written++] = new Vector3(Vector2.Lerp(previous, link.Body.Position, alpha), z);
+        }
+
+        if (showingLinkCount < links.Count)
+        {
+            showingLinkCount += webVisibilityIncrement * Time.DeltaTime * 60f;
+        }
+
+        if (written == 0)
+        {
+            lineRenderer.Enabled = false;
+            return;
+        }
+
+        lineRenderer.Enabled = true;
+        for (var i = written; i < points.Length; i++)
+        {
+            points[i] = points[written - 1];
+        }
+
+        for (var i = 0; i < points.Length; i++)
+        {
+            lineRenderer.SetPosition(i, points[i]);
+        }
+
+        var color = lineRenderer.StartColor.WithAlpha(opacity);
+        lineRenderer.StartColor = color;
+        lineRenderer.EndColor = lineRenderer.EndColor.WithAlpha(opacity);
+    }
+
+    private WebLink CreateLink(Vector2 position, Vector2 dir)
+    {
+        var template = linkTemplate ?? throw new InvalidOperationException($"Web '{Name}' has no link template.");
+        var link = template.Instantiate(World, Transform);
+        link.onBrokenCallback = OnBrokenJoint;
+        link.Rope = this;
+        var depth = link.Transform.Position.Z;
+        var degrees = MathF.Atan2(-dir.X, dir.Y) * (180f / MathF.PI);
+        link.Transform.SetPositionAndRotation(new Vector3(position, depth), degrees);
+        return link;
+    }
+
+    private float LinkRadius()
+    {
+        if (linkTemplate == null)
+        {
+            return 0f;
+        }
+
+        return linkTemplate.Prototype(World).GetComponent<CircleCollider>()?.Radius ?? 0f;
+    }
+
+    private void ResetInterpolation()
+    {
+        if (previousPositions.Length < links.Count)
+        {
+            previousPositions = new Vector2[links.Count];
+        }
+
+        for (var i = 0; i < links.Count; i++)
+        {
+            if (!links[i].IsDestroyed && links[i].Body is { } body)
+            {
+                previousPositions[i] = body.Position;
+            }
+        }
+
+        if (source?.AttachedRigidbody is { } sourceBody)
+        {
+            previousSourcePosition = sourceBody.Position;
+        }
+    }
+
+    /// <summary>
+    /// Keeps the stiffening joint on the stuck link nearest the spider, at the chain's full length to it;
+    /// removes it when no link holds or the rope left the spider.
+    /// </summary>
+    private void SyncTether()
+    {
+        var sourceBody = source?.AttachedRigidbody;
+        var stuck = -1;
+        for (var i = 0; i < links.Count && sourceBody != null; i++)
+        {
+            if (links[i].IsDestroyed)
+            {
+                break;
+            }
+
+            if (links[i].AnchorJoint != null)
+            {
+                stuck = i;
+                break;
+            }
+        }
+
+        if (stuck < 0 || sourceBody == null || !stiffenWithTether)
+        {
+            RemoveTether();
+            return;
+        }
+
+        var link = links[stuck];
+        var chainLength = (stuck + 1) * restLengths[0];
+
+        // The tether carries most of the load now: it gives way where the weakest joint of the chain would.
+        var breakForce = float.PositiveInfinity;
+        for (var i = 0; i <= stuck; i++)
+        {
+            breakForce = MathF.Min(breakForce, links[i].linkBreakForce);
+        }
+
+        if (tether != null && !tether.IsDestroyed && tether.Matches(link))
+        {
+            return;
+        }
+
+        RemoveTether();
+        tether = RopeTether.Create(sourceBody, link, chainLength, breakForce, this);
+    }
+
+    private void RemoveTether()
+    {
+        if (tether != null && !tether.IsDestroyed)
+        {
+            tether.Remove();
+        }
+
+        tether = null;
+    }
+
+    internal void OnTetherBroke(RopeTether broken)
+    {
+        if (!ReferenceEquals(broken, tether))
+        {
+            return;
+        }
+
+        tether = null;
+
+        // The load the tether carried would have torn the chain: the rope comes off the spider.
+        if (links.Count > 0 && !links[0].IsDestroyed)
+        {
+            OnBrokenJoint(links[0]);
+        }
+    }
+}

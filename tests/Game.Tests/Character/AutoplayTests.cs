@@ -1,0 +1,48 @@
+using Silkfall.Game.Character;
+using Silkfall.Game.Core;
+using Silkfall.Game.Scenarios;
+using Xunit.Abstractions;
+
+namespace Silkfall.Game.Tests.Character;
+
+[Collection(CharacterRig.COLLECTION)]
+public class AutoplayTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void The_bot_swings_down_the_shaft_dies_and_the_next_run_starts()
+    {
+        using var rig = new CharacterRig(seed: 7);
+        rig.World.LoadScene(new TestShaftScene(new LaunchOptions { Seed = 7, Autoplay = true }));
+        var bot = rig.World.FindObjectOfType<AutoplayBot>()!;
+        var director = rig.World.FindObjectOfType<TestShaftDirector>()!;
+        var deepest = 0f;
+        var lifetimes = new List<double>();
+        var born = 0.0;
+        var alive = false;
+        for (var frame = 0; frame < 120 * 180 && director.Runs < 4; frame++)
+        {
+            rig.Frame();
+            var spider = GameManager.GetInstance()!.character as CharacterController;
+            if (spider != null && !alive)
+            {
+                born = rig.World.Time.Time;
+            }
+            else if (spider == null && alive)
+            {
+                lifetimes.Add(rig.World.Time.Time - born);
+            }
+
+            alive = spider != null;
+            if (spider != null)
+            {
+                deepest = MathF.Min(deepest, spider.Transform.Position.Y);
+            }
+        }
+
+        output.WriteLine($"runs={director.Runs} swipes={bot.Swipes} taps={bot.Taps} deepest={deepest:0.0} lives=[{string.Join(", ", lifetimes.ConvertAll(l => l.ToString("0.0")))}]");
+        Assert.True(director.Runs >= 2, "a run ended and the next began");
+        Assert.True(bot.Swipes > 3);
+        Assert.True(deepest < -40f, "the spider went down the shaft");
+        Assert.All(lifetimes, l => Assert.True(l > 2.0, "survives some seconds"));
+    }
+}
