@@ -1,0 +1,119 @@
+using Silkfall.Engine.Core;
+using Silkfall.Engine.Diagnostics;
+using Silkfall.Game.Core;
+
+namespace Silkfall.Game.Level;
+
+/// <summary>
+/// Follows a height (the main camera's) and lets every object manager on its scene object spawn below it
+/// and despawn above it. Managers work in the generator's local frame, so its object must sit at the world
+/// origin without rotation or scale.
+/// </summary>
+public sealed class LevelGenerator : Component, ILevelGenerator
+{
+    /// <summary>World units above the followed height that objects survive before they are despawned.</summary>
+    public const int DESPAWN_DISTANCE = 50;
+
+    /// <summary>The object whose world height is followed.</summary>
+    public Transform? positionFollow;
+
+    private readonly List<BaseObjectManager> managers = new(12);
+    private readonly List<Biome> biomes = new(8);
+    private float yPrevious;
+    private bool isSetUp;
+
+    public IReadOnlyList<BaseObjectManager> Managers => managers;
+
+    public IReadOnlyList<Biome> Biomes => biomes;
+
+    public void SetPositionFollow(Transform follow) => positionFollow = follow;
+
+    /// <summary>The followed world height, truncated toward zero.</summary>
+    public int GetY() => (int)FollowedHeight();
+
+    /// <summary>The followed height's change since the last call.</summary>
+    public float GetDY()
+    {
+        var y = FollowedHeight();
+        var dy = y - yPrevious;
+        yPrevious = y;
+        return dy;
+    }
+
+    public T? GetManager<T>() where T : BaseObjectManager
+    {
+        for (var i = 0; i < managers.Count; i++)
+        {
+            if (managers[i] is T match)
+            {
+                return match;
+            }
+        }
+
+        return GetComponent<T>();
+    }
+
+    protected override void Start()
+    {
+        yPrevious = FollowedHeight();
+        GameObject.GetComponents(managers);
+        GameObject.GetComponentsInChildren(biomes, includeInactive: true);
+        if (biomes.Count == 0)
+        {
+            Log.Warning("=== LevelGenerator has no biome; the level stays empty");
+        }
+
+        for (var i = 0; i < managers.Count; i++)
+        {
+            managers[i].SetupBiomeSpawners(biomes);
+        }
+
+        // Largest spawn distance first; a stable order among equals keeps runs reproducible.
+        for (var i = 1; i < managers.Count; i++)
+        {
+            var m = managers[i];
+            var j = i - 1;
+            while (j >= 0 && managers[j].spawnDistance < m.spawnDistance)
+            {
+                managers[j + 1] = managers[j];
+                j--;
+            }
+
+            managers[j + 1] = m;
+        }
+
+        var y = GetY();
+        for (var i = 0; i < managers.Count; i++)
+        {
+            managers[i].Setup(y);
+        }
+
+        isSetUp = true;
+    }
+
+    protected override void Update()
+    {
+        if (!isSetUp)
+        {
+            return;
+        }
+
+        var y = GetY();
+        var dy = GetDY();
+        for (var i = 0; i < managers.Count; i++)
+        {
+            managers[i].UpdateOffset(dy);
+            managers[i].Step(y);
+        }
+    }
+
+    private float FollowedHeight()
+    {
+        if (positionFollow == null || positionFollow.GameObject.IsDestroyed)
+        {
+            return yPrevious;
+        }
+
+        return positionFollow.Position.Y;
+    }
+}

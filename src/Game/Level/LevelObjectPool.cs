@@ -1,0 +1,139 @@
+using System.Numerics;
+using Silkfall.Engine.Core;
+
+namespace Silkfall.Game.Level;
+
+/// <summary>
+/// Keeps despawned level objects and their parts, inactive, per template, and hands them out again, so a
+/// long descent builds each kind of object only as often as it is on screen at once. Lives on the level
+/// generator's scene object; spawners and managers below it find it there.
+/// </summary>
+public sealed class LevelObjectPool : Component
+{
+    private readonly Dictionary<Template, Stack<GameObject>> free = new(32);
+    private readonly List<IPoolReset> scratch = new(4);
+
+    /// <summary>Instances built since the pool was created (the rest were reused).</summary>
+    public int BuiltCount { get; private set; }
+
+    public int FreeCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var stack in free.Values)
+            {
+                n += stack.Count;
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>A live instance of <paramref name="template"/> under <paramref name="parent"/>, at the template's local pose.</summary>
+    public GameObject Take(Template template, Transform parent)
+    {
+        // Parts pooled under an object that was later destroyed went with it; skip them.
+        while (free.TryGetValue(template, out var stack) && stack.Count > 0)
+        {
+            var obj = stack.Pop();
+            if (obj.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (!ReferenceEquals(obj.Transform.Parent, parent))
+            {
+                obj.Transform.SetParent(parent, keepWorldPosition: false);
+            }
+
+            var pose = obj.GetComponent<PooledObject>()!.pose;
+            obj.Transform.LocalPosition = pose.LocalPosition;
+            obj.Transform.LocalRotation = pose.LocalRotation;
+            obj.Transform.LocalScale = pose.LocalScale;
+            obj.SetActive(true);
+            return obj;
+        }
+
+        var built = World.Instantiate(template, parent);
+        var marker = built.AddComponent<PooledObject>();
+        marker.template = template;
+        var t = built.Transform;
+        marker.pose = new TemplatePose(t.LocalPosition, t.LocalRotation, t.LocalScale);
+        BuiltCount++;
+        return built;
+    }
+
+    /// <summary>Takes the object out of play: back to the pool when it came from one, else destroyed.</summary>
+    public void Give(GameObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var pooled = obj.GetComponent<PooledObject>();
+        if (pooled?.template == null)
+        {
+            World.Destroy(obj);
+            return;
+        }
+
+        scratch.Clear();
+        obj.GetComponents(scratch);
+        for (var i = 0; i < scratch.Count; i++)
+        {
+            scratch[i].OnReturnToPool();
+        }
+
+        scratch.Clear();
+        obj.SetActive(false);
+
+        // Kept under the pool, so destroying the object it served does not take it along.
+        if (!ReferenceEquals(obj.Transform.Parent, Transform))
+        {
+            obj.Transform.SetParent(Transform, keepWorldPosition: false);
+        }
+
+        if (!free.TryGetValue(pooled.template, out var stack))
+        {
+            stack = new Stack<GameObject>(8);
+            free[pooled.template] = stack;
+        }
+
+        stack.Push(obj);
+    }
+
+    /// <summary>Returns <paramref name="obj"/> to <paramref name="pool"/>, or destroys it when there is none.</summary>
+    public static void Release(LevelObjectPool? pool, GameObject obj)
+    {
+        if (pool != null)
+        {
+            pool.Give(obj);
+        }
+        else
+        {
+            obj.World.Destroy(obj);
+        }
+    }
+
+    /// <summary>Builds through the pool when there is one.</summary>
+    public static GameObject Acquire(LevelObjectPool? pool, Template template, Transform parent) =>
+        pool != null ? pool.Take(template, parent) : parent.GameObject.World.Instantiate(template, parent);
+}
+
+/// <summary>A component of a pooled object that undoes its last use when the object goes back to the pool.</summary>
+public interface IPoolReset
+{
+    void OnReturnToPool();
+}
+
+/// <summary>Marks an instance as pool-owned and remembers which template it is.</summary>
+public sealed class PooledObject : Component
+{
+    internal Template? template;
+    internal TemplatePose pose;
+}
+
+/// <summary>The authored local pose of a template, as its first instance was built.</summary>
+public readonly record struct TemplatePose(Vector3 LocalPosition, float LocalRotation, Vector3 LocalScale);

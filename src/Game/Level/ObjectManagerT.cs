@@ -1,0 +1,231 @@
+using Silkfall.Engine.Core;
+using Silkfall.Engine.Diagnostics;
+
+namespace Silkfall.Game.Level;
+
+/// <summary>
+/// Owns the live objects of one kind, laid out as a column along y: each new object's top edge sits at
+/// <see cref="nextPosition"/>, which then moves down by the object's slot and the spawner's gap. Objects
+/// are spawned <see cref="BaseObjectManager.spawnDistance"/> below the followed height and despawned once
+/// their bottom edge is <see cref="LevelGenerator.DESPAWN_DISTANCE"/> above it.
+/// </summary>
+public abstract class ObjectManagerT<O, S> : BaseObjectManager
+    where O : LevelObject
+    where S : ObjectSpawnerT<O>
+{
+    /// <summary>Live objects in spawn order: first is the highest (oldest), last the lowest.</summary>
+    protected readonly LinkedList<O> os = new();
+
+    protected S? currentSpawner;
+
+    /// <summary>Top edge of the next object to spawn.</summary>
+    protected int nextPosition;
+
+    /// <summary>Next integer height to process.</summary>
+    protected int stepY;
+
+    private readonly Stack<LinkedListNode<O>> freeNodes = new(16);
+
+    protected LevelObjectPool? pool;
+
+    public int LiveCount => os.Count;
+
+    public int NextPosition => nextPosition;
+
+    public S? CurrentSpawner => currentSpawner;
+
+    /// <summary>Live objects, highest first (read-only use).</summary>
+    public LinkedList<O> Objects => os;
+
+    protected sealed override void Awake() => OnCreated();
+
+    /// <summary>When the component is created. Overrides call the base.</summary>
+    protected virtual void OnCreated() => pool = GetComponentInParent<LevelObjectPool>();
+
+    protected abstract int GetEmptySpawnerOffset();
+
+    protected virtual bool ShouldDespawn(int y, O levelObject) => y < levelObject.GetLowerBound();
+
+    protected virtual void PreSpawn(int nextPosition)
+    {
+    }
+
+    protected virtual void PostSpawnObject(int nextPosition)
+    {
+    }
+
+    /// <summary>Spawns one object (or one group at one height) with its top at y; returns the slot it takes.</summary>
+    protected abstract int SpawnNewObjects(S spawner, int y);
+
+    protected virtual void InitNewSpawner(S spawner)
+    {
+    }
+
+    protected abstract void OnInitObject(O o);
+
+    protected abstract void OnDestroyObject(O o);
+
+    public override void Setup(int y)
+    {
+        var top = y + LevelGenerator.DESPAWN_DISTANCE + 1;
+        nextPosition = stepY = top + spawnDistance;
+        SetupFrom(y, top);
+    }
+
+    /// <summary>Fills every slot from <paramref name="top"/> down to spawnDistance below y.</summary>
+    protected void SetupFrom(int y, int top)
+    {
+        if (stepY < y)
+        {
+            return;
+        }
+
+        SpawnAt(top);
+        while (true)
+        {
+            stepY--;
+            if (stepY < y)
+            {
+                return;
+            }
+
+            SpawnAt(stepY - spawnDistance);
+        }
+    }
+
+    public override void Step(int y)
+    {
+        while (stepY >= y)
+        {
+            SpawnAt(stepY - spawnDistance);
+            DespawnAt(stepY + LevelGenerator.DESPAWN_DISTANCE);
+            stepY--;
+        }
+    }
+
+    /// <summary>Takes a live object out early (eaten, smashed, blown up).</summary>
+    public void RemoveAndDestroyObject(O o, bool shouldDestroy)
+    {
+        var node = os.Find(o);
+        if (node != null)
+        {
+            os.Remove(node);
+            FreeNode(node);
+        }
+
+        OnDestroyObject(o);
+        if (shouldDestroy)
+        {
+            // Taken out by play, not by distance: really destroy it, so destruction effects fire.
+            World.Destroy(o.GameObject);
+        }
+    }
+
+    public LinkedListNode<O>? GetLastNode() => os.Last;
+
+    protected int AddObject(O o)
+    {
+        var hook = o.GetComponent<IShieldDestructible>();
+        if (hook != null)
+        {
+            o.forgetAction ??= () => RemoveAndDestroyObject(o, false);
+            hook.SetDestroyAction(o.forgetAction);
+        }
+
+        OnInitObject(o);
+        LinkedListNode<O> node;
+        if (freeNodes.Count > 0)
+        {
+            node = freeNodes.Pop();
+            node.Value = o;
+        }
+        else
+        {
+            node = new LinkedListNode<O>(o);
+        }
+
+        os.AddLast(node);
+        return o.height;
+    }
+
+    protected void SpawnAt(int y)
+    {
+        PreSpawn(nextPosition);
+        var hadNoSpawner = currentSpawner == null;
+        while (currentSpawner != null && nextPosition >= y)
+        {
+            var spawner = currentSpawner;
+            int used;
+            try
+            {
+                used = SpawnNewObjects(spawner, nextPosition);
+            }
+            catch (Exception ex)
+            {
+                // A broken template must not stall the column: log it and leave its slot empty.
+                Log.Exception(ex, $"{GetType().Name} failed to spawn at {nextPosition}");
+                used = Math.Max(1, spawner.GetFirstTemplateHeight());
+            }
+
+            nextPosition -= used;
+            nextPosition -= (currentSpawner ?? spawner).GetDistanceBeforeNext();
+            PostSpawnObject(nextPosition);
+        }
+
+        if (hadNoSpawner && nextPosition > y)
+        {
+            var off = GetEmptySpawnerOffset();
+            if (off <= 0)
+            {
+                off = 1;
+            }
+
+            var n = (int)Math.Abs(Math.Floor((y - (double)nextPosition) / off));
+            nextPosition -= n * off;
+        }
+    }
+
+    protected void DespawnAt(int y)
+    {
+        while (os.First != null)
+        {
+            var node = os.First;
+            var o = node.Value;
+            if (o.IsDestroyed || o.GameObject.IsDestroyed)
+            {
+                os.RemoveFirst();
+                FreeNode(node);
+                continue;
+            }
+
+            if (!ShouldDespawn(y, o))
+            {
+                return;
+            }
+
+            OnDestroyObject(o);
+            os.RemoveFirst();
+            FreeNode(node);
+            ReleaseObject(o);
+        }
+    }
+
+    /// <summary>Out of play by distance: back to the pool, or destroyed when it must not be reused.</summary>
+    protected void ReleaseObject(O o)
+    {
+        if (o.poolable)
+        {
+            LevelObjectPool.Release(pool, o.GameObject);
+        }
+        else
+        {
+            World.Destroy(o.GameObject);
+        }
+    }
+
+    private void FreeNode(LinkedListNode<O> node)
+    {
+        node.Value = null!;
+        freeNodes.Push(node);
+    }
+}

@@ -1,0 +1,146 @@
+using Silkfall.Game.Level.Navigation;
+
+namespace Silkfall.Game.Level.Obstacles;
+
+/// <summary>
+/// A platform of the column: it fits itself to the walls, builds one of its configurations, and declares
+/// its wall contacts, the spots bats hang from and the openings creatures fly through.
+/// </summary>
+public abstract class ObstacleObject : LevelObject
+{
+    // Creatures and hanging spots keep this far from each wall.
+    private const int WALL_CLEARING = 2;
+
+    protected readonly PositionRangeGroup wallClearingLeft = new();
+    protected readonly PositionRangeGroup wallClearingRight = new();
+    protected NavPositionRangeGroup? hangingRange;
+
+    /// <summary>Openings this obstacle leaves, by decreasing height.</summary>
+    protected readonly LinkedList<NavPositionRangeGroup> navigationPath = new();
+
+    /// <summary>Half the width of the playable column, from the manager.</summary>
+    public int xMax;
+
+    public int configNumber;
+
+    // Groups of earlier uses, kept for the next use of a pooled instance.
+    private readonly Stack<NavPositionRangeGroup> spareGroups = new(2);
+    private NavPositionRangeGroup? spareHanging;
+
+    public PositionRangeGroup WallClearingLeft => wallClearingLeft;
+
+    public PositionRangeGroup WallClearingRight => wallClearingRight;
+
+    public NavPositionRangeGroup? HangingRange => hangingRange;
+
+    public LinkedList<NavPositionRangeGroup> NavigationPath => navigationPath;
+
+    public abstract int GetConfigCount();
+
+    /// <summary>Fits the obstacle to the walls at its height.</summary>
+    public abstract void Align(WallManager? wallManager);
+
+    /// <summary>Builds the chosen configuration.</summary>
+    public abstract void InternalInit();
+
+    /// <summary>Fills the navigation path, the hanging range and the wall clearings.</summary>
+    public abstract void SetupNavigationRanges();
+
+    public void SetConfigNumber(int n) => configNumber = n;
+
+    public int GetWallClearing() => WALL_CLEARING;
+
+    public void AddWallClearingLeft(float center, float size) => wallClearingLeft.AddCenteredRange(center, size);
+
+    public void AddWallClearingRight(float center, float size) => wallClearingRight.AddCenteredRange(center, size);
+
+    public void CreateHangingRange(float y)
+    {
+        var group = spareHanging ?? new NavPositionRangeGroup(y);
+        spareHanging = null;
+        group.Reset();
+        group.y = y;
+        hangingRange = group;
+    }
+
+    /// <summary>A hanging spot, kept <see cref="GetWallClearing"/> from each wall.</summary>
+    public void AddHangingRange(float center, float size)
+    {
+        hangingRange?.AddRange(MathF.Max(center - size / 2f, -xMax + WALL_CLEARING), MathF.Min(center + size / 2f, xMax - WALL_CLEARING));
+    }
+
+    public NavPositionRangeGroup PushNavigationPathNode(float y)
+    {
+        NavPositionRangeGroup group;
+        if (spareGroups.Count > 0)
+        {
+            group = spareGroups.Pop();
+            group.Reset();
+            group.y = y;
+        }
+        else
+        {
+            group = new NavPositionRangeGroup(y);
+        }
+
+        PushNavigationPathNode(group);
+        return group;
+    }
+
+    /// <summary>Inserts after the last group at or above its height (equal heights keep insertion order).</summary>
+    public void PushNavigationPathNode(NavPositionRangeGroup group)
+    {
+        LinkedListNode<NavPositionRangeGroup>? after = null;
+        for (var node = navigationPath.First; node != null; node = node.Next)
+        {
+            if (node.Value.y >= group.y)
+            {
+                after = node;
+            }
+        }
+
+        var own = group.OwnerNode;
+        if (own.List != null)
+        {
+            own.List.Remove(own);
+        }
+
+        if (after == null)
+        {
+            navigationPath.AddFirst(own);
+        }
+        else
+        {
+            navigationPath.AddAfter(after, own);
+        }
+    }
+
+    /// <summary>Empties every group of the path (setters then add the openings anew).</summary>
+    protected void ClearNavigation()
+    {
+        for (var node = navigationPath.First; node != null; node = node.Next)
+        {
+            node.Value.Clear();
+        }
+    }
+
+    public override void OnReturnToPool()
+    {
+        while (navigationPath.First != null)
+        {
+            var group = navigationPath.First.Value;
+            navigationPath.RemoveFirst();
+            spareGroups.Push(group);
+        }
+
+        if (hangingRange != null)
+        {
+            spareHanging = hangingRange;
+            hangingRange = null;
+        }
+
+        wallClearingLeft.Reset();
+        wallClearingRight.Reset();
+        configNumber = 0;
+    }
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Silkfall.Engine.Core;
+using Silkfall.Engine.Physics;
+using Silkfall.Engine.Rendering;
+using Silkfall.Game.Character;
+using Silkfall.Game.Content;
+using Silkfall.Game.Level.Cave;
+using Silkfall.Game.Level.Obstacles;
+
+namespace Silkfall.Game.Level.Templates;
+
+/// <summary>The cave biome: its rock ledges, walls, the dynamite slab and the blast, as templates.</summary>
+public static class CaveTemplates
+{
+    #region Tuning
+
+    /// <summary>Layer of every surface a web sticks to.</summary>
+    public const int SURFACE_LAYER = 11;
+
+    /// <summary>w: one rock segment, 2 units (16 render pixels) square; two span a ledge the spider can land on.</summary>
+    public const int SEGMENT_WIDTH = 2;
+
+    /// <summary>A ledge's slot in the column: the segment's full drawing including its moss cap and drips.</summary>
+    public const int PLATFORM_HEIGHT = 2;
+
+    /// <summary>
+    /// Solid part of a segment: the drawing's rock rows (moss cap to the underside), 11 pixels. The drips
+    /// below stay out of the body so ropes do not catch on thin air.
+    /// </summary>
+    public static readonly Vector2 SegmentBox = new(SEGMENT_WIDTH, 11f / 8f);
+
+    /// <summary>Centre of that body: the rock rows run from 1 to 12 pixels below the drawing's top.</summary>
+    public static readonly Vector2 SegmentBoxOffset = new(0f, 1f - 6.5f / 8f);
+
+    /// <summary>
+    /// Gap below every ledge, units. With 2-unit ledges a slot is 9 units: about two and a half ledges on a
+    /// 24-unit screen, close enough that a 30-unit rope always reaches one, far enough apart to fall between.
+    /// </summary>
+    public const int PLATFORM_GAP = 7;
+
+    /// <summary>
+    /// Moving ledges travel 0.04 units a step, 2 units a second: slow enough to land a rope on, quick
+    /// enough that waiting for the gap is a choice.
+    /// </summary>
+    public const float MOVING_SPEED = 0.04f;
+
+    /// <summary>The moving single ledge stops 1 unit short of a wall, leaving the spider room to pass.</summary>
+    public const float MOVING_SINGLE_WALL_OFFSET = 1f;
+
+    /// <summary>
+    /// The moving pair travels ±2 units (xMax 5 − (2 + w/2)): never further than one segment, so its outer
+    /// segment always reaches into the wall and no gap opens there.
+    /// </summary>
+    public const float MOVING_DOUBLE_WALL_OFFSET = 2f;
+
+    /// <summary>A wall piece: 3 units deep (5 to 8, past the screen edge at 6.75) and 4 units tall.</summary>
+    public const int WALL_PIECE_HEIGHT = 4;
+    public const float WALL_DEPTH = 3f;
+
+    /// <summary>The plunger sits on the slab's top, 3 units from the centre: reachable from above, away from the wall.</summary>
+    public static readonly Vector3 PlungerPosition = new(3f, 0.875f, 0f);
+
+    /// <summary>How often each ledge comes up, by listing: single ledges and pairs are the cave's bread and butter.</summary>
+    private const int SINGLE_WEIGHT = 2;
+    private const int DOUBLE_WEIGHT = 2;
+
+    #endregion
+
+    private const string SHEET = "Art/Level/cave.txt";
+
+    private static PixelSheet Sheet => ContentLoader.LoadSheet(SHEET);
+
+    public static Template<BoxCollider> Segment { get; } = new("Rock segment", BuildSegment) { Layer = SURFACE_LAYER };
+
+    /// <summary>Segments of moving ledges are pooled apart: their bodies belong to the ledge's.</summary>
+    public static Template<BoxCollider> MovingSegment { get; } = new("Moving rock segment", BuildSegment) { Layer = SURFACE_LAYER };
+
+    public static Template Corner { get; } = new("Rock corner", BuildCorner) { Layer = SURFACE_LAYER };
+
+    public static Template MovingCorner { get; } = new("Moving rock corner", BuildCorner) { Layer = SURFACE_LAYER };
+
+    public static Template<ObstacleObject> Single { get; } = new("Cave single", obj => BuildModular<CavePlatformSingle>(obj, Segment, Corner)) { Layer = SURFACE_LAYER };
+
+    public static Template<ObstacleObject> Double { get; } = new("Cave double", obj => BuildModular<CavePlatformDouble>(obj, Segment, Corner)) { Layer = SURFACE_LAYER };
+
+    public static Template<ObstacleObject> MovingSingle { get; } = new("Cave moving single", obj => BuildMoving<CavePlatformMovingSingle>(obj, MOVING_SINGLE_WALL_OFFSET)) { Layer = SURFACE_LAYER };
+
+    public static Template<ObstacleObject> MovingDouble { get; } = new("Cave moving double", obj => BuildMoving<CavePlatformMovingDouble>(obj, MOVING_DOUBLE_WALL_OFFSET)) { Layer = SURFACE_LAYER };
+
+    public static Template<ObstacleObject> Dynamite { get; } = new("Cave dynamite", BuildDynamite) { Layer = SURFACE_LAYER };
+
+    public static Template Blast { get; } = new("Dynamite blast", BuildBlast);
+
+    public static Template<WallObject>[] Walls { get; } =
+    [
+        new("Cave wall A", obj => BuildWall(obj, "WALL_A")) { Layer = SURFACE_LAYER },
+        new("Cave wall B", obj => BuildWall(obj, "WALL_B")) { Layer = SURFACE_LAYER },
+        new("Cave wall C", obj => BuildWall(obj, "WALL_C")) { Layer = SURFACE_LAYER },
+    ];
+
+    /// <summary>The ledges of the cave, each listed as often as it should come up.</summary>
+    public static Template<ObstacleObject>[] Platforms { get; } =
+        [.. Enumerable.Repeat(Single, SINGLE_WEIGHT), .. Enumerable.Repeat(Double, DOUBLE_WEIGHT), MovingSingle, MovingDouble, Dynamite];
+
+    /// <summary>Adds the cave's spawners to a biome's scene object.</summary>
+    public static void AddSpawners(GameObject biome, bool withObstacles)
+    {
+        var walls = biome.AddComponent<WallSpawner>();
+        walls.objectTemplates = Walls;
+        if (withObstacles)
+        {
+            var obstacles = biome.AddComponent<ObstacleSpawner>();
+            obstacles.objectTemplates = Platforms;
+            obstacles.distanceBeforeNext = PLATFORM_GAP;
+        }
+    }
+
+    private static void BuildSegment(GameObject obj)
+    {
+        var sheet = Sheet;
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.Sprite = sheet["ROCK_A"];
+        sprite.SortingOrder = 1;
+        obj.AddComponent<SpriteVariant>().sprites = [sheet["ROCK_A"], sheet["ROCK_B"], sheet["ROCK_C"]];
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = SegmentBox;
+        box.Offset = SegmentBoxOffset;
+    }
+
+    private static void BuildCorner(GameObject obj)
+    {
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sheet["CORNER"];
+        sprite.SortingOrder = 1;
+
+        // The rounded end reaches 0.875 units out from the segment; its body a little less, under the curve.
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = new Vector2(0.7f, 1f);
+        box.Offset = new Vector2(-0.4f, SegmentBoxOffset.Y);
+    }
+
+    private static void BuildModular<T>(GameObject obj, Template<BoxCollider> segment, Template corner) where T : CavePlatformModular, new()
+    {
+        var platform = obj.AddComponent<T>();
+        platform.height = PLATFORM_HEIGHT;
+        platform.platformBaseTemplate = segment;
+        platform.platformCornerTemplate = corner;
+        platform.platformBaseWidth = SEGMENT_WIDTH;
+    }
+
+    private static void BuildMoving<T>(GameObject obj, float offsetFromWall) where T : CavePlatformMoving, new()
+    {
+        var body = obj.AddComponent<Rigidbody>();
+        body.BodyType = RigidbodyType.Kinematic;
+        body.Interpolate = true;
+        BuildModular<T>(obj, MovingSegment, MovingCorner);
+        var platform = obj.GetComponent<T>()!;
+        platform.translationSpeed = MOVING_SPEED;
+        platform.offsetFromWall = offsetFromWall;
+    }
+
+    private static void BuildDynamite(GameObject obj)
+    {
+        var sheet = Sheet;
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.Sprite = sheet["DYNAMITE"];
+        sprite.SortingOrder = 1;
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = new Vector2(sheet["DYNAMITE"].WorldSize.X, SegmentBox.Y);
+        box.Offset = SegmentBoxOffset;
+        var platform = obj.AddComponent<CavePlatformDynamite>();
+        platform.height = PLATFORM_HEIGHT;
+
+        // A slab that scrolled away unpressed goes back to the pool; a pressed one is destroyed for real.
+        var handler = obj.AddComponent<DynamiteButtonPressHandler>();
+        handler.explosionTemplate = Blast;
+        LevelHazards.AddBlastArea(obj);
+
+        var plunger = obj.World.CreateObject("Plunger", obj.Transform);
+        plunger.Layer = SURFACE_LAYER;
+        plunger.Transform.LocalPosition = PlungerPosition;
+        var plungerSprite = plunger.AddComponent<SpriteRenderer>();
+        plungerSprite.Sprite = sheet["PLUNGER"];
+        plungerSprite.SortingOrder = 2;
+        var plungerBox = plunger.AddComponent<BoxCollider>();
+        plungerBox.Size = new Vector2(1.5f, 1.25f);
+        plungerBox.Offset = new Vector2(0f, 0.65f);
+        plunger.AddComponent<InteractibleItem>();
+        platform.button = plunger.Transform;
+    }
+
+    private static void BuildWall(GameObject obj, string sprite)
+    {
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = Sheet[sprite];
+        renderer.SortingOrder = 3;
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = new Vector2(WALL_DEPTH, WALL_PIECE_HEIGHT);
+        box.Offset = new Vector2(WALL_DEPTH / 2f, 0f);
+        obj.AddComponent<WallObject>().height = WALL_PIECE_HEIGHT;
+    }
+
+    private static void BuildBlast(GameObject obj)
+    {
+        var sheet = Sheet;
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.SortingLayer = SortingLayers.Foreground;
+        var blast = obj.AddComponent<BlastEffect>();
+        blast.frames = [sheet["BLAST_0"], sheet["BLAST_1"], sheet["BLAST_2"], sheet["BLAST_3"], sheet["BLAST_4"]];
+    }
+}

@@ -1,0 +1,102 @@
+using Silkfall.Engine.Core;
+using Silkfall.Game.Core;
+using Silkfall.Game.Level.Obstacles;
+
+namespace Silkfall.Game.Level.Templates;
+
+/// <summary>One band of a run's column: its name, height, whether it recurs, and the spawners it carries.</summary>
+public sealed record BiomeTemplate(string Name, int YSize, bool IsRepeating, Action<GameObject> AddSpawners);
+
+/// <summary>The level generator of a run and the biome list it descends through.</summary>
+public static class LevelTemplates
+{
+    #region Tuning
+
+    /// <summary>
+    /// Half the playable column, units. The camera shows 13.5 units across; a 10-unit column leaves 1.75
+    /// units of wall on each side, enough to read as a shaft and to aim a rope at.
+    /// </summary>
+    public const int X_MAX = 5;
+
+    /// <summary>
+    /// Spawn distances below the followed height (the camera), units. The screen's bottom edge is 12 below
+    /// it; everything is built at least 10 units before it scrolls in. Walls go first (the largest distance:
+    /// obstacles may fit to them), then obstacles, then wall hazards that must keep clear of obstacles.
+    /// </summary>
+    public const int WALL_SPAWN_DISTANCE = 26;
+    public const int OBSTACLE_SPAWN_DISTANCE = 24;
+    public const int WALL_OBSTACLE_SPAWN_DISTANCE = 22;
+
+    /// <summary>
+    /// The cave entrance: the spider starts at 0 in an open shaft; ledges begin 20 units down, just as the
+    /// screen's bottom edge at the start (−18) shows them.
+    /// </summary>
+    public const int ENTRANCE_SIZE = 70;
+
+    /// <summary>The cave band: 1500 units, 150 of displayed distance, before the next biome comes in.</summary>
+    public const int CAVE_SIZE = 1500;
+
+    #endregion
+
+    /// <summary>The cave entrance: walls only.</summary>
+    public static BiomeTemplate CaveEntrance { get; } = new("Cave entrance", ENTRANCE_SIZE, false, b => CaveTemplates.AddSpawners(b, withObstacles: false));
+
+    public static BiomeTemplate Cave { get; } = new("Cave", CAVE_SIZE, true, b => CaveTemplates.AddSpawners(b, withObstacles: true));
+
+    /// <summary>
+    /// The bands of a run, top down. Until the sky and the dungeon exist the cave repeats; they slot in
+    /// here as more repeating bands.
+    /// </summary>
+    public static IReadOnlyList<BiomeTemplate> RunBiomes { get; } = [CaveEntrance, Cave];
+
+    /// <summary>The run's generator, as tests and tools hold it.</summary>
+    public static Template<LevelGenerator> Run { get; } = CreateLevelGenerator(RunBiomes);
+
+    /// <summary>The run's generator, as <c>GameManager.levelGeneratorTemplate</c> takes it.</summary>
+    public static Template<ILevelGenerator> RunForGameManager { get; } = CreateForGameManager(RunBiomes);
+
+    /// <summary>A level generator with every manager and the given bands.</summary>
+    public static Template<LevelGenerator> CreateLevelGenerator(IReadOnlyList<BiomeTemplate> biomes, string name = "LevelGenerator")
+    {
+        ArgumentNullException.ThrowIfNull(biomes);
+        return new Template<LevelGenerator>(name, root => Build(root, biomes));
+    }
+
+    /// <summary>The same generator, typed for <c>GameManager.levelGeneratorTemplate</c>.</summary>
+    public static Template<ILevelGenerator> CreateForGameManager(IReadOnlyList<BiomeTemplate> biomes, string name = "LevelGenerator")
+    {
+        ArgumentNullException.ThrowIfNull(biomes);
+        return new Template<ILevelGenerator>(name, root => Build(root, biomes));
+    }
+
+    private static void Build(GameObject root, IReadOnlyList<BiomeTemplate> biomes)
+    {
+        {
+            root.AddComponent<LevelObjectPool>();
+            root.AddComponent<WallManager>().wallPosition = X_MAX;
+            root.GetComponent<WallManager>()!.spawnDistance = WALL_SPAWN_DISTANCE;
+            var obstacles = root.AddComponent<ObstacleManager>();
+            obstacles.xMax = X_MAX;
+            obstacles.spawnDistance = OBSTACLE_SPAWN_DISTANCE;
+            var right = root.AddComponent<WallObstacleManager>();
+            right.direction = WallObstacleManager.Direction.Right;
+            right.x = X_MAX;
+            right.spawnDistance = WALL_OBSTACLE_SPAWN_DISTANCE;
+            var left = root.AddComponent<WallObstacleManager>();
+            left.direction = WallObstacleManager.Direction.Left;
+            left.x = X_MAX;
+            left.spawnDistance = WALL_OBSTACLE_SPAWN_DISTANCE;
+            root.AddComponent<LevelGenerator>();
+
+            var list = root.World.CreateObject("Biomes", root.Transform);
+            foreach (var biome in biomes)
+            {
+                var band = root.World.CreateObject(biome.Name, list.Transform);
+                var b = band.AddComponent<Biome>();
+                b.ySize = biome.YSize;
+                b.isRepeating = biome.IsRepeating;
+                biome.AddSpawners(band);
+            }
+        }
+    }
+}

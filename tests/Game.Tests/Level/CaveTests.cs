@@ -1,0 +1,301 @@
+using System.Numerics;
+using Silkfall.Engine.Core;
+using Silkfall.Game.Level;
+using Silkfall.Game.Level.Cave;
+using Silkfall.Game.Level.Navigation;
+using Silkfall.Game.Level.Obstacles;
+using Silkfall.Game.Level.Templates;
+
+namespace Silkfall.Game.Tests.Level;
+
+[Collection(LevelRig.COLLECTION)]
+public sealed class CaveTests
+{
+    private static List<string> Shaft(int seed, float depth)
+    {
+        using var rig = new LevelRig(seed);
+        var generator = rig.Start(LevelTemplates.Run);
+        var obstacles = generator.GetComponent<ObstacleManager>()!;
+        // Pooled ledges come back, so a ledge is known by its instance and its height.
+        var seen = new HashSet<(ObstacleObject, float)>();
+        var shaft = new List<string>();
+        rig.DescendTo(-depth, 3f, () =>
+        {
+            foreach (var o in obstacles.Objects)
+            {
+                if (seen.Add((o, o.GetTop())))
+                {
+                    shaft.Add($"{o.GameObject.Name}/{o.configNumber}@{o.Transform.LocalPosition.Y}:{o.Transform.LocalScale.X}");
+                }
+            }
+        });
+        return shaft;
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_shaft()
+    {
+        var a = Shaft(7, 1500f);
+        var b = Shaft(7, 1500f);
+        var c = Shaft(8, 1500f);
+
+        Assert.True(a.Count > 100, $"only {a.Count} ledges in 1500 units");
+        Assert.Equal(a, b);
+        Assert.NotEqual(a, c);
+    }
+
+    [Fact]
+    public void Ledges_start_below_the_entrance_and_never_overlap()
+    {
+        using var rig = new LevelRig(3);
+        var generator = rig.Start(LevelTemplates.Run);
+        var obstacles = generator.GetComponent<ObstacleManager>()!;
+        float? previousBottom = null;
+        var seen = new HashSet<(ObstacleObject, float)>();
+        rig.DescendTo(-800f, 3f, () =>
+        {
+            foreach (var o in obstacles.Objects)
+            {
+                if (!seen.Add((o, o.GetTop())))
+                {
+                    continue;
+                }
+
+                Assert.True(o.GetTop() <= 50 - LevelTemplates.ENTRANCE_SIZE, $"ledge at {o.GetTop()} inside the entrance");
+                if (previousBottom is { } bottom)
+                {
+                    Assert.Equal(bottom - CaveTemplates.PLATFORM_GAP, o.GetTop(), 3);
+                }
+
+                previousBottom = o.GetBottom();
+            }
+        });
+    }
+
+    [Fact]
+    public void A_long_descent_keeps_the_live_objects_bounded()
+    {
+        using var rig = new LevelRig(11);
+        var generator = rig.Start(LevelTemplates.Run);
+        var obstacles = generator.GetComponent<ObstacleManager>()!;
+        var walls = generator.GetComponent<WallManager>()!;
+        var pool = generator.GetComponent<LevelObjectPool>()!;
+        var mostObjects = 0;
+        var mostBodies = 0;
+        var mostPath = 0;
+
+        // 2500 m of displayed distance.
+        rig.DescendTo(-25000f, 5f, () =>
+        {
+            mostObjects = Math.Max(mostObjects, rig.World.ObjectCount);
+            mostBodies = Math.Max(mostBodies, rig.World.Physics.BodyCount);
+            mostPath = Math.Max(mostPath, obstacles.NavigationPath.Count);
+            Assert.InRange(obstacles.LiveCount, 1, 12);
+            Assert.InRange(walls.LiveCount, 2, 44);
+        });
+
+        Assert.True(mostPath <= 24, $"navigation path grew to {mostPath}");
+        Assert.True(mostBodies < 150, $"{mostBodies} physics bodies");
+        Assert.True(mostObjects < 400, $"{mostObjects} objects in the world");
+        Assert.True(pool.BuiltCount < 250, $"built {pool.BuiltCount} pooled objects");
+    }
+
+    public static TheoryData<string, int, float[], string> Layouts => new()
+    {
+        // Right-hugging single with xMax 6, w 2: segment at 5, corner on its free end at 4.
+        { "single", 2, [5f], "[-4, 3.4]" },
+        { "single", 1, [0f], "[-4, -1.6] [1.6, 4]" },
+        { "single", 0, [-5f], "[-3.4, 4]" },
+        { "double", 0, [-5f, 5f], "[-3.4, 3.4]" },
+        { "double", 1, [5f, 3f], "[-4, 1.4]" },
+        { "double", 2, [-5f, -3f], "[-1.4, 4]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Ledges_lay_out_their_segments_and_openings(string kind, int config, float[] segments, string openings)
+    {
+        using var rig = new LevelRig();
+        var template = kind == "single" ? CaveTemplates.Single : CaveTemplates.Double;
+        var platform = (CavePlatformModular)template.Instantiate(rig.World);
+        platform.xMax = 6;
+        platform.SetConfigNumber(config);
+        platform.SetupNavigationRanges();
+        platform.InternalInit();
+
+        var xs = platform.Parts.Where(p => p.Name == "Rock segment").Select(p => p.Transform.LocalPosition.X).ToArray();
+        Assert.Equal(segments, xs);
+        Assert.Equal(2, platform.NavigationPath.Count);
+        Assert.All(platform.NavigationPath, g => Assert.Equal(openings, Format(g)));
+        var touchesRight = segments.Contains(5f);
+        var touchesLeft = segments.Contains(-5f);
+        Assert.Equal(touchesRight, platform.WallClearingRight.Count > 0);
+        Assert.Equal(touchesLeft, platform.WallClearingLeft.Count > 0);
+    }
+
+    [Fact]
+    public void A_right_hugging_ledge_has_one_rounded_end_on_its_free_side()
+    {
+        using var rig = new LevelRig();
+        var platform = (CavePlatformModular)CaveTemplates.Single.Instantiate(rig.World);
+        platform.xMax = 6;
+        platform.SetConfigNumber(2);
+        platform.SetupNavigationRanges();
+        platform.InternalInit();
+
+        var corners = platform.Parts.Where(p => p.Name == "Rock corner").ToList();
+        var corner = Assert.Single(corners);
+        Assert.Equal(4f, corner.Transform.LocalPosition.X);
+        Assert.Equal(1f, corner.Transform.LocalScale.X);
+    }
+
+    [Fact]
+    public void A_moving_ledge_widens_the_clearance_on_the_side_it_travels_to()
+    {
+        using var rig = new LevelRig();
+        var platform = (CavePlatformModular)CaveTemplates.MovingSingle.Instantiate(rig.World);
+        platform.xMax = 6;
+        platform.SetupNavigationRanges();
+        platform.SetLeftRightNavigation(0f, 1f);
+
+        Assert.Equal("[-4, -1.6] [2.4, 4]", Format(platform.NavigationPath.First!.Value));
+    }
+
+    [Fact]
+    public void An_oscillator_reverses_once_per_bound_and_pauses_back_inside()
+    {
+        using var rig = new LevelRig();
+        var obj = rig.World.CreateObject("mover");
+        var oscillator = obj.AddComponent<Oscillator>();
+        oscillator.minX = -3f;
+        oscillator.maxX = 3f;
+        oscillator.translationSpeed = 1f;
+        oscillator.isRandom = false;
+        oscillator.stayInPlaceTime = 0.04f;
+
+        var offsets = new List<float>();
+        for (var i = 0; i < 9; i++)
+        {
+            rig.Frame(0.02);
+            offsets.Add(obj.Transform.Position.X);
+        }
+
+        // 1, 2, 3, reverse to 2, two steps of pause, then on down through 1, 0, -1.
+        Assert.Equal([1f, 2f, 3f, 2f, 2f, 2f, 1f, 0f, -1f], offsets);
+    }
+
+    [Fact]
+    public void A_creature_steered_through_the_cave_passes_every_ledge_inside_an_opening()
+    {
+        var biome = new BiomeTemplate("Open cave", 5000, true, b =>
+        {
+            CaveTemplates.AddSpawners(b, withObstacles: true);
+            b.GetComponent<ObstacleSpawner>()!.objectTemplates = [CaveTemplates.Single, CaveTemplates.Double];
+        });
+        using var rig = new LevelRig(5);
+        var generator = rig.Start(LevelTemplates.CreateLevelGenerator([biome]));
+        var obstacles = generator.GetComponent<ObstacleManager>()!;
+        const float radius = 0.5f;
+        var navigator = obstacles.GetNavigator(null!, radius);
+
+        var p = new Vector2(-3.5f, 40f);
+        var crossings = 0;
+        for (var step = 0; step < 4000 && p.Y > -600f; step++)
+        {
+            var destination = new Vector2(3f, p.Y - 60f);
+            Assert.True(navigator.TryNavigate(p, destination, out var dir));
+            var next = p + dir * 0.25f;
+            foreach (var g in obstacles.NavigationPath)
+            {
+                if (p.Y > g.y && next.Y <= g.y)
+                {
+                    var x = p.X + (next.X - p.X) * (p.Y - g.y) / (p.Y - next.Y);
+                    Assert.True(g.Ranges.Any(r => r.min + radius - 0.3f <= x && x <= r.max - radius + 0.3f), $"crossed {g} at x {x}");
+                    crossings++;
+                }
+            }
+
+            p = next;
+
+            // Keep the generator with the creature, so the path ahead exists.
+            if (rig.Follow.Position.Y > p.Y + 5f)
+            {
+                rig.MoveTo(p.Y);
+            }
+        }
+
+        Assert.True(crossings > 80, $"only {crossings} openings crossed");
+    }
+
+    [Fact]
+    public void Wall_hazards_never_spawn_against_a_ledge_on_their_wall()
+    {
+        var hazard = new Template<WallObstacleObject>("Hazard", obj => obj.AddComponent<WallObstacleObject>().height = 2);
+        var biome = new BiomeTemplate("Cave with hazards", 5000, true, b =>
+        {
+            CaveTemplates.AddSpawners(b, withObstacles: true);
+            b.GetComponent<ObstacleSpawner>()!.objectTemplates = [CaveTemplates.Single, CaveTemplates.Double];
+            var hazards = b.AddComponent<WallObstacleSpawner>();
+            hazards.objectTemplates = [hazard];
+            hazards.minEmptyGroup = 0;
+            hazards.maxEmptyGroup = 1;
+            hazards.minObstacleGroup = 3;
+            hazards.maxObstacleGroup = 8;
+        });
+        using var rig = new LevelRig(9);
+        var generator = rig.Start(LevelTemplates.CreateLevelGenerator([biome]));
+        var obstacles = generator.GetComponent<ObstacleManager>()!;
+        var hazardManagers = new List<WallObstacleManager>();
+        generator.GameObject.GetComponents(hazardManagers);
+        var checkedCount = 0;
+
+        rig.DescendTo(-600f, 3f, () =>
+        {
+            foreach (var manager in hazardManagers)
+            {
+                foreach (var h in manager.Objects)
+                {
+                    foreach (var o in obstacles.Objects)
+                    {
+                        var clearing = manager.direction == WallObstacleManager.Direction.Right ? o.WallClearingRight : o.WallClearingLeft;
+                        Assert.False(clearing.HasOverlap(h.GetBottom(), h.GetTop()), $"hazard at {h.GetBottom()}..{h.GetTop()} against a ledge");
+                        checkedCount++;
+                    }
+                }
+            }
+        });
+
+        Assert.True(checkedCount > 1000);
+        Assert.All(hazardManagers, m => Assert.True(m.LiveCount > 0));
+    }
+
+    [Fact]
+    public void Pressing_the_plunger_takes_the_slab_out_of_the_column_and_the_path_at_once()
+    {
+        var biome = new BiomeTemplate("Dynamite cave", 5000, true, b =>
+        {
+            CaveTemplates.AddSpawners(b, withObstacles: true);
+            b.GetComponent<ObstacleSpawner>()!.objectTemplates = [CaveTemplates.Dynamite, CaveTemplates.Single];
+        });
+        using var rig = new LevelRig(2);
+        var generator = rig.Start(LevelTemplates.CreateLevelGenerator([biome]));
+        var obstacles = generator.GetComponent<ObstacleManager>()!;
+        var slab = obstacles.Objects.OfType<CavePlatformDynamite>().First();
+        var sealedY = slab.HangingRangeY() + 0.1f;
+        Assert.Contains(obstacles.NavigationPath, g => g.y == sealedY && g.IsEmpty());
+        var hanging = obstacles.HangingRanges.Count;
+
+        var handler = slab.GetComponent<DynamiteButtonPressHandler>()!;
+        handler.Handle(slab.GetComponentInChildren<Silkfall.Game.Character.InteractibleItem>()!);
+
+        Assert.DoesNotContain(slab, obstacles.Objects);
+        Assert.DoesNotContain(obstacles.NavigationPath, g => g.y == sealedY);
+        Assert.Equal(hanging - 1, obstacles.HangingRanges.Count);
+        rig.Frame();
+        Assert.True(slab.GameObject.IsDestroyed);
+        Assert.NotNull(rig.World.Find("Dynamite blast"));
+    }
+
+    private static string Format(NavPositionRangeGroup g) =>
+        string.Join(" ", g.Ranges.Select(r => $"[{Math.Round(r.min, 3)}, {Math.Round(r.max, 3)}]"));
+}
