@@ -1,0 +1,123 @@
+using Silkfall.Engine.Diagnostics;
+using Silkfall.Engine.UI;
+using Silkfall.Game.Core;
+
+namespace Silkfall.Game.UI;
+
+/// <summary>Hides the title screen, shows the HUD and starts the first run.</summary>
+public sealed class StartButton : OnClickAction
+{
+    public override void OnClick()
+    {
+        var gameManager = GameManager.GetInstance();
+
+        // A second click while the title is still fading out must not start a second run over the first.
+        if (gameManager?.character != null)
+        {
+            return;
+        }
+
+        World.FindObjectOfType<StartMenuDisplay>()?.Hide();
+        World.FindObjectOfType<GameMenuDisplay>()?.Display();
+        if (gameManager == null)
+        {
+            Log.Warning("=== StartButton: no GameManager in the scene");
+            return;
+        }
+
+        gameManager.StartGame();
+    }
+}
+
+/// <summary>The HUD's pause button; its image is switched with the HUD.</summary>
+public sealed class PauseButton : OnClickAction
+{
+    private UiImage? image;
+
+    public UiImage? Image => image;
+
+    public override void OnClick()
+    {
+        // The HUD takes 0.1 s to fade after a death; a pause then would hold the death wait and bring the HUD back.
+        if (GameManager.GetInstance()?.character == null)
+        {
+            return;
+        }
+
+        PauseManager.SetPause(true);
+    }
+
+    public void Display()
+    {
+        if (image != null)
+        {
+            image.Enabled = true;
+        }
+    }
+
+    public void Hide()
+    {
+        if (image != null)
+        {
+            image.Enabled = false;
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        image = GetComponent<UiImage>();
+    }
+}
+
+public sealed class ContinueButton : OnClickAction
+{
+    public override void OnClick() => PauseManager.SetPause(false);
+}
+
+public sealed class RestartButton : OnClickAction
+{
+    public override void OnClick()
+    {
+        if (GameManager.GetInstance() is { } gameManager)
+        {
+            gameManager.Restart();
+        }
+        else
+        {
+            Log.Warning("=== RestartButton: no GameManager in the scene");
+        }
+    }
+}
+
+/// <summary>Opens the game services' leaderboard screen; without the services it fails quietly.</summary>
+public sealed class LeaderboardButton : OnClickAction
+{
+    public override void OnClick()
+    {
+        if (World.FindObjectOfType<ILeaderboardScreen>() is { } leaderboards)
+        {
+            leaderboards.ShowLeaderboard();
+        }
+        else
+        {
+            Log.Info("=== Leaderboards unavailable: no game services");
+        }
+    }
+}
+
+public sealed class SettingsButton : OnClickAction
+{
+    public override void OnClick() => World.FindObjectOfType<SettingsMenuDisplay>()?.Display();
+}
+
+/// <summary>Opens the web store; until the store exists the click only sounds.</summary>
+public sealed class StoreButton : OnClickAction
+{
+    public override void OnClick() => World.FindObjectOfType<IStoreScreen>()?.OpenStore();
+}
+
+public sealed class QuitConfirmButton : OnClickAction
+{
+    public override void OnClick() => ApplicationQuit.Request(World);
+}

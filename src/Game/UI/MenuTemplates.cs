@@ -1,0 +1,214 @@
+using System.Numerics;
+using Silkfall.Engine.Core;
+using Silkfall.Engine.UI;
+
+namespace Silkfall.Game.UI;
+
+/// <summary>
+/// Builds the game's whole interface as one template: a portrait canvas with the HUD, the start,
+/// pause, game-over, quit and loading menus and the player-information panel. Call
+/// <see cref="BuildGameUi"/> once per game scene, beside the <c>GameManager</c>.
+/// </summary>
+public static partial class MenuTemplates
+{
+    #region Layout
+
+    /// <summary>Canvas units of the portrait layout: one unit is one pixel of the world camera's 180×320 render.</summary>
+    public static readonly Vector2 REFERENCE_RESOLUTION = new(180f, 320f);
+
+    /// <summary>Sprite pixels per unit at which a sprite draws one pixel per canvas unit (the game's art is 8).</summary>
+    public const float REFERENCE_PIXELS_PER_UNIT = 8f;
+
+    /// <summary>Draws above every world-space canvas.</summary>
+    public const int SORT_ORDER = 100;
+
+    // Letter heights in canvas units (3 screen pixels each at the 960-pixel-high default window).
+    private const int TITLE_FONT = 24;
+    private const int HEADING_FONT = 14;
+    private const int NUMBER_FONT = 14;
+    private const int HUD_FONT = 12;
+    private const int LABEL_FONT = 8;
+    private const int SMALL_FONT = 7;
+
+    /// <summary>How far a button rests above its shadow; a press slides it down by this much.</summary>
+    private const float BUTTON_DEPTH = 3f;
+
+    /// <summary>Square icon buttons: 22 units is 66 screen pixels at the default size, an easy mouse target.</summary>
+    private const float ICON_BUTTON = 22f;
+
+    private static readonly Vector2 WideButton = new(96f, 26f);
+    private static readonly Vector2 MenuButton = new(92f, 22f);
+
+    #endregion
+
+    public const string ROOT_NAME = "GameUi";
+
+    /// <summary>The whole interface. Its components wake together once it is built.</summary>
+    public static Template<RunScreens> GameUi { get; } = new(ROOT_NAME, BuildRoot);
+
+    /// <summary>Registers the menu resources and builds the interface into <paramref name="world"/>'s scene.</summary>
+    public static RunScreens BuildGameUi(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        MenuArt.RegisterResources(world.Resources);
+        return GameUi.Instantiate(world);
+    }
+
+    private static void BuildRoot(GameObject root)
+    {
+        var canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceResolution = REFERENCE_RESOLUTION;
+        canvas.MatchWidthOrHeight = 0.5f;
+        canvas.ReferencePixelsPerUnit = REFERENCE_PIXELS_PER_UNIT;
+        canvas.SortOrder = SORT_ORDER;
+        root.AddComponent<RunScreens>();
+
+        var t = root.Transform;
+        BuildHud(t);
+        var start = BuildStartMenu(t);
+        var pause = BuildPauseMenu(t);
+        var gameOver = BuildGameOverMenu(t);
+        BuildPlayerInformation(t, start, gameOver);
+        BuildLoadingMenu(t);
+        BuildQuitMenu(t);
+    }
+
+    private static void BuildHud(Transform root)
+    {
+        var hud = Menu<GameMenuDisplay>(root, "Hud").Transform;
+
+        Icon(hud, "LevelIcon", "FIREFLY", TopLeft, new Vector2(10f, -11f));
+        Text(hud, "Level", "0", HUD_FONT, MenuArt.TextWhite, TopLeft, new Vector2(45f, -11f), new Vector2(56f, 14f), UiTextAlignment.MiddleLeft, shadow: true)
+            .GameObject.AddComponent<ScoreTextApplicator>();
+
+        Icon(hud, "DepthIcon", "DEPTH", TopRight, new Vector2(-88f, -11f));
+        Text(hud, "Distance", "0", HUD_FONT, MenuArt.TextWhite, TopRight, new Vector2(-50f, -11f), new Vector2(60f, 14f), UiTextAlignment.MiddleLeft, shadow: true)
+            .GameObject.AddComponent<DistanceTextApplicator>();
+
+        IconButton<PauseButton>(hud, "PauseButton", "PAUSE", TopRight, new Vector2(-15f, -15f));
+
+        // The ability icons line up here as the run unlocks them.
+        Node(hud, "AbilityIcons", TopLeft, new Vector2(50f, -30f), new Vector2(90f, 12f));
+    }
+
+    private static StartMenuDisplay BuildStartMenu(Transform root)
+    {
+        var menu = Menu<StartMenuDisplay>(root, "StartMenu");
+        var t = menu.Transform;
+
+        // The spider hangs on its thread from the top of the shaft above the title.
+        Image(t, "Thread", null, Top, new Vector2(0f, -30f), new Vector2(1f, 60f), MenuArt.Thread);
+        if (MenuArt.Spider() is { } spider)
+        {
+            Image(t, "Spider", spider, Top, new Vector2(0f, -66f), new Vector2(spider.Width, spider.Height));
+        }
+
+        Text(t, "Title", "SILKFALL", TITLE_FONT, MenuArt.TextAmber, Center, new Vector2(0f, 62f), new Vector2(176f, 28f), shadow: true);
+        Text(t, "Tagline", "swing down the endless shaft", SMALL_FONT, MenuArt.TextSoft, Center, new Vector2(0f, 44f), new Vector2(176f, 10f));
+
+        BuildBestRow(t, new Vector2(0f, 22f));
+
+        LabelButton<StartButton>(t, "PlayButton", "Play", ButtonStyle.AMBER, Center, new Vector2(0f, -14f), WideButton);
+        IconButton<LeaderboardButton>(t, "LeaderboardButton", "TROPHY", Center, new Vector2(-16f, -50f));
+        IconButton<SettingsButton>(t, "SettingsButton", "GEAR", Center, new Vector2(16f, -50f));
+        return menu;
+    }
+
+    /// <summary>The stored bests: level and distance side by side.</summary>
+    private static void BuildBestRow(Transform parent, Vector2 position)
+    {
+        var row = Node(parent, "Best", Center, position, new Vector2(150f, 12f)).Transform;
+        Text(row, "Label", "BEST", SMALL_FONT, MenuArt.TextSoft, Center, new Vector2(-58f, 0f), new Vector2(30f, 10f), UiTextAlignment.MiddleRight);
+        Icon(row, "LevelIcon", "FIREFLY", Center, new Vector2(-34f, 0f));
+        Text(row, "BestLevel", "0", LABEL_FONT, MenuArt.TextWhite, Center, new Vector2(-8f, 0f), new Vector2(36f, 10f), UiTextAlignment.MiddleLeft)
+            .GameObject.AddComponent<BestScoreDisplay>();
+        Icon(row, "DepthIcon", "DEPTH", Center, new Vector2(22f, 0f));
+        Text(row, "BestDistance", "0", LABEL_FONT, MenuArt.TextWhite, Center, new Vector2(48f, 0f), new Vector2(36f, 10f), UiTextAlignment.MiddleLeft)
+            .GameObject.AddComponent<BestDistanceDisplay>();
+    }
+
+    private static PauseMenuDisplay BuildPauseMenu(Transform root)
+    {
+        var panel = Dialog<PauseMenuDisplay>(root, "PauseMenu", "Paused", new Vector2(0f, 8f), new Vector2(118f, 128f), out var menu);
+        LabelButton<ContinueButton>(panel, "ContinueButton", "Continue", ButtonStyle.AMBER, Center, new Vector2(0f, 18f), MenuButton);
+        LabelButton<RestartButton>(panel, "RestartButton", "Restart", ButtonStyle.PURPLE, Center, new Vector2(0f, -10f), MenuButton);
+        IconButton<SettingsButton>(panel, "SettingsButton", "GEAR", Center, new Vector2(0f, -40f));
+        return menu;
+    }
+
+    private static GameOverMenuDisplay BuildGameOverMenu(Transform root)
+    {
+        var panel = Dialog<GameOverMenuDisplay>(root, "GameOverMenu", "Game Over", new Vector2(0f, 18f), new Vector2(136f, 150f), out var menu);
+
+        var level = ResultRow(panel, "LevelRow", "FIREFLY", "Level", new Vector2(0f, 36f));
+        Text(level, "Final", "0", NUMBER_FONT, MenuArt.TextWhite, Center, new Vector2(36f, 2f), new Vector2(50f, 16f), UiTextAlignment.MiddleRight, shadow: true)
+            .GameObject.AddComponent<FinalScoreTextApplicator>();
+        BestLine(level, new Vector2(36f, -11f)).AddComponent<BestScoreDisplay>();
+
+        var depth = ResultRow(panel, "DepthRow", "DEPTH", "Depth", new Vector2(0f, 6f));
+        Text(depth, "Final", "0", NUMBER_FONT, MenuArt.TextWhite, Center, new Vector2(36f, 2f), new Vector2(50f, 16f), UiTextAlignment.MiddleRight, shadow: true)
+            .GameObject.AddComponent<FinalDistanceTextApplicator>();
+        BestLine(depth, new Vector2(36f, -11f)).AddComponent<BestDistanceDisplay>();
+
+        LabelButton<RestartButton>(panel, "RestartButton", "Restart", ButtonStyle.AMBER, Center, new Vector2(0f, -28f), MenuButton);
+        var revive = LabelButton<ReviveRewardButton>(panel, "ReviveButton", "Revive", ButtonStyle.PURPLE, Center, new Vector2(-12f, -56f), new Vector2(68f, 22f));
+        var unavailable = Text(revive.Transform, "Unavailable", "", LABEL_FONT, MenuArt.TextAmber, Center, new Vector2(12f, -30f), new Vector2(130f, 10f), shadow: true);
+        unavailable.GameObject.AddComponent<ContinueUnavailableTag>();
+        IconButton<LeaderboardButton>(panel, "LeaderboardButton", "TROPHY", Center, new Vector2(35f, -56f));
+        return menu;
+    }
+
+    /// <summary>A result line: icon and name on the left; the caller adds the numbers on the right.</summary>
+    private static Transform ResultRow(Transform panel, string name, string icon, string label, Vector2 position)
+    {
+        var row = Node(panel, name, Center, position, new Vector2(120f, 26f)).Transform;
+        Icon(row, "Icon", icon, Center, new Vector2(-54f, 2f));
+        Text(row, "Label", label, LABEL_FONT, MenuArt.TextSoft, Center, new Vector2(-24f, 2f), new Vector2(40f, 10f), UiTextAlignment.MiddleLeft);
+        return row;
+    }
+
+    private static GameObject BestLine(Transform row, Vector2 position)
+    {
+        Text(row, "BestLabel", "BEST", SMALL_FONT, MenuArt.TextSoft, Center, position - new Vector2(34f, 0f), new Vector2(30f, 8f), UiTextAlignment.MiddleRight);
+        return Text(row, "Best", "0", SMALL_FONT, MenuArt.TextSoft, Center, position, new Vector2(50f, 8f), UiTextAlignment.MiddleRight).GameObject;
+    }
+
+    /// <summary>The panel under the start and game-over menus: the firefly balance and the way to the web store.</summary>
+    private static void BuildPlayerInformation(Transform root, MenuDisplay start, MenuDisplay gameOver)
+    {
+        var info = Menu<PlayerInformationMenu>(root, "PlayerInformation");
+        info.displayedOnMenus = [start, gameOver];
+        var panel = Panel(info.Transform, new Vector2(0f, -118f), new Vector2(72f, 30f));
+
+        // The firefly balance display goes left of the store button; the panel widens with it.
+        Node(panel, "Balance", Center, new Vector2(-36f, 0f), new Vector2(0f, 20f));
+        var store = Button<StoreButton>(panel, "StoreButton", ButtonStyle.PURPLE, Center, new Vector2(0f, 1f), new Vector2(56f, 20f));
+        Icon(store.Transform, "Icon", "WEB", Center, new Vector2(-16f, 1f));
+        Text(store.Transform, "Label", "Webs", LABEL_FONT, MenuArt.TextWhite, Center, new Vector2(8f, 1f), new Vector2(34f, 10f));
+    }
+
+    /// <summary>A menu that darkens the game behind a framed, titled panel; returns the panel.</summary>
+    private static Transform Dialog<T>(Transform root, string name, string title, Vector2 position, Vector2 size, out T menu)
+        where T : MenuDisplay, new()
+    {
+        menu = Menu<T>(root, name);
+        Backdrop(menu.Transform);
+        var panel = Panel(menu.Transform, position, size);
+        Text(panel, "Title", title, HEADING_FONT, MenuArt.TextAmber, Top, new Vector2(0f, -14f), new Vector2(size.X - 6f, 16f), shadow: true);
+        return panel;
+    }
+
+    private static void BuildLoadingMenu(Transform root)
+    {
+        var menu = Menu<LoadingMenuDisplay>(root, "LoadingMenu").Transform;
+        Backdrop(menu);
+        LoadingSpinner(menu, new Vector2(0f, 6f));
+    }
+
+    private static void BuildQuitMenu(Transform root)
+    {
+        var panel = Dialog<QuitMenuDisplay>(root, "QuitMenu", "Leave Silkfall?", new Vector2(0f, 8f), new Vector2(144f, 66f), out _);
+        LabelButton<QuitConfirmButton>(panel, "QuitButton", "Quit", ButtonStyle.AMBER, Center, new Vector2(-29f, -10f), new Vector2(52f, 22f));
+        LabelButton<CloseMenuButton>(panel, "StayButton", "Stay", ButtonStyle.PURPLE, Center, new Vector2(29f, -10f), new Vector2(52f, 22f));
+    }
+}

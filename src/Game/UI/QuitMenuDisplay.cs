@@ -1,0 +1,32 @@
+using Silkfall.Game.Core;
+
+namespace Silkfall.Game.UI;
+
+/// <summary>
+/// The quit confirmation, opened by the back key from any state (pausing a live run first); a second
+/// back key while it shows, or its confirm button, leaves the game.
+/// </summary>
+public sealed class QuitMenuDisplay : MenuDisplay
+{
+    protected override void Update()
+    {
+        // The game manager is looked up only on the frame the key goes down.
+        var back = World.Input.BackPressed;
+        var hasCharacter = back && GameManager.GetInstance()?.character != null;
+        switch (BackKeyRule.Decide(back, IsVisible(), hasCharacter, PauseManager.IsPause()))
+        {
+            case BackKeyAction.QUIT:
+                ApplicationQuit.Request(World);
+                return;
+            case BackKeyAction.PAUSE_AND_OPEN:
+                PauseManager.SetPause(true);
+                Display();
+                break;
+            case BackKeyAction.OPEN:
+                Display();
+                break;
+        }
+
+        StepFade();
+    }
+}

@@ -1,0 +1,87 @@
+using Silkfall.Engine.Audio;
+using Silkfall.Engine.Core;
+using Silkfall.Game.Core;
+using Silkfall.Game.Data;
+using Silkfall.Game.Tests.Core;
+using Silkfall.Game.UI;
+
+namespace Silkfall.Game.Tests.UI;
+
+/// <summary>
+/// The game's real interface over a run of stand-ins: a game manager with a stand-in character, the
+/// sound manager, the player's data and a click sound to count.
+/// </summary>
+internal sealed class MenuRig : IDisposable
+{
+    /// <summary>Seconds of game time from death to the death screen.</summary>
+    public const float DEATH_WAIT = 0.5f;
+
+    /// <summary>More than a fade (0.1 s) at 120 frames per second.</summary>
+    public const int SETTLE_FRAMES = 24;
+
+    public MenuRig()
+    {
+        T = new TestWorld();
+        UserDataManager.Init(T.World);
+        ClickClip = new AudioClip("click", new short[64], 22050);
+        T.World.Resources.Register(OnClickAction.CLICK_AUDIO_PATH, ClickClip);
+
+        var sound = T.Add<SoundManager>();
+        sound.GameObject.AddComponent<AudioSource>();
+        GameManager = T.Add<GameManager>();
+        GameManager.characterTemplate = StandInCharacter.Template();
+        GameManager.upgradeManagerTemplate = StandInScore.Template;
+        GameManager.levelGeneratorTemplate = StandInLevel.Template;
+        GameManager.waitBeforeDeathScreen = DEATH_WAIT;
+
+        Screens = MenuTemplates.BuildGameUi(T.World);
+        T.Step();
+    }
+
+    public TestWorld T { get; }
+
+    public World World => T.World;
+
+    public GameManager GameManager { get; }
+
+    public RunScreens Screens { get; }
+
+    public AudioClip ClickClip { get; }
+
+    public int ClicksHeard
+    {
+        get
+        {
+            var count = 0;
+            foreach (var (clip, _) in T.Audio.Played)
+            {
+                if (ReferenceEquals(clip, ClickClip))
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
+    public T Find<T>() where T : class => World.FindObjectOfType<T>(includeInactive: true)
+        ?? throw new InvalidOperationException($"The interface has no {typeof(T).Name}.");
+
+    /// <summary>A click as the UI delivers it: the button's click event, then frames for the fades.</summary>
+    public void Click<T>() where T : OnClickAction
+    {
+        Find<T>().Button!.OnClick.Invoke();
+        Settle();
+    }
+
+    public void Back()
+    {
+        World.Input.PressBack();
+        Settle();
+    }
+
+    public void Settle(int frames = SETTLE_FRAMES) => T.Step(frames);
+
+    public void Dispose() => T.Dispose();
+}
