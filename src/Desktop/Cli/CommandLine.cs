@@ -1,0 +1,203 @@
+using System.Globalization;
+using Silkfall.Game.Scenarios;
+
+namespace Silkfall.Desktop.Cli;
+
+/// <summary>What the player, a test or the benchmark asked the executable for.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public string? DataDir { get; init; }
+
+    /// <summary>The run's random seed; null picks one and logs it.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until closed.</summary>
+    public int? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Window size in pixels; null uses the remembered one, else 540x960.</summary>
+    public (int Width, int Height)? Window { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public bool Vsync { get; init; } = true;
+
+    public string Scene { get; init; } = Scenes.DefaultName;
+
+    public bool Autoplay { get; init; }
+}
+
+/// <summary>The outcome of reading the arguments: options, a request for help, or what was wrong.</summary>
+public readonly record struct ParseResult(DesktopOptions? Options, bool ShowHelp, string? Error);
+
+public static class CommandLine
+{
+    /// <summary>Smallest and largest window side we accept: a playable view, and no typo like 54000.</summary>
+    public const int MinWindowSide = 90;
+    public const int MaxWindowSide = 16384;
+
+    public static string Usage => $"""
+        Usage: silkfall [options]
+
+          --data-dir DIR      where preferences, window state and the log live
+          --seed N            the run's random seed (same seed, same inputs: same run)
+          --frames N          quit after N frames
+          --screenshot PATH   save the last frame as a PNG
+          --headless          no window and no audio: fixed 1/120 s frames, as fast as possible
+          --window WxH        window size in pixels (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight})
+          --fullscreen        start fullscreen (F11 or Alt+Enter toggles)
+          --vsync on|off      vertical sync (default on)
+          --scene NAME        start another scene: {string.Join(", ", Scenes.Names)}
+          --autoplay          a bot plays through the same gestures a player uses
+          --help              show this text
+        """;
+
+    public static bool IsWindowSide(int pixels) => pixels is >= MinWindowSide and <= MaxWindowSide;
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string? error = null;
+            string Value()
+            {
+                if (inline != null)
+                {
+                    return inline;
+                }
+
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return args[++i];
+                }
+
+                error = $"{arg} needs a value";
+                return string.Empty;
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    return new ParseResult(null, true, null);
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--fullscreen":
+                    options = options with { Fullscreen = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    options = options with { DataDir = dir };
+                    error ??= dir.Trim().Length == 0 ? "--data-dir needs a directory" : null;
+                    break;
+                case "--screenshot":
+                    var shot = Value();
+                    options = options with { Screenshot = shot };
+                    error ??= shot.Trim().Length == 0 ? "--screenshot needs a file path" : null;
+                    break;
+                case "--seed":
+                    var seedText = Value();
+                    if (error == null && int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        options = options with { Seed = seed };
+                    }
+                    else
+                    {
+                        error ??= $"--seed expects a whole number, got '{seedText}'";
+                    }
+
+                    break;
+                case "--frames":
+                    var framesText = Value();
+                    if (error == null && int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0)
+                    {
+                        options = options with { Frames = frames };
+                    }
+                    else
+                    {
+                        error ??= $"--frames expects a number above zero, got '{framesText}'";
+                    }
+
+                    break;
+                case "--window":
+                    var sizeText = Value();
+                    if (error == null && TryParseSize(sizeText, out var size))
+                    {
+                        options = options with { Window = size };
+                    }
+                    else
+                    {
+                        error ??= $"--window expects WIDTHxHEIGHT between {MinWindowSide} and {MaxWindowSide}, got '{sizeText}'";
+                    }
+
+                    break;
+                case "--vsync":
+                    var vsync = Value();
+                    options = vsync switch
+                    {
+                        "on" => options with { Vsync = true },
+                        "off" => options with { Vsync = false },
+                        _ => options,
+                    };
+                    error ??= vsync is "on" or "off" ? null : $"--vsync expects on or off, got '{vsync}'";
+                    break;
+                case "--scene":
+                    var scene = Value();
+                    options = options with { Scene = scene };
+                    error ??= Scenes.ByName(scene) == null
+                        ? $"unknown scene '{scene}' (known: {string.Join(", ", Scenes.Names)})"
+                        : null;
+                    break;
+                default:
+                    error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
+                    break;
+            }
+
+            if (error != null)
+            {
+                return new ParseResult(null, false, error);
+            }
+        }
+
+        if (options.Headless && options.Screenshot != null)
+        {
+            return new ParseResult(null, false, "--screenshot needs a window; it cannot be combined with --headless");
+        }
+
+        return new ParseResult(options, false, null);
+    }
+
+    private static bool TryParseSize(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        var x = text.IndexOf('x', StringComparison.OrdinalIgnoreCase);
+        if (x <= 0
+            || !int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var height))
+        {
+            return false;
+        }
+
+        size = (width, height);
+        return IsWindowSide(width) && IsWindowSide(height);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Raylib_cs;
+using Silkfall.Engine.Core;
+using Silkfall.Engine.Diagnostics;
+
+namespace Silkfall.Desktop.Drawing;
+
+/// <summary>
+/// Puts a finished frame on the window: the world at the camera's low resolution, scaled up with hard
+/// edges into the letterboxed game view, then the UI canvas at window resolution on top.
+/// </summary>
+internal sealed class FramePresenter : IFramePresenter, IDisposable
+{
+    /// <summary>The bars around the game view.</summary>
+    private static readonly Color Letterbox = new(0, 0, 0, 255);
+
+    private readonly TextureCache textures = new();
+    private readonly ShaderCache shaders = new();
+    private readonly WorldPainter painter;
+    private readonly UiLayer ui;
+    private RenderTexture2D target;
+
+    public FramePresenter()
+    {
+        painter = new WorldPainter(textures, shaders);
+        ui = new UiLayer(textures, shaders);
+    }
+
+    /// <summary>Where the game view sits in the window this frame; the host sets it before each frame.</summary>
+    public GameView View { get; set; }
+
+    /// <summary>When set, the next frame is also written to this PNG path.</summary>
+    public string? CapturePath { get; set; }
+
+    /// <summary>True once <see cref="CapturePath"/> was written; false if writing it failed.</summary>
+    public bool? CaptureSucceeded { get; private set; }
+
+    public void Present(World world)
+    {
+        var camera = world.MainCamera;
+        var hasWorld = camera != null && camera.IsActiveAndEnabled;
+        if (hasWorld)
+        {
+            var height = camera!.PixelHeight > 0 ? camera.PixelHeight : View.Height;
+            var width = camera.PixelHeight > 0 ? Math.Max(1, camera.PixelWidth) : View.Width;
+            EnsureTarget(width, height);
+            Raylib.BeginTextureMode(target);
+            painter.Draw(world, camera, width, height);
+            Raylib.EndTextureMode();
+        }
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Letterbox);
+        if (hasWorld)
+        {
+            // Render targets are stored bottom-up: a negative source height turns the image upright.
+            var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+            var dest = new Rectangle(View.X, View.Y, View.Width, View.Height);
+            Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        }
+
+        ui.Draw(world, View);
+        if (CapturePath != null)
+        {
+            Capture(CapturePath);
+            CapturePath = null;
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        if (target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(target);
+            target = default;
+        }
+
+        shaders.Dispose();
+        textures.Dispose();
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height)
+        {
+            return;
+        }
+
+        if (target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+
+        target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        Log.Info($"World renders at {width}x{height} pixels");
+    }
+
+    /// <summary>Reads back the frame just drawn, before it is swapped away, and writes it ourselves:
+    /// raylib's own screenshot drops the directory of the path it is given.</summary>
+    private void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            CaptureSucceeded = Raylib.ExportImage(image, full);
+            if (CaptureSucceeded == true)
+            {
+                Log.Info($"Screenshot saved to {full} ({image.Width}x{image.Height})");
+            }
+            else
+            {
+                Log.Error($"Screenshot could not be written to {full}");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            CaptureSucceeded = false;
+            Log.Error($"Screenshot could not be written to {path}: {ex.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

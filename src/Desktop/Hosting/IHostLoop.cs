@@ -1,0 +1,16 @@
+using Silkfall.Engine.Core;
+
+namespace Silkfall.Desktop.Hosting;
+
+/// <summary>How frames are driven: a real window, or nothing at all as fast as possible.</summary>
+internal interface IHostLoop : IDisposable
+{
+    /// <summary>Opens the window and sound device, if any; false when that failed (already logged).</summary>
+    bool Open();
+
+    /// <summary>Adds what this loop provides (clock, audio, screen size) to the world's options.</summary>
+    WorldOptions Configure(WorldOptions options);
+
+    /// <summary>Runs frames until the window closes or the frame budget is spent; the exit status.</summary>
+    int Run(World world);
+}

@@ -1,0 +1,256 @@
+using System.Numerics;
+using Raylib_cs;
+using Silkfall.Desktop.Audio;
+using Silkfall.Desktop.Cli;
+using Silkfall.Desktop.Drawing;
+using Silkfall.Desktop.Files;
+using Silkfall.Desktop.Input;
+using Silkfall.Engine.Core;
+using Silkfall.Engine.Diagnostics;
+
+namespace Silkfall.Desktop.Hosting;
+
+/// <summary>
+/// The game in a resizable raylib window: real time, the mouse as a finger, Esc as back, F11 or
+/// Alt+Enter for fullscreen, focus changes as pause, and the window's size and place remembered.
+/// </summary>
+internal sealed class WindowLoop(DesktopOptions options, string dataDirectory) : IHostLoop
+{
+    public const string Title = "Silkfall";
+
+    /// <summary>Smallest window: below a third of the default the text stops being readable.</summary>
+    private const int MinWidth = 180;
+    private const int MinHeight = 320;
+
+    private readonly string statePath = Path.Combine(dataDirectory, DataDirectory.WindowStateFileName);
+    private readonly SystemClock clock = new();
+    private readonly PointerInput pointer = new();
+    private FramePresenter? presenter;
+    private RaylibAudio? audio;
+    private WindowState windowed = new();
+    private bool fullscreen;
+    private bool focused;
+    private int frameRate;
+    private bool open;
+
+    public bool Open()
+    {
+        var remembered = WindowState.Load(statePath);
+        var (width, height) = options.Window ?? (remembered.Width, remembered.Height);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Vsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (OpenGL 3.3 is needed)");
+            return false;
+        }
+
+        open = true;
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+
+        // Esc is the game's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Window == null && remembered.X is { } x && remembered.Y is { } y && OnAMonitor(x, y))
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
+
+        RememberWindowed();
+        if (options.Fullscreen || (options.Window == null && remembered.Fullscreen))
+        {
+            ToggleFullscreen();
+        }
+
+        audio = new RaylibAudio();
+        presenter = new FramePresenter();
+        focused = Raylib.IsWindowFocused();
+        return true;
+    }
+
+    public WorldOptions Configure(WorldOptions worldOptions)
+    {
+        var view = CurrentView();
+        return worldOptions with
+        {
+            Clock = clock,
+            Audio = audio,
+            ScreenWidth = view.Width,
+            ScreenHeight = view.Height,
+        };
+    }
+
+    public int Run(World world)
+    {
+        world.Presenter = presenter;
+        frameRate = world.Time.TargetFrameRate;
+        Raylib.SetTargetFPS(frameRate);
+        var frames = 0;
+        while (true)
+        {
+            var closing = Raylib.WindowShouldClose();
+            if (closing && options.Screenshot == null)
+            {
+                break;
+            }
+
+            var last = closing || frames + 1 >= options.Frames;
+            ReadKeys(world);
+            WatchFocus(world);
+            var view = CurrentView();
+            if (view.Width != world.Screen.Width || view.Height != world.Screen.Height)
+            {
+                world.Screen.Resize(view.Width, view.Height);
+            }
+
+            presenter!.View = view;
+            pointer.Read(world.Input, view);
+            audio!.Update();
+            if (last && options.Screenshot != null)
+            {
+                presenter.CapturePath = options.Screenshot;
+            }
+
+            try
+            {
+                world.RunFrame();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"Frame {world.Time.FrameCount} failed");
+            }
+
+            frames++;
+            if (world.Time.TargetFrameRate != frameRate)
+            {
+                frameRate = world.Time.TargetFrameRate;
+                Raylib.SetTargetFPS(frameRate);
+            }
+
+            if (last)
+            {
+                break;
+            }
+        }
+
+        // Closing: components hear it (and save) while the window still stands.
+        world.NotifyQuit();
+        SaveState();
+        return options.Screenshot != null && presenter!.CaptureSucceeded != true ? 1 : 0;
+    }
+
+    public void Dispose()
+    {
+        presenter?.Dispose();
+        audio?.Dispose();
+        if (open)
+        {
+            Raylib.CloseWindow();
+            open = false;
+        }
+    }
+
+    private static GameView CurrentView() => GameView.Fit(
+        Raylib.GetScreenWidth(),
+        Raylib.GetScreenHeight(),
+        DesktopOptions.DefaultWidth,
+        DesktopOptions.DefaultHeight);
+
+    private void ReadKeys(World world)
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)
+            || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        {
+            ToggleFullscreen();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            world.Input.PressBack();
+        }
+
+        if (!fullscreen)
+        {
+            RememberWindowed();
+        }
+    }
+
+    private void WatchFocus(World world)
+    {
+        var now = Raylib.IsWindowFocused();
+        if (now == focused)
+        {
+            return;
+        }
+
+        focused = now;
+        if (!now)
+        {
+            // A finger can't stay down on a window that no longer hears the mouse.
+            world.Input.ReleaseAll();
+            world.NotifyFocus(false);
+            world.NotifyPause(true);
+        }
+        else
+        {
+            world.NotifyPause(false);
+            world.NotifyFocus(true);
+        }
+    }
+
+    /// <summary>Borderless fullscreen on the window's monitor: no mode switch, and the windowed size comes back.</summary>
+    private void ToggleFullscreen()
+    {
+        if (!fullscreen)
+        {
+            RememberWindowed();
+            Raylib.ToggleBorderlessWindowed();
+            fullscreen = true;
+            return;
+        }
+
+        Raylib.ToggleBorderlessWindowed();
+        fullscreen = false;
+        Raylib.SetWindowSize(windowed.Width, windowed.Height);
+        if (windowed.X is { } x && windowed.Y is { } y)
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
+    }
+
+    private void RememberWindowed()
+    {
+        var position = Raylib.GetWindowPosition();
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        if (windowed.Width != width || windowed.Height != height || windowed.X != (int)position.X || windowed.Y != (int)position.Y)
+        {
+            windowed = new WindowState { Width = width, Height = height, X = (int)position.X, Y = (int)position.Y };
+        }
+    }
+
+    private void SaveState() => (windowed with { Fullscreen = fullscreen }).Save(statePath);
+
+    /// <summary>True when a window placed at (x, y) keeps its title bar on some monitor.</summary>
+    private static bool OnAMonitor(int x, int y)
+    {
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var origin = Raylib.GetMonitorPosition(i);
+            var size = new Vector2(Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            if (x >= origin.X && y >= origin.Y && x < origin.X + size.X - 64 && y < origin.Y + size.Y - 64)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,18 @@
+using Silkfall.Desktop.Cli;
+using Silkfall.Desktop.Hosting;
+
+var parsed = CommandLine.Parse(args);
+if (parsed.ShowHelp)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+if (parsed.Options == null)
+{
+    Console.Error.WriteLine($"silkfall: {parsed.Error}");
+    Console.Error.WriteLine("Run silkfall --help for the options.");
+    return 2;
+}
+
+return GameHost.Run(parsed.Options);

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Silkfall.Engine.Core;
+using Silkfall.Game.Character;
+using Silkfall.Game.Core;
+
+namespace Silkfall.Game.Scenarios;
+
+/// <summary>
+/// Plays the spider through the same touches a player makes: it drags to shoot a rope at a surface
+/// below, swings, taps to let go and falls to the next one. It never moves the body. Not a good player:
+/// it misjudges now and then and lands on thorns, so runs end and start again.
+/// </summary>
+public sealed class AutoplayBot : Component
+{
+    #region Tuning
+
+    /// <summary>The finger goes down here, in screen fractions: the lower middle, clear of the HUD.</summary>
+    private static readonly Vector2 PressPoint = new(0.5f, 0.35f);
+
+    /// <summary>Drag length as a share of the screen height: well past the default 1 % swipe threshold.</summary>
+    private const float DRAG_SHARE = 0.12f;
+
+    /// <summary>Frames a drag takes from press to release, like a quick human flick.</summary>
+    private const int DRAG_FRAMES = 5;
+
+    /// <summary>Rays tried when looking for a surface to swing from, fanned over the lower half.</summary>
+    private const int PROBES = 11;
+
+    /// <summary>Ropes reach 30 units; targets nearer than 4 give no swing.</summary>
+    private const float MIN_REACH = 4f;
+    private const float MAX_REACH = 28f;
+
+    /// <summary>Let go once the swing has climbed past its lowest point, or after this long on one rope.</summary>
+    private const float MAX_HANG_SECONDS = 1.8f;
+
+    /// <summary>Free fall between letting go and the next rope.</summary>
+    private const float MIN_FALL_SECONDS = 0.2f;
+    private const float MAX_FALL_SECONDS = 0.7f;
+
+    /// <summary>How often the bot's aim is off, and by how much (radians).</summary>
+    private const float MISTAKE_CHANCE = 0.2f;
+    private const float MISTAKE_ANGLE = 0.5f;
+
+    /// <summary>How often it bothers to check a ledge for thorns before swinging to it.</summary>
+    private const float CAUTION = 0.75f;
+
+    // Thorns are lethal hazards.
+    private const int THORN_MASK = 1 << 6;
+
+    #endregion
+
+    private Rng? rng;
+    private int dragFrame = -1;
+    private Vector2 dragFrom;
+    private Vector2 dragTo;
+    private bool tapPending;
+    private float waitLeft = 1f;
+    private float hangTime;
+    private float previousVelocityY;
+
+    /// <summary>Ropes shot and taps made since the bot began; for tests and the benchmark.</summary>
+    public int Swipes { get; private set; }
+
+    public int Taps { get; private set; }
+
+    /// <summary>Adds a bot to <paramref name="world"/>; headless runs, tests and the benchmark use the same one.</summary>
+    public static AutoplayBot Attach(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.CreateObject("Autoplay").AddComponent<AutoplayBot>();
+    }
+
+    protected override void Start() => rng = new Rng(World.Random.Seed ^ 0x0B07);
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (GameManager.GetInstance()?.character is not CharacterController spider || spider.IsDestroyed)
+        {
+            input.SetPointer(0, false, Vector2.Zero);
+            dragFrame = -1;
+            tapPending = false;
+            waitLeft = 1f;
+            return;
+        }
+
+        if (ContinueGesture())
+        {
+            return;
+        }
+
+        var dt = Time.UnscaledDeltaTime;
+        var body = spider.GetRB();
+        var velocity = body?.Velocity ?? Vector2.Zero;
+        if (spider.IsHanging())
+        {
+            hangTime += dt;
+            var climbing = previousVelocityY <= 0f && velocity.Y > 0f && hangTime > 0.4f;
+            previousVelocityY = velocity.Y;
+            if ((climbing && !ThornsBelow(spider.Transform.Position2D)) || hangTime > MAX_HANG_SECONDS)
+            {
+                Tap();
+                waitLeft = rng!.Range(MIN_FALL_SECONDS, MAX_FALL_SECONDS);
+            }
+
+            return;
+        }
+
+        hangTime = 0f;
+        previousVelocityY = velocity.Y;
+        waitLeft -= dt;
+        if (waitLeft > 0f)
+        {
+            return;
+        }
+
+        Swipe(ChooseDirection(spider.Transform.Position2D));
+        waitLeft = 0.5f;
+    }
+
+    private bool ContinueGesture()
+    {
+        var input = World.Input;
+        if (tapPending)
+        {
+            input.SetPointer(0, false, dragFrom);
+            tapPending = false;
+            return true;
+        }
+
+        if (dragFrame < 0)
+        {
+            return false;
+        }
+
+        dragFrame++;
+        if (dragFrame > DRAG_FRAMES)
+        {
+            input.SetPointer(0, false, dragTo);
+            dragFrame = -1;
+            return true;
+        }
+
+        input.SetPointer(0, true, Vector2.Lerp(dragFrom, dragTo, dragFrame / (float)DRAG_FRAMES));
+        return true;
+    }
+
+    /// <summary>Whether letting go here drops the spider onto thorns (checked only when it is being careful).</summary>
+    private bool ThornsBelow(Vector2 from)
+    {
+        if (rng!.Value() >= CAUTION)
+        {
+            return false;
+        }
+
+        var hit = World.Physics.Raycast(from, -Vector2.UnitY, MAX_REACH, WebController.ATTACH_MASK | THORN_MASK, includeTriggers: true);
+        return hit.Hit && hit.Collider!.GameObject.Layer == 6;
+    }
+
+    private Vector2 ChooseDirection(Vector2 from)
+    {
+        var best = new Vector2(rng!.Value() < 0.5f ? -0.7f : 0.7f, -0.7f);
+        var bestScore = float.NegativeInfinity;
+        for (var i = 0; i < PROBES; i++)
+        {
+            // From down-left through straight down to down-right, a little shaken.
+            var angle = -MathF.PI * (0.08f + 0.84f * i / (PROBES - 1)) + rng.Range(-0.05f, 0.05f);
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var hit = World.Physics.Raycast(from, dir, MAX_REACH, WebController.ATTACH_MASK);
+            if (!hit.Hit || hit.Distance < MIN_REACH || hit.Point.Y > from.Y - 1f)
+            {
+                continue;
+            }
+
+            if (rng.Value() < CAUTION && World.Physics.OverlapPoint(hit.Point + new Vector2(0f, 0.6f), THORN_MASK) != null)
+            {
+                continue;
+            }
+
+            // Long, slanted ropes give the best swings; a little chance keeps every run different.
+            var slant = MathF.Abs(dir.X);
+            var score = hit.Distance * 0.05f + slant + rng.Range(0f, 0.8f);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = dir;
+            }
+        }
+
+        if (rng.Value() < MISTAKE_CHANCE)
+        {
+            best = Utils.Rotate(best, rng.Range(-MISTAKE_ANGLE, MISTAKE_ANGLE));
+        }
+
+        return Vector2.Normalize(best);
+    }
+
+    private void Swipe(Vector2 direction)
+    {
+        var screen = World.Screen;
+        dragFrom = new Vector2(screen.Width * PressPoint.X, screen.Height * PressPoint.Y);
+        dragTo = dragFrom + direction * (screen.Height * DRAG_SHARE);
+        dragFrame = 0;
+        World.Input.SetPointer(0, true, dragFrom);
+        Swipes++;
+    }
+
+    private void Tap()
+    {
+        var screen = World.Screen;
+        dragFrom = new Vector2(screen.Width * PressPoint.X, screen.Height * PressPoint.Y);
+        World.Input.SetPointer(0, true, dragFrom);
+        tapPending = true;
+        Taps++;
+    }
+}

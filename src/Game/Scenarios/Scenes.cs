@@ -1,0 +1,34 @@
+using Silkfall.Engine.Core;
+
+namespace Silkfall.Game.Scenarios;
+
+/// <summary>What the launcher was asked for, handed to the scene it starts.</summary>
+public sealed record LaunchOptions
+{
+    public int Seed { get; init; }
+
+    /// <summary>A bot plays through the same gestures a player uses.</summary>
+    public bool Autoplay { get; init; }
+}
+
+/// <summary>The scenes a launcher can start by name (the executable's --scene), and what runs before them.</summary>
+public static class Scenes
+{
+    public const string DefaultName = TestCardScene.SceneName;
+
+    private static readonly Dictionary<string, Func<LaunchOptions, Scene>> Table = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [TestCardScene.SceneName] = _ => new TestCardScene(),
+        [TestShaftScene.SceneName] = options => new TestShaftScene(options),
+        [UI.Showcase.MenuShowcaseScene.SceneName] = _ => new UI.Showcase.MenuShowcaseScene(),
+    };
+
+    public static IReadOnlyCollection<string> Names => Table.Keys;
+
+    /// <summary>Static initialisers to run once before the first scene loads.</summary>
+    public static IReadOnlyList<StartupHook> StartupHooks { get; } = [];
+
+    /// <summary>A fresh scene called <paramref name="name"/> (any case), or null when there is none.</summary>
+    public static Scene? ByName(string name, LaunchOptions? options = null) =>
+        Table.TryGetValue(name, out var create) ? create(options ?? new LaunchOptions()) : null;
+}

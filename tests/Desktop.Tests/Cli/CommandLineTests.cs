@@ -1,0 +1,70 @@
+using Silkfall.Desktop.Cli;
+
+namespace Silkfall.Desktop.Tests.Cli;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void No_arguments_open_the_default_window_on_the_default_scene()
+    {
+        var options = CommandLine.Parse([]).Options!;
+        Assert.Equal(new DesktopOptions(), options);
+        Assert.True(options.Vsync);
+        Assert.False(options.Headless);
+        Assert.Equal("testcard", options.Scene);
+    }
+
+    public static TheoryData<string[], DesktopOptions> Accepted => new()
+    {
+        { ["--headless", "--frames", "600"], new DesktopOptions { Headless = true, Frames = 600 } },
+        { ["--seed", "-42"], new DesktopOptions { Seed = -42 } },
+        { ["--seed=7", "--autoplay"], new DesktopOptions { Seed = 7, Autoplay = true } },
+        { ["--window", "720x1280", "--fullscreen"], new DesktopOptions { Window = (720, 1280), Fullscreen = true } },
+        { ["--vsync", "off"], new DesktopOptions { Vsync = false } },
+        { ["--data-dir", "/tmp/x y", "--screenshot", "out/a.png"], new DesktopOptions { DataDir = "/tmp/x y", Screenshot = "out/a.png" } },
+        { ["--scene", "TESTCARD"], new DesktopOptions { Scene = "TESTCARD" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void Options_are_read_into_settings(string[] args, DesktopOptions expected)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.Null(result.Error);
+        Assert.Equal(expected, result.Options);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "0" }, "above zero")]
+    [InlineData(new[] { "--frames", "ten" }, "above zero, got 'ten'")]
+    [InlineData(new[] { "--seed", "1.5" }, "whole number")]
+    [InlineData(new[] { "--seed", "99999999999" }, "whole number")]
+    [InlineData(new[] { "--window", "540" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window", "10x10" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window", "-540x960" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--vsync", "maybe" }, "on or off")]
+    [InlineData(new[] { "--scene", "nowhere" }, "unknown scene 'nowhere' (known: testcard")]
+    [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--screenshot=" }, "needs a file path")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
+    public void Bad_arguments_are_refused_with_a_reason(string[] args, string reason)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.Null(result.Options);
+        Assert.False(result.ShowHelp);
+        Assert.Contains(reason, result.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_wins_over_everything_after_it_and_lists_every_option()
+    {
+        Assert.True(CommandLine.Parse(["--help", "--bogus"]).ShowHelp);
+        foreach (var option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--headless", "--window", "--fullscreen", "--vsync", "--scene", "--autoplay", "--help" })
+        {
+            Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace Silkfall.Desktop.Tests.Hosting;
+
+/// <summary>Runs the real game executable (beside the tests) and collects what it said.</summary>
+internal static class Executable
+{
+    /// <summary>Long enough for a cold start under a software renderer; a hang fails instead of stalling the suite.</summary>
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    public static string Dll => Path.Combine(AppContext.BaseDirectory, "silkfall.dll");
+
+    public static bool Exists(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(dir => File.Exists(Path.Combine(dir, tool)));
+
+    /// <summary>Runs <c>dotnet silkfall.dll</c>, under xvfb-run when <paramref name="xvfb"/>, with no display otherwise.</summary>
+    public static (int ExitCode, string Output) Run(bool xvfb, params string[] args)
+    {
+        var start = new ProcessStartInfo(xvfb ? "xvfb-run" : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (xvfb)
+        {
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
+            {
+                start.ArgumentList.Add(a);
+            }
+        }
+
+        start.ArgumentList.Add(Dll);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"silkfall {string.Join(' ', args)} did not finish in {Timeout.TotalSeconds} s");
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}

@@ -1,0 +1,109 @@
+using Silkfall.Desktop.Hosting;
+
+namespace Silkfall.Desktop.Tests.Hosting;
+
+/// <summary>raylib is one global window per process and Xvfb is heavy: these run alone, one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ExecutableCollection
+{
+    public const string Name = "executable";
+}
+
+[Collection(ExecutableCollection.Name)]
+public sealed class ExecutableTests : IDisposable
+{
+    private readonly string directory = Directory.CreateTempSubdirectory("silkfall-exe-").FullName;
+
+    public void Dispose() => Directory.Delete(directory, recursive: true);
+
+    [SkippableFact]
+    public void The_test_card_draws_a_full_window_of_pixel_art_and_exits_cleanly()
+    {
+        Skip.IfNot(Executable.Exists("xvfb-run"), "xvfb-run is not installed (apt-get install xvfb xauth)");
+        var shot = Path.Combine(directory, "shots", "card.png");
+
+        var (exit, output) = Executable.Run(xvfb: true, "--data-dir", Path.Combine(directory, "data"), "--frames", "120", "--screenshot", shot);
+
+        Assert.True(exit == 0, output);
+        var png = Png.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+
+        // Backdrop tones, sprites, UI and text: a blank or failed frame has a handful of colours at most.
+        Assert.True(png.DistinctColors() >= 40, $"only {png.DistinctColors()} colours");
+
+        // The world is drawn at 180x320 and scaled by 3 without smoothing: every 3x3 block is one colour.
+        var blocksChecked = 0;
+        for (var by = 0; by < 200; by++)
+        {
+            for (var bx = 0; bx < 180; bx += 7)
+            {
+                var first = png.Pixel(bx * 3, by * 3);
+                for (var i = 1; i < 9; i++)
+                {
+                    Assert.Equal(first, png.Pixel(bx * 3 + i % 3, by * 3 + i / 3));
+                }
+
+                blocksChecked++;
+            }
+        }
+
+        Assert.True(blocksChecked > 5000);
+        Assert.True(File.Exists(Path.Combine(directory, "data", "window.json")));
+        Assert.True(File.Exists(Path.Combine(directory, "data", "silkfall.log")));
+    }
+
+    [SkippableFact]
+    public void A_wide_window_letterboxes_the_portrait_view_with_black_bars()
+    {
+        Skip.IfNot(Executable.Exists("xvfb-run"), "xvfb-run is not installed (apt-get install xvfb xauth)");
+        var shot = Path.Combine(directory, "wide.png");
+
+        var (exit, output) = Executable.Run(xvfb: true, "--data-dir", directory, "--window", "900x640", "--frames", "30", "--screenshot", shot);
+
+        Assert.True(exit == 0, output);
+        var png = Png.Read(shot);
+        Assert.Equal((900, 640), (png.Width, png.Height));
+
+        // 640 rows tall means a 360-wide view centred at 270..630; outside it, only black.
+        for (var y = 0; y < 640; y += 16)
+        {
+            Assert.Equal(0x000000FFu, png.Pixel(5, y));
+            Assert.Equal(0x000000FFu, png.Pixel(265, y));
+            Assert.Equal(0x000000FFu, png.Pixel(634, y));
+            Assert.Equal(0x000000FFu, png.Pixel(894, y));
+        }
+
+        Assert.NotEqual(0x000000FFu, png.Pixel(450, 40));
+    }
+
+    [Fact]
+    public void Headless_runs_six_hundred_frames_without_any_display()
+    {
+        var (exit, output) = Executable.Run(xvfb: false, "--headless", "--frames", "600", "--seed", "3", "--data-dir", directory);
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("Headless run ended after 600 frames (5.00 s of game time)", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_refuses_to_start_instead_of_crashing()
+    {
+        var (exit, output) = Executable.Run(xvfb: false, "--frames", "1", "--data-dir", directory);
+
+        Assert.Equal(1, exit);
+        Assert.Equal(Display.MissingMessage, output.Trim());
+    }
+
+    [Theory]
+    [InlineData("--frames", "-3")]
+    [InlineData("--what")]
+    public void A_bad_command_line_exits_with_status_two_and_says_why(params string[] args)
+    {
+        var (exit, output) = Executable.Run(xvfb: false, args);
+
+        Assert.Equal(2, exit);
+        Assert.Contains("silkfall: ", output, StringComparison.Ordinal);
+        Assert.Contains("--help", output, StringComparison.Ordinal);
+    }
+}
