@@ -1,0 +1,22 @@
+namespace Silkfall.Bench;
+
+/// <summary>Headless benchmarks: <c>dotnet run -c Release --project bench/Silkfall.Bench -- &lt;command&gt;</c>.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var command = args.Length > 0 ? args[0] : "";
+        switch (command)
+        {
+            case "physics":
+                return PhysicsBench.Run(args.Length > 2 ? (int.Parse(args[1]), int.Parse(args[2])) : null);
+            case "physics-ropes":
+                return PhysicsRopeBench.Run();
+            default:
+                Console.Error.WriteLine("usage: Silkfall.Bench <command>");
+                Console.Error.WriteLine("  physics [velocity position]  step a shaft of 300 boxes, 8 ropes and a spider; time and allocation per step");
+                Console.Error.WriteLine("  physics-ropes  how far web ropes stretch under the spider, by solver iterations");
+                return 2;
+        }
+    }
+}

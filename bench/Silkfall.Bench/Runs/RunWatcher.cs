@@ -1,0 +1,185 @@
+using Silkfall.Engine.Core;
+using Silkfall.Game.Core;
+
+namespace Silkfall.Bench.Runs;
+
+/// <summary>How a run ended.</summary>
+internal enum RunEnd
+{
+    Death,
+
+    /// <summary>The spider lived but went no deeper for <see cref="RunWatcher.STALL_SECONDS"/>: the bench restarted it.</summary>
+    Stalled,
+
+    /// <summary>Still going when the seed's time ran out.</summary>
+    TimeUp,
+}
+
+internal readonly record struct RunRecord(int Distance, int Score, double Seconds, RunEnd End);
+
+/// <summary>
+/// The player's part the bot leaves out: starts the first run, taps restart on the death screen, and
+/// gives up on a spider that stopped descending. Counts runs and deaths and keeps each run's result.
+/// Lives in the world (persistent), so the restarts it makes run inside a frame, as a tap would.
+/// </summary>
+internal sealed class RunWatcher : Component
+{
+    #region Tuning
+
+    /// <summary>A scene that opens on a menu gets this long, seconds, for the bot to start a run itself.</summary>
+    public const double START_GRACE_SECONDS = 3;
+
+    /// <summary>The death screen shows this long, seconds, before restart is tapped: a quick player.</summary>
+    public const double RESTART_AFTER_SCREEN_SECONDS = 1;
+
+    /// <summary>A spider no deeper after this long, seconds, is stuck (a ledge it cannot leave): the run is restarted.</summary>
+    public const double STALL_SECONDS = 30;
+
+    #endregion
+
+    private readonly List<RunRecord> runs = new(512);
+    private Action? onRunStart;
+    private GameManager? subscribed;
+    private bool startsItself;
+    private bool runOpen;
+    private bool diedThisRun;
+    private bool wasDying;
+    private int runDistance;
+    private int runScore;
+    private int deepest;
+    private double runSeconds;
+    private double sinceProgress;
+    private double idleSeconds;
+
+    public IReadOnlyList<RunRecord> Runs => runs;
+
+    public int RunsStarted { get; private set; }
+
+    public int Deaths { get; private set; }
+
+    public int Stalls { get; private set; }
+
+    /// <summary>Frames in which a run started or ended: their cost is the lifecycle's, not steady play's.</summary>
+    public long LastLifecycleFrame { get; private set; } = -1;
+
+    public static RunWatcher Attach(World world, bool startsItself)
+    {
+        var obj = world.CreateObject("Bench run watcher");
+        world.MakePersistent(obj);
+        var watcher = obj.AddComponent<RunWatcher>();
+        watcher.startsItself = startsItself;
+        return watcher;
+    }
+
+    /// <summary>Closes the run in progress when the seed's time is up.</summary>
+    public void Finish()
+    {
+        if (runOpen)
+        {
+            CloseRun(diedThisRun ? RunEnd.Death : RunEnd.TimeUp);
+        }
+    }
+
+    protected override void Awake() => onRunStart = OnRunStart;
+
+    protected override void LateUpdate()
+    {
+        var manager = GameManager.GetInstance();
+        if (manager == null)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(subscribed, manager))
+        {
+            manager.AddOnStartListener(onRunStart!);
+            subscribed = manager;
+        }
+
+        var dt = (double)Time.UnscaledDeltaTime;
+        if (manager.isDying && !wasDying)
+        {
+            Deaths++;
+            diedThisRun = true;
+            runDistance = manager.DistanceTravelled == int.MaxValue ? 0 : manager.DistanceTravelled;
+            runScore = manager.upgradeManager?.GetScore() ?? 0;
+            LastLifecycleFrame = Time.FrameCount;
+        }
+
+        wasDying = manager.isDying;
+        if (manager.character != null)
+        {
+            idleSeconds = 0;
+            runSeconds += dt;
+            WatchProgress(manager, dt);
+            return;
+        }
+
+        if (manager.isDying)
+        {
+            return;
+        }
+
+        // The death screen, or a menu before the first run.
+        idleSeconds += dt;
+        if (!runOpen && RunsStarted == 0)
+        {
+            if (!startsItself || idleSeconds >= START_GRACE_SECONDS)
+            {
+                manager.StartGame();
+            }
+        }
+        else if (idleSeconds >= RESTART_AFTER_SCREEN_SECONDS)
+        {
+            manager.Restart();
+        }
+    }
+
+    private void WatchProgress(GameManager manager, double dt)
+    {
+        var distance = manager.DistanceTravelled == int.MaxValue ? 0 : manager.DistanceTravelled;
+        runDistance = distance;
+        runScore = manager.upgradeManager?.GetScore() ?? 0;
+        if (distance > deepest)
+        {
+            deepest = distance;
+            sinceProgress = 0;
+            return;
+        }
+
+        sinceProgress += dt;
+        if (sinceProgress >= STALL_SECONDS)
+        {
+            Stalls++;
+            CloseRun(RunEnd.Stalled);
+            manager.Restart();
+        }
+    }
+
+    private void OnRunStart()
+    {
+        if (runOpen)
+        {
+            // A restart with the spider alive and not stalled: the bot or the menus asked for it.
+            CloseRun(diedThisRun ? RunEnd.Death : RunEnd.Stalled);
+        }
+
+        runOpen = true;
+        RunsStarted++;
+        diedThisRun = false;
+        runDistance = 0;
+        runScore = 0;
+        deepest = 0;
+        runSeconds = 0;
+        sinceProgress = 0;
+        idleSeconds = 0;
+        LastLifecycleFrame = Time.FrameCount;
+    }
+
+    private void CloseRun(RunEnd end)
+    {
+        runs.Add(new RunRecord(runDistance, runScore, runSeconds, end));
+        runOpen = false;
+        LastLifecycleFrame = Time.FrameCount;
+    }
+}

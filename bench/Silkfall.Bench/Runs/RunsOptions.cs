@@ -1,0 +1,101 @@
+using System.Globalization;
+
+namespace Silkfall.Bench.Runs;
+
+/// <summary>What the <c>runs</c> command was asked for.</summary>
+internal sealed record RunsOptions
+{
+    public IReadOnlyList<int> Seeds { get; init; } = [1, 2, 3];
+
+    /// <summary>Simulated seconds played per seed.</summary>
+    public double Seconds { get; init; } = 120;
+
+    /// <summary>Simulated seconds at the start of each seed left out of the steady figures.</summary>
+    public double WarmupSeconds { get; init; } = 10;
+
+    public string? JsonPath { get; init; }
+
+    /// <summary>Which scenario plays: see <see cref="BenchScenarios"/>.</summary>
+    public string Scenario { get; init; } = BenchScenarios.DefaultName;
+
+    /// <summary>Samples the allocating types with the runtime's allocation events (slower, not for timing).</summary>
+    public bool TraceAllocations { get; init; }
+
+    public const string Usage =
+        "runs [--seeds 1,2,3] [--seconds 120] [--warmup 10] [--scenario NAME] [--json PATH] [--trace-allocations]";
+
+    /// <summary>Parses the arguments after the command name; null and a message when they make no sense.</summary>
+    public static RunsOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var options = new RunsOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            if (name == "--trace-allocations")
+            {
+                options = options with { TraceAllocations = true };
+                continue;
+            }
+
+            if (i + 1 >= args.Count)
+            {
+                error = $"{name} needs a value";
+                return null;
+            }
+
+            var value = args[++i];
+            switch (name)
+            {
+                case "--seeds":
+                    var seeds = new List<int>();
+                    foreach (var part in value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                        {
+                            error = $"not a seed: '{part}'";
+                            return null;
+                        }
+
+                        seeds.Add(seed);
+                    }
+
+                    if (seeds.Count == 0)
+                    {
+                        error = "--seeds needs at least one seed";
+                        return null;
+                    }
+
+                    options = options with { Seeds = seeds };
+                    break;
+                case "--seconds":
+                case "--warmup":
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0 || double.IsInfinity(seconds))
+                    {
+                        error = $"{name} needs a number of seconds, not '{value}'";
+                        return null;
+                    }
+
+                    options = name == "--seconds" ? options with { Seconds = seconds } : options with { WarmupSeconds = seconds };
+                    break;
+                case "--json":
+                    options = options with { JsonPath = value };
+                    break;
+                case "--scenario":
+                    options = options with { Scenario = value };
+                    break;
+                default:
+                    error = $"unknown option '{name}'";
+                    return null;
+            }
+        }
+
+        if (options.Seconds <= options.WarmupSeconds)
+        {
+            error = $"--seconds ({options.Seconds}) must be longer than the warm-up ({options.WarmupSeconds})";
+            return null;
+        }
+
+        return options;
+    }
+}

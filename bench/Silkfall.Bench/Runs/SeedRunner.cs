@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using Silkfall.Engine.Audio;
+using Silkfall.Engine.Core;
+using Silkfall.Engine.Diagnostics;
+using Silkfall.Engine.Platform;
+using Silkfall.Engine.Storage;
+using Silkfall.Game.Core;
+using Silkfall.Game.Level;
+
+namespace Silkfall.Bench.Runs;
+
+/// <summary>What one seed's play left behind.</summary>
+internal sealed class SeedOutcome
+{
+    public required int Seed { get; init; }
+
+    public required FrameSamples Samples { get; init; }
+
+    public required IReadOnlyList<RunRecord> Runs { get; init; }
+
+    public long Frames { get; init; }
+
+    public int RunsStarted { get; init; }
+
+    public int Deaths { get; init; }
+
+    public int Stalls { get; init; }
+
+    public double SteadyWallSeconds { get; init; }
+
+    public double SteadySimulatedSeconds { get; init; }
+
+    public int Gen0 { get; init; }
+
+    public int Gen1 { get; init; }
+
+    public int Gen2 { get; init; }
+
+    /// <summary>Managed heap after a full collection, bytes, when warm-up ended and when the seed's time was up.</summary>
+    public long HeapSteadyStart { get; init; }
+
+    public long HeapEnd { get; init; }
+
+    public int ObjectsSteadyStart { get; init; }
+
+    public int ObjectsMax { get; init; }
+
+    public int ObjectsEnd { get; init; }
+
+    public int BodiesEnd { get; init; }
+
+    public int SoundsPlayed { get; init; }
+
+    /// <summary>Exceptions that escaped <see cref="World.RunFrame"/> (the world catches its callbacks' own).</summary>
+    public int FrameExceptions { get; init; }
+}
+
+/// <summary>Plays one seed headless on fixed 1/120 s frames and times every frame of steady play.</summary>
+internal static class SeedRunner
+{
+    public const double FRAME_SECONDS = 1.0 / 120.0;
+
+    public static SeedOutcome Play(IBenchScenario scenario, int seed, RunsOptions options, BiomeMap biomes, List<string> frameErrors)
+    {
+        var frames = (long)Math.Round(options.Seconds / FRAME_SECONDS);
+        var warmupFrames = (long)Math.Round(options.WarmupSeconds / FRAME_SECONDS);
+        var samples = new FrameSamples((int)(frames - warmupFrames));
+        var clock = new ManualClock();
+        var audio = new RecordingAudioBackend();
+        using var world = new World(new WorldOptions
+        {
+            Clock = clock,
+            Seed = seed,
+            Audio = audio,
+            Vibration = new RecordingVibration(),
+            Preferences = new MemoryPreferences(),
+        });
+        var watcher = RunWatcher.Attach(world, scenario.StartsItself);
+        scenario.Load(world, seed);
+
+        var biomeRuns = -1;
+        var frameExceptions = 0;
+        var objectsMax = 0;
+        int gen0 = 0, gen1 = 0, gen2 = 0;
+        long heapSteadyStart = 0;
+        var objectsSteadyStart = 0;
+        long steadyStart = 0;
+        for (long i = 0; i < frames; i++)
+        {
+            if (i == warmupFrames)
+            {
+                heapSteadyStart = GC.GetTotalMemory(forceFullCollection: true);
+                objectsSteadyStart = world.ObjectCount;
+                gen0 = GC.CollectionCount(0);
+                gen1 = GC.CollectionCount(1);
+                gen2 = GC.CollectionCount(2);
+                steadyStart = Stopwatch.GetTimestamp();
+            }
+
+            clock.Advance(FRAME_SECONDS);
+            var stepsBefore = world.Time.StepCount;
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            try
+            {
+                world.RunFrame();
+            }
+            catch (Exception ex)
+            {
+                frameExceptions++;
+                if (frameErrors.Count < LogCounter.KEPT)
+                {
+                    frameErrors.Add($"seed {seed} frame {i}: {ex}");
+                }
+            }
+
+            var micros = (float)Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            objectsMax = Math.Max(objectsMax, world.ObjectCount);
+
+            // A new run has a new level; its bands are read outside the timed frame.
+            if (watcher.RunsStarted != biomeRuns)
+            {
+                biomeRuns = watcher.RunsStarted;
+                biomes.Read(world.FindObjectOfType<LevelGenerator>());
+            }
+
+            if (i >= warmupFrames)
+            {
+                var character = GameManager.GetInstance()?.character;
+                var biome = character != null ? biomes.At(character.Transform.Position.Y) : FrameSamples.NoBiome;
+                samples.Add(micros, bytes, (int)(world.Time.StepCount - stepsBefore), biome, watcher.LastLifecycleFrame == world.Time.FrameCount);
+            }
+        }
+
+        var wall = Stopwatch.GetElapsedTime(steadyStart).TotalSeconds;
+        gen0 = GC.CollectionCount(0) - gen0;
+        gen1 = GC.CollectionCount(1) - gen1;
+        gen2 = GC.CollectionCount(2) - gen2;
+        watcher.Finish();
+        var objectsEnd = world.ObjectCount;
+        var bodiesEnd = world.Physics.BodyCount;
+        var heapEnd = GC.GetTotalMemory(forceFullCollection: true);
+        return new SeedOutcome
+        {
+            Seed = seed,
+            Samples = samples,
+            Runs = [.. watcher.Runs],
+            Frames = frames,
+            RunsStarted = watcher.RunsStarted,
+            Deaths = watcher.Deaths,
+            Stalls = watcher.Stalls,
+            SteadyWallSeconds = wall,
+            SteadySimulatedSeconds = samples.Count * FRAME_SECONDS,
+            Gen0 = gen0,
+            Gen1 = gen1,
+            Gen2 = gen2,
+            HeapSteadyStart = heapSteadyStart,
+            HeapEnd = heapEnd,
+            ObjectsSteadyStart = objectsSteadyStart,
+            ObjectsMax = objectsMax,
+            ObjectsEnd = objectsEnd,
+            BodiesEnd = bodiesEnd,
+            SoundsPlayed = audio.TotalPlayed,
+            FrameExceptions = frameExceptions,
+        };
+    }
+}
