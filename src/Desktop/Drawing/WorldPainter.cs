@@ -364,14 +364,20 @@ internal sealed class WorldPainter
         }
     }
 
-    /// <summary>Where to draw the renderer: a body's interpolated pose when it has one, else its transform.</summary>
+    /// <summary>Where to draw the renderer: moved with the interpolated pose of the nearest body at or above it.</summary>
     private static (Vector2 Position, float Rotation) RenderPose(Renderer renderer)
     {
         var transform = renderer.Transform;
-        var body = renderer.GetComponent<Rigidbody>();
-        return body is { Interpolate: true }
-            ? (body.RenderPosition, body.RenderRotation)
-            : (transform.Position2D, transform.Rotation);
+        var render = transform.RenderMatrix;
+        var world = transform.WorldMatrix;
+        if (render == world)
+        {
+            return (transform.Position2D, transform.Rotation);
+        }
+
+        // The correction is a rigid motion: its turn is the difference of the two matrices' x axes.
+        var turn = MathF.Atan2(render.M12, render.M11) - MathF.Atan2(world.M12, world.M11);
+        return (render.Translation, transform.Rotation + turn * (180f / MathF.PI));
     }
 
     private static void Vertex(Vector2 at, EngineColor color, float u, float v)

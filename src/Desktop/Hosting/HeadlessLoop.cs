@@ -27,13 +27,14 @@ internal sealed class HeadlessLoop(DesktopOptions options) : IHostLoop
         try
         {
             var frames = 0;
-            while (!stopRequested && (options.Frames == null || frames < options.Frames))
+            while (!stopRequested && !world.IsQuitting && (options.Frames == null || frames < options.Frames))
             {
                 clock.Advance(FrameSeconds);
                 world.RunFrame();
                 frames++;
             }
 
+            world.NotifyQuit();
             Log.Info($"Headless run ended after {frames} frames ({world.Time.Time:0.00} s of game time)");
             return 0;
         }

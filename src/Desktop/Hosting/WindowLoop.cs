@@ -133,8 +133,9 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory) :
                 Raylib.SetTargetFPS(frameRate);
             }
 
-            if (last)
+            if (last || world.IsQuitting)
             {
+                // The game's own quit (the quit menu) closes the window like the close button.
                 break;
             }
         }
