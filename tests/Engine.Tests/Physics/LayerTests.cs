@@ -21,7 +21,9 @@ public sealed class LayerTests
     [InlineData(11, 12, false, Meeting.PassThrough)]
     [InlineData(14, 11, false, Meeting.Collide)]
     [InlineData(0, 0, false, Meeting.Collide)]
-    public void The_layer_matrix_decides_whether_colliders_collide_trigger_or_pass(int ballLayer, int floorLayer, bool floorIsTrigger, Meeting expected)
+    [InlineData(18, 12, true, Meeting.Trigger, true)]
+    [InlineData(18, 0, false, Meeting.Trigger, true)]
+    public void The_layer_matrix_decides_whether_colliders_collide_trigger_or_pass(int ballLayer, int floorLayer, bool floorIsTrigger, Meeting expected, bool ballIsTrigger = false)
     {
         using var harness = new EngineHarness();
         var world = harness.World;
@@ -29,6 +31,7 @@ public sealed class LayerTests
         world.Physics.SetLayerCollision(11, 12, false);
         world.Wall(new Vector2(0f, -0.5f), new Vector2(20f, 1f), floorLayer, floorIsTrigger, "floor");
         var ball = world.Ball(new Vector2(0f, 1.5f), layer: ballLayer);
+        ball.GetComponent<CircleCollider>()!.IsTrigger = ballIsTrigger;
         var log = ball.GameObject.AddComponent<ContactLog>();
 
         harness.Steps(60);
