@@ -6,7 +6,7 @@ namespace Silkfall.Bench;
 /// <summary>Times physics steps of the shaft scene and counts the managed bytes they allocate.</summary>
 internal static class PhysicsBench
 {
-    private const int WarmupSteps = 3000;
+    private const int WarmupSteps = 500;
     private const int MeasuredSteps = 5000;
     private const double P99TargetMicroseconds = 1000;
 

@@ -12,9 +12,12 @@ public static class Program
                 return PhysicsBench.Run(args.Length > 2 ? (int.Parse(args[1]), int.Parse(args[2])) : null);
             case "physics-ropes":
                 return PhysicsRopeBench.Run();
+            case "runs":
+                return Runs.RunsCommand.Run(args[1..]);
             default:
                 Console.Error.WriteLine("usage: Silkfall.Bench <command>");
                 Console.Error.WriteLine("  physics [velocity position]  step a shaft of 300 boxes, 8 ropes and a spider; time and allocation per step");
+                Console.Error.WriteLine("  " + Runs.RunsOptions.Usage + "  whole seeded runs played by the autoplay bot");
                 Console.Error.WriteLine("  physics-ropes  how far web ropes stretch under the spider, by solver iterations");
                 return 2;
         }

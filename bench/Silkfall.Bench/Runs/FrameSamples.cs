@@ -31,6 +31,9 @@ internal sealed class FrameSamples
 
     public int Count { get; private set; }
 
+    /// <summary>Bytes these arrays take on the heap.</summary>
+    public long HeldBytes => Micros.Length * (long)(sizeof(float) + sizeof(long) + 3);
+
     public void Add(float micros, long bytes, int steps, byte biome, bool lifecycle)
     {
         var i = Count++;

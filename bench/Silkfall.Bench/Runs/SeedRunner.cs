@@ -53,6 +53,9 @@ internal sealed class SeedOutcome
 
     /// <summary>Exceptions that escaped <see cref="World.RunFrame"/> (the world catches its callbacks' own).</summary>
     public int FrameExceptions { get; init; }
+
+    /// <summary>Heap bytes the bench itself holds (sample arrays of this and earlier seeds), left out of growth.</summary>
+    public long BenchHeldBytes { get; set; }
 }
 
 /// <summary>Plays one seed headless on fixed 1/120 s frames and times every frame of steady play.</summary>
@@ -60,7 +63,10 @@ internal static class SeedRunner
 {
     public const double FRAME_SECONDS = 1.0 / 120.0;
 
-    public static SeedOutcome Play(IBenchScenario scenario, int seed, RunsOptions options, BiomeMap biomes, List<string> frameErrors)
+    /// <summary>Frames after a run starts in which to look for its generator's bands (they are read at its Start).</summary>
+    private const int BIOME_READ_FRAMES = 10;
+
+    public static SeedOutcome Play(IBenchScenario scenario, int seed, RunsOptions options, BiomeMap biomes, List<string> frameErrors, AllocationSampler? sampler = null)
     {
         var frames = (long)Math.Round(options.Seconds / FRAME_SECONDS);
         var warmupFrames = (long)Math.Round(options.WarmupSeconds / FRAME_SECONDS);
@@ -79,6 +85,7 @@ internal static class SeedRunner
         scenario.Load(world, seed);
 
         var biomeRuns = -1;
+        var biomeReads = 0;
         var frameExceptions = 0;
         var objectsMax = 0;
         int gen0 = 0, gen1 = 0, gen2 = 0;
@@ -95,6 +102,7 @@ internal static class SeedRunner
                 gen1 = GC.CollectionCount(1);
                 gen2 = GC.CollectionCount(2);
                 steadyStart = Stopwatch.GetTimestamp();
+                sampler?.Recording = true;
             }
 
             clock.Advance(FRAME_SECONDS);
@@ -118,11 +126,18 @@ internal static class SeedRunner
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             objectsMax = Math.Max(objectsMax, world.ObjectCount);
 
-            // A new run has a new level; its bands are read outside the timed frame.
+            // A new run has a new level; its bands are read outside the timed frame, once the generator has started.
             if (watcher.RunsStarted != biomeRuns)
             {
                 biomeRuns = watcher.RunsStarted;
+                biomeReads = BIOME_READ_FRAMES;
+            }
+
+            if (biomeReads > 0)
+            {
+                biomeReads--;
                 biomes.Read(world.FindObjectOfType<LevelGenerator>());
+                biomeReads = biomes.IsEmpty ? biomeReads : 0;
             }
 
             if (i >= warmupFrames)
@@ -134,6 +149,7 @@ internal static class SeedRunner
         }
 
         var wall = Stopwatch.GetElapsedTime(steadyStart).TotalSeconds;
+        sampler?.Recording = false;
         gen0 = GC.CollectionCount(0) - gen0;
         gen1 = GC.CollectionCount(1) - gen1;
         gen2 = GC.CollectionCount(2) - gen2;

@@ -1,0 +1,293 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Silkfall.Engine.Diagnostics;
+
+namespace Silkfall.Bench.Runs;
+
+/// <summary>
+/// <c>runs</c>: whole seeded runs played headless by the autoplay bot, restarted after every death, with
+/// the cost, allocations, memory and stability of every frame.
+/// </summary>
+internal static class RunsCommand
+{
+    #region Targets
+
+    /// <summary>120 fps leaves 8.33 ms a frame for everything, drawing included.</summary>
+    public const double BUDGET_MICROS = 1_000_000.0 / 120.0;
+
+    /// <summary>Logic and physics keep to an eighth of the budget, so drawing and a slow machine have the rest.</summary>
+    public const double P99_TARGET_MICROS = 1000;
+
+    /// <summary>Headless play this much faster than real time lets the soak and long benchmarks finish quickly.</summary>
+    public const double SPEED_TARGET = 500;
+
+    /// <summary>Heap growth over a seed's steady play, percent: more means something piles up.</summary>
+    public const double HEAP_GROWTH_TARGET_PERCENT = 5;
+
+    /// <summary>Growth is judged over this much simulated play; shorter runs show it only as a hint.</summary>
+    public const double GROWTH_JUDGED_SECONDS = 30 * 60;
+
+    #endregion
+
+    private const string NO_BIOME = "(no biome: no level generator, or no spider)";
+
+    public static int Run(IReadOnlyList<string> args)
+    {
+        var options = RunsOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine("usage: " + RunsOptions.Usage);
+            return 2;
+        }
+
+        var scenario = BenchScenarios.ByName(options.Scenario);
+        if (scenario == null)
+        {
+            Console.Error.WriteLine($"unknown scenario '{options.Scenario}'; there are: {string.Join(", ", BenchScenarios.Names)}");
+            return 2;
+        }
+
+        var log = new LogCounter();
+        Log.SetSinks(log);
+        long exceptions = 0;
+        AppDomain.CurrentDomain.FirstChanceException += (_, _) => Interlocked.Increment(ref exceptions);
+        using var sampler = options.TraceAllocations ? new AllocationSampler() : null;
+
+        var memoryStart = Environment.WorkingSet;
+        var errorsBefore = Log.ErrorCount;
+        var warningsBefore = Log.WarningCount;
+        var biomes = new BiomeMap();
+        var frameErrors = new List<string>();
+        var outcomes = new List<SeedOutcome>();
+        long held = 0;
+        Console.WriteLine($"runs: scenario {scenario.Name}, seeds {string.Join(",", options.Seeds)}, {options.Seconds:0.#} s simulated per seed ({options.WarmupSeconds:0.#} s warm-up)");
+        foreach (var seed in options.Seeds)
+        {
+            var outcome = SeedRunner.Play(scenario, seed, options, biomes, frameErrors, sampler);
+            held += outcome.Samples.HeldBytes;
+            outcome.BenchHeldBytes = held;
+            outcomes.Add(outcome);
+            Console.WriteLine($"  seed {seed}: {outcome.RunsStarted} runs, {outcome.Deaths} deaths, {outcome.Stalls} stalls, best {Best(outcome.Runs)}, "
+                + $"{outcome.SteadySimulatedSeconds / outcome.SteadyWallSeconds:0}x real time, objects max {outcome.ObjectsMax}");
+        }
+
+        var report = Build(options, scenario, outcomes, biomes, log, memoryStart,
+            Log.ErrorCount - errorsBefore, Log.WarningCount - warningsBefore, Interlocked.Read(ref exceptions), frameErrors);
+        Print(report);
+        if (sampler != null)
+        {
+            Console.WriteLine("allocation ticks in steady play, by type (one tick per ~100 KB):");
+            foreach (var (type, ticks, bytes) in sampler.Top(15))
+            {
+                Console.WriteLine($"  {ticks,6} ticks  {bytes / 1024.0,10:0} KB  {type}");
+            }
+        }
+
+        if (options.JsonPath != null)
+        {
+            var path = Path.GetFullPath(options.JsonPath);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, JsonSerializer.Serialize(report, RunsJsonContext.Default.RunsReport));
+            Console.WriteLine($"figures written to {path}");
+        }
+
+        // The only hard failure: the game threw or logged an error. The rest are targets to read.
+        return report.ErrorLines == 0 && report.ExceptionsThrown == 0 ? 0 : 1;
+    }
+
+    private static RunsReport Build(RunsOptions options, IBenchScenario scenario, List<SeedOutcome> outcomes, BiomeMap biomes,
+        LogCounter log, long memoryStart, int errorLines, int warningLines, long exceptions, List<string> frameErrors)
+    {
+        var all = new List<float>();
+        var logic = new List<float>();
+        var stepped = new List<float>();
+        long steadyBytes = 0, steadyFrames = 0, allocating = 0, maxBytes = 0, lifecycleBytes = 0, lifecycleFrames = 0;
+        long steps = 0;
+        var perBiome = new List<float>[biomes.Names.Count + 1];
+        for (var b = 0; b < perBiome.Length; b++)
+        {
+            perBiome[b] = [];
+        }
+
+        foreach (var o in outcomes)
+        {
+            var s = o.Samples;
+            for (var i = 0; i < s.Count; i++)
+            {
+                var micros = s.Micros[i];
+                all.Add(micros);
+                (s.Steps[i] == 0 ? logic : stepped).Add(micros);
+                steps += s.Steps[i];
+                perBiome[s.Biome[i] == FrameSamples.NoBiome ? biomes.Names.Count : s.Biome[i]].Add(micros);
+                if (s.Lifecycle[i])
+                {
+                    lifecycleBytes += s.Bytes[i];
+                    lifecycleFrames++;
+                    continue;
+                }
+
+                steadyBytes += s.Bytes[i];
+                steadyFrames++;
+                maxBytes = Math.Max(maxBytes, s.Bytes[i]);
+                if (s.Bytes[i] > 0)
+                {
+                    allocating++;
+                }
+            }
+        }
+
+        var logicCost = CostFigures.Of(logic);
+        var stepCost = CostFigures.Of(stepped);
+        var stepsPerSteppedFrame = stepped.Count > 0 ? steps / (double)stepped.Count : 1;
+        var frameCost = CostFigures.Of(all);
+        var biomeCosts = new List<BiomeCost>();
+        for (var b = 0; b < perBiome.Length; b++)
+        {
+            if (perBiome[b].Count > 0)
+            {
+                biomeCosts.Add(new BiomeCost(b < biomes.Names.Count ? biomes.Names[b] : NO_BIOME, CostFigures.Of(perBiome[b])));
+            }
+        }
+
+        var ended = outcomes.SelectMany(o => o.Runs).Where(r => r.End != RunEnd.TimeUp).ToList();
+        var allRuns = outcomes.SelectMany(o => o.Runs).ToList();
+        var seeds = outcomes.Select(o => SeedReportOf(o)).ToList();
+        var simulated = outcomes.Sum(o => o.SteadySimulatedSeconds);
+        var wall = outcomes.Sum(o => o.SteadyWallSeconds);
+        var speed = wall > 0 ? simulated / wall : 0;
+        var growth = seeds.Count > 0 ? seeds.Max(s => s.HeapGrowthPercent) : 0;
+        var bytesPerFrame = steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0;
+        var errors = log.FirstErrors.Concat(frameErrors).Take(LogCounter.KEPT).ToList();
+        var frameExceptions = outcomes.Sum(o => o.FrameExceptions);
+        var growthJudged = options.Seconds - options.WarmupSeconds >= GROWTH_JUDGED_SECONDS;
+        var biomeList = biomes.Names.Count > 0 ? string.Join(", ", biomeCosts.Where(b => b.Name != NO_BIOME).Select(b => b.Name)) : "no biomes in this scenario";
+
+        return new RunsReport
+        {
+            Scenario = scenario.Name,
+            Seeds = options.Seeds,
+            SecondsPerSeed = options.Seconds,
+            WarmupSeconds = options.WarmupSeconds,
+            Machine = $"{Environment.ProcessorCount} cores, {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription}",
+            Frames = outcomes.Sum(o => o.Frames),
+            RunsPlayed = outcomes.Sum(o => o.RunsStarted),
+            Deaths = outcomes.Sum(o => o.Deaths),
+            Stalls = outcomes.Sum(o => o.Stalls),
+            MeanDistance = ended.Count > 0 ? ended.Average(r => r.Distance) : 0,
+            BestDistance = allRuns.Count > 0 ? allRuns.Max(r => r.Distance) : 0,
+            BestScore = allRuns.Count > 0 ? allRuns.Max(r => r.Score) : 0,
+            FrameCost = frameCost,
+            LogicFrames = logicCost,
+            StepFrames = stepCost,
+            FixedStepMeanMicros = stepped.Count > 0 ? (stepCost.Mean - logicCost.Mean) / stepsPerSteppedFrame : 0,
+            BudgetMicros = BUDGET_MICROS,
+            P99BudgetShare = frameCost.P99 / BUDGET_MICROS,
+            Biomes = biomeCosts,
+            BytesPerSteadyFrame = bytesPerFrame,
+            SteadyFramesAllocating = allocating,
+            MaxBytesInFrame = maxBytes,
+            BytesPerLifecycleFrame = lifecycleFrames > 0 ? lifecycleBytes / (double)lifecycleFrames : 0,
+            LifecycleFrames = lifecycleFrames,
+            Gen0Collections = outcomes.Sum(o => o.Gen0),
+            Gen1Collections = outcomes.Sum(o => o.Gen1),
+            Gen2Collections = outcomes.Sum(o => o.Gen2),
+            SimulatedSecondsPerWallSecond = speed,
+            ProcessMemoryStart = memoryStart,
+            ProcessMemoryEnd = Environment.WorkingSet,
+            WorstHeapGrowthPercent = growth,
+            ErrorLines = errorLines + frameExceptions,
+            WarningLines = warningLines,
+            ExceptionsThrown = exceptions,
+            FirstErrors = errors,
+            FirstWarnings = log.FirstWarnings,
+            PerSeed = seeds,
+            Targets =
+            [
+                new("p99 frame cost", $"<= {P99_TARGET_MICROS:0} us ({biomeList})", $"{frameCost.P99:0} us", frameCost.P99 <= P99_TARGET_MICROS),
+                new("allocated per steady frame", "0 B", $"{bytesPerFrame:0.#} B", steadyBytes == 0),
+                new("speed", $">= {SPEED_TARGET:0}x real time", $"{speed:0}x", speed >= SPEED_TARGET),
+                new("heap growth", $"<= {HEAP_GROWTH_TARGET_PERCENT:0} % over 30 simulated min",
+                    $"{growth:0.#} % over {(options.Seconds - options.WarmupSeconds) / 60:0.#} min{(growthJudged ? "" : " (too short to judge)")}",
+                    growth <= HEAP_GROWTH_TARGET_PERCENT),
+                new("exceptions and error lines", "0", $"{exceptions} thrown, {errorLines + frameExceptions} error lines", exceptions == 0 && errorLines + frameExceptions == 0),
+            ],
+        };
+    }
+
+    private static SeedReport SeedReportOf(SeedOutcome o)
+    {
+        var ended = o.Runs.Where(r => r.End != RunEnd.TimeUp).ToList();
+        // The bench's own sample arrays sit in the heap at both measurements; growth is of the rest.
+        var baseHeap = Math.Max(1, o.HeapSteadyStart - o.BenchHeldBytes);
+        return new SeedReport
+        {
+            Seed = o.Seed,
+            RunsPlayed = o.RunsStarted,
+            Deaths = o.Deaths,
+            Stalls = o.Stalls,
+            MeanDistance = ended.Count > 0 ? ended.Average(r => r.Distance) : 0,
+            BestDistance = Best(o.Runs),
+            SimulatedSecondsPerWallSecond = o.SteadyWallSeconds > 0 ? o.SteadySimulatedSeconds / o.SteadyWallSeconds : 0,
+            HeapSteadyStart = o.HeapSteadyStart,
+            HeapEnd = o.HeapEnd,
+            HeapGrowthPercent = 100.0 * (o.HeapEnd - o.HeapSteadyStart) / baseHeap,
+            ObjectsSteadyStart = o.ObjectsSteadyStart,
+            ObjectsMax = o.ObjectsMax,
+            ObjectsEnd = o.ObjectsEnd,
+            BodiesEnd = o.BodiesEnd,
+            SoundsPlayed = o.SoundsPlayed,
+            Distances = o.Runs.Select(r => r.Distance).ToList(),
+            Scores = o.Runs.Select(r => r.Score).ToList(),
+        };
+    }
+
+    private static int Best(IReadOnlyList<RunRecord> runs) => runs.Count > 0 ? runs.Max(r => r.Distance) : 0;
+
+    private static void Print(RunsReport r)
+    {
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(c, $"machine: {r.Machine}"));
+        Console.WriteLine(string.Create(c, $"frames simulated {r.Frames}, runs played {r.RunsPlayed}, deaths {r.Deaths}, stalls {r.Stalls}, mean distance {r.MeanDistance:0.0}, best distance {r.BestDistance}, best score {r.BestScore}"));
+        Console.WriteLine(string.Create(c, $"frame cost (logic + physics), {r.FrameCost.Frames} steady frames: p50 {r.FrameCost.P50:0.0} us, p99 {r.FrameCost.P99:0.0} us, max {r.FrameCost.Max:0} us, mean {r.FrameCost.Mean:0.0} us; p99 is {r.P99BudgetShare:P1} of the {r.BudgetMicros / 1000:0.00} ms budget at 120 fps"));
+        Console.WriteLine(string.Create(c, $"  frames without a fixed step (logic): p50 {r.LogicFrames.P50:0.0} us, p99 {r.LogicFrames.P99:0.0} us, max {r.LogicFrames.Max:0} us ({r.LogicFrames.Frames} frames)"));
+        Console.WriteLine(string.Create(c, $"  frames with a fixed step: p50 {r.StepFrames.P50:0.0} us, p99 {r.StepFrames.P99:0.0} us, max {r.StepFrames.Max:0} us ({r.StepFrames.Frames} frames); one step (physics, FixedUpdate, contacts) costs ~{r.FixedStepMeanMicros:0.0} us on average"));
+        foreach (var b in r.Biomes)
+        {
+            Console.WriteLine(string.Create(c, $"  biome {b.Name}: p50 {b.Cost.P50:0.0} us, p99 {b.Cost.P99:0.0} us, max {b.Cost.Max:0} us ({b.Cost.Frames} frames)"));
+        }
+
+        Console.WriteLine(string.Create(c, $"allocated: {r.BytesPerSteadyFrame:0.##} B per steady frame ({r.SteadyFramesAllocating} frames allocated, at most {r.MaxBytesInFrame} B); {r.BytesPerLifecycleFrame:0} B per run start/end frame ({r.LifecycleFrames} frames)"));
+        Console.WriteLine(string.Create(c, $"GC collections in steady play: gen0 {r.Gen0Collections}, gen1 {r.Gen1Collections}, gen2 {r.Gen2Collections}"));
+        Console.WriteLine(string.Create(c, $"speed: {r.SimulatedSecondsPerWallSecond:0}x real time"));
+        Console.WriteLine(string.Create(c, $"process memory: {r.ProcessMemoryStart / 1048576.0:0.0} MB at start, {r.ProcessMemoryEnd / 1048576.0:0.0} MB at end; worst managed-heap growth over a seed {r.WorstHeapGrowthPercent:0.0} %"));
+        foreach (var s in r.PerSeed)
+        {
+            Console.WriteLine(string.Create(c, $"  seed {s.Seed}: heap {s.HeapSteadyStart / 1048576.0:0.00} -> {s.HeapEnd / 1048576.0:0.00} MB, objects {s.ObjectsSteadyStart} -> {s.ObjectsEnd} (max {s.ObjectsMax}), bodies {s.BodiesEnd}, sounds {s.SoundsPlayed}"));
+        }
+
+        Console.WriteLine(string.Create(c, $"exceptions thrown {r.ExceptionsThrown}, error lines {r.ErrorLines}, warning lines {r.WarningLines}"));
+        foreach (var line in r.FirstErrors)
+        {
+            Console.WriteLine("  error: " + FirstLine(line));
+        }
+
+        foreach (var line in r.FirstWarnings)
+        {
+            Console.WriteLine("  warning: " + FirstLine(line));
+        }
+
+        Console.WriteLine("targets:");
+        foreach (var t in r.Targets)
+        {
+            Console.WriteLine($"  {(t.Met ? "met   " : "MISSED")} {t.Name}: {t.Measured} (target {t.Target})");
+        }
+    }
+
+    private static string FirstLine(string text)
+    {
+        var end = text.IndexOf('\n', StringComparison.Ordinal);
+        return end < 0 ? text : text[..end];
+    }
+}

@@ -1,0 +1,140 @@
+using System.Text.Json.Serialization;
+
+namespace Silkfall.Bench.Runs;
+
+/// <summary>Every figure the <c>runs</c> command prints, as written to <c>--json</c>.</summary>
+internal sealed record RunsReport
+{
+    public required string Scenario { get; init; }
+
+    public required IReadOnlyList<int> Seeds { get; init; }
+
+    public double SecondsPerSeed { get; init; }
+
+    public double WarmupSeconds { get; init; }
+
+    public required string Machine { get; init; }
+
+    public long Frames { get; init; }
+
+    public int RunsPlayed { get; init; }
+
+    public int Deaths { get; init; }
+
+    /// <summary>Runs the bench restarted because the spider stopped descending.</summary>
+    public int Stalls { get; init; }
+
+    /// <summary>Over runs that ended (death or stall).</summary>
+    public double MeanDistance { get; init; }
+
+    public int BestDistance { get; init; }
+
+    public int BestScore { get; init; }
+
+    /// <summary>Whole frames of steady play: game logic and physics together.</summary>
+    public required CostFigures FrameCost { get; init; }
+
+    /// <summary>Steady frames that ran no fixed step: game logic alone.</summary>
+    public required CostFigures LogicFrames { get; init; }
+
+    /// <summary>Steady frames that ran one or more fixed steps.</summary>
+    public required CostFigures StepFrames { get; init; }
+
+    /// <summary>Mean cost of one fixed step (physics, FixedUpdate, contact callbacks): step frames less logic frames.</summary>
+    public double FixedStepMeanMicros { get; init; }
+
+    public double BudgetMicros { get; init; }
+
+    public double P99BudgetShare { get; init; }
+
+    public required IReadOnlyList<BiomeCost> Biomes { get; init; }
+
+    /// <summary>Managed bytes per steady frame, frames that start or end a run left out.</summary>
+    public double BytesPerSteadyFrame { get; init; }
+
+    public long SteadyFramesAllocating { get; init; }
+
+    public long MaxBytesInFrame { get; init; }
+
+    /// <summary>Managed bytes per frame in which a run started or ended (level and spider built).</summary>
+    public double BytesPerLifecycleFrame { get; init; }
+
+    public long LifecycleFrames { get; init; }
+
+    public int Gen0Collections { get; init; }
+
+    public int Gen1Collections { get; init; }
+
+    public int Gen2Collections { get; init; }
+
+    public double SimulatedSecondsPerWallSecond { get; init; }
+
+    public long ProcessMemoryStart { get; init; }
+
+    public long ProcessMemoryEnd { get; init; }
+
+    /// <summary>Largest growth of the managed heap over one seed's steady play, percent.</summary>
+    public double WorstHeapGrowthPercent { get; init; }
+
+    public int ErrorLines { get; init; }
+
+    public int WarningLines { get; init; }
+
+    /// <summary>Exceptions thrown anywhere in the process while the seeds played, caught or not.</summary>
+    public long ExceptionsThrown { get; init; }
+
+    public required IReadOnlyList<string> FirstErrors { get; init; }
+
+    public required IReadOnlyList<string> FirstWarnings { get; init; }
+
+    public required IReadOnlyList<SeedReport> PerSeed { get; init; }
+
+    public required IReadOnlyList<TargetCheck> Targets { get; init; }
+}
+
+internal sealed record BiomeCost(string Name, CostFigures Cost);
+
+internal sealed record SeedReport
+{
+    public int Seed { get; init; }
+
+    public int RunsPlayed { get; init; }
+
+    public int Deaths { get; init; }
+
+    public int Stalls { get; init; }
+
+    public double MeanDistance { get; init; }
+
+    public int BestDistance { get; init; }
+
+    public double SimulatedSecondsPerWallSecond { get; init; }
+
+    public long HeapSteadyStart { get; init; }
+
+    public long HeapEnd { get; init; }
+
+    public double HeapGrowthPercent { get; init; }
+
+    public int ObjectsSteadyStart { get; init; }
+
+    public int ObjectsMax { get; init; }
+
+    public int ObjectsEnd { get; init; }
+
+    public int BodiesEnd { get; init; }
+
+    public int SoundsPlayed { get; init; }
+
+    public required IReadOnlyList<int> Distances { get; init; }
+
+    public required IReadOnlyList<int> Scores { get; init; }
+}
+
+internal sealed record TargetCheck(string Name, string Target, string Measured, bool Met);
+
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(RunsReport))]
+internal sealed partial class RunsJsonContext : JsonSerializerContext
+{
+}
