@@ -91,6 +91,9 @@ public abstract class Collider : Component
 
     internal PhysicsBody? Host { get; set; }
 
+    /// <summary>Switched off with its inactive body, shapes kept for when the object comes back.</summary>
+    internal bool Parked { get; set; }
+
     internal List<Fixture> Fixtures { get; } = new(1);
 
     /// <summary>Distance proxies of the fixtures' children for overlap tests; built on first query.</summary>
@@ -139,6 +142,8 @@ public abstract class Collider : Component
         GameObject.LayerChanged -= onLayerChanged;
         World.Physics.DetachCollider(this);
     }
+
+    protected internal override void OnDestroy() => World.Physics.ForgetCollider(this);
 
     /// <summary>
     /// Adds the Aether shapes of this collider to <paramref name="shapes"/>, in the body's frame:

@@ -514,6 +514,19 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void AttachCollider(Collider collider)
     {
+        if (collider.Parked)
+        {
+            if (collider.Host is { Removed: false } parkedHost)
+            {
+                Unpark(collider, parkedHost);
+                return;
+            }
+
+            // Its body went away while it was parked: build it afresh below.
+            collider.Parked = false;
+            collider.Host = null;
+        }
+
         if (collider.Host != null || disposed)
         {
             return;
@@ -545,8 +558,14 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void DetachCollider(Collider collider)
     {
         var host = collider.Host;
-        if (host == null)
+        if (host == null || collider.Parked)
         {
+            return;
+        }
+
+        if (CanPark(collider, host))
+        {
+            Park(collider, host);
             return;
         }
 
@@ -561,6 +580,85 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             host.Rigidbody?.ApplyMass();
         }
+    }
+
+    /// <summary>The collider is gone for good: drop its shapes, parked or not.</summary>
+    internal void ForgetCollider(Collider collider)
+    {
+        if (collider.Parked)
+        {
+            collider.Parked = false;
+            var host = collider.Host;
+            DestroyFixtures(collider);
+            collider.Host = null;
+            if (host != null)
+            {
+                host.Colliders.Remove(collider);
+                if (host.Rigidbody == null && host.Colliders.Count == 0)
+                {
+                    RemoveHost(host);
+                }
+            }
+
+            return;
+        }
+
+        DetachCollider(collider);
+    }
+
+    // Pooled objects are switched off and on all the time. When the whole body goes inactive with its
+    // object, its shapes stay built and only the body is switched off: rebuilding fixtures costs kilobytes.
+    private static bool CanPark(Collider collider, PhysicsBody host) =>
+        !host.Removed
+        && !host.Transform.GameObject.ActiveInHierarchy
+        && !collider.GameObject.IsDestroyed
+        && !collider.GameObject.DestroyQueued
+        && !collider.State.DestroyQueued;
+
+    private void Park(Collider collider, PhysicsBody host)
+    {
+        collider.Parked = true;
+        if (host.Rigidbody != null)
+        {
+            // The rigidbody switches its own body off as its object goes inactive.
+            return;
+        }
+
+        for (var i = 0; i < host.Colliders.Count; i++)
+        {
+            if (!host.Colliders[i].Parked)
+            {
+                return;
+            }
+        }
+
+        host.Body.Enabled = false;
+    }
+
+    private void Unpark(Collider collider, PhysicsBody host)
+    {
+        collider.Parked = false;
+        if (host.Rigidbody == null && !host.Body.Enabled)
+        {
+            host.Body.Enabled = true;
+            Teleport(host);
+
+            // A sibling collider disabled while its object was away must not come back with the body.
+            for (var i = host.Colliders.Count - 1; i >= 0; i--)
+            {
+                var other = host.Colliders[i];
+                if (other.Parked && !other.Enabled)
+                {
+                    other.Parked = false;
+                    DestroyFixtures(other);
+                    other.Host = null;
+                    host.Colliders.RemoveAt(i);
+                }
+            }
+        }
+
+        // Its layer may have changed while it was parked and deaf to layer changes.
+        RefreshFilter(collider);
     }
 
     internal void RebuildShapes(Collider collider)
