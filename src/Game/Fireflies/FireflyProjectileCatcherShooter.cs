@@ -1,0 +1,121 @@
+using System.Numerics;
+using Silkfall.Engine.Core;
+using Silkfall.Game.Character;
+
+namespace Silkfall.Game.Fireflies;
+
+/// <summary>
+/// The automatic firefly catcher the spider carries from its level on: at most once a second it shoots a
+/// catcher at the nearest firefly, leading it, when no surface stands in between.
+/// </summary>
+public sealed class FireflyProjectileCatcherShooter : Component, IFireflyCatcherAbility
+{
+    #region Tuning
+
+    public Template<FireflyProjectileCatcher>? catcherTemplate;
+
+    /// <summary>World units: about a screen's height, so it never shoots at what the player cannot see.</summary>
+    public float maxShootingRange = 50f;
+
+    /// <summary>Units per second.</summary>
+    public float shotSpeed = 10f;
+
+    /// <summary>Seconds between two shots at least.</summary>
+    public float shootingTime = 1f;
+
+    /// <summary>How much of the target's velocity the lead takes in.</summary>
+    public float fireflyAdjustedSpeed = 1f;
+
+    /// <summary>Mask of the surfaces that block the line of sight (layer 11).</summary>
+    public const int SIGHT_MASK = 2048;
+
+    #endregion
+
+    public float lastShotTime;
+    public FireflyManager? fireflyManager;
+    public bool isActive;
+
+    private double nextLookup;
+
+    public void Activate()
+    {
+        isActive = true;
+        lastShotTime = 0f;
+    }
+
+    /// <summary>The way to shoot to hit the nearest firefly, if it is in range and in sight.</summary>
+    public bool FindShotDirectionInSight(out Vector2 direction)
+    {
+        direction = Vector2.Zero;
+        var manager = Manager();
+        var p = Transform.Position2D;
+        var target = manager?.GetClosestFirefly(p, FireflyObject.FireflyType.NONE);
+        if (target == null)
+        {
+            return false;
+        }
+
+        var at = target.Transform.Position2D;
+        var lead = fireflyAdjustedSpeed * Vector2.Distance(p, at) / shotSpeed;
+        var aim = at + (target.Body?.Velocity ?? Vector2.Zero) * lead;
+        var v = aim - p;
+        var m = v.Length();
+        if (m >= maxShootingRange || m <= 0f)
+        {
+            return false;
+        }
+
+        var unit = v / m;
+        var hit = World.Physics.Raycast(p, unit, maxShootingRange, SIGHT_MASK);
+        if (hit.Hit && hit.Distance < m)
+        {
+            return false;
+        }
+
+        direction = unit;
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (!isActive)
+        {
+            return;
+        }
+
+        lastShotTime += Time.DeltaTime;
+        if (lastShotTime > shootingTime && FindShotDirectionInSight(out var direction))
+        {
+            lastShotTime = 0f;
+            LaunchProjectile(direction);
+        }
+    }
+
+    private void LaunchProjectile(Vector2 unitDirection)
+    {
+        if (catcherTemplate == null)
+        {
+            return;
+        }
+
+        // Shots fly in the world, not with the spider swinging under them.
+        var shot = catcherTemplate.Instantiate(World, new Vector3(Transform.Position2D, 0f));
+        shot.maxRange = maxShootingRange;
+        if (shot.Body is { } body)
+        {
+            body.Velocity = unitDirection * shotSpeed;
+        }
+    }
+
+    // The level's manager changes with each run; look again when it is gone, but not every frame.
+    private FireflyManager? Manager()
+    {
+        if ((fireflyManager == null || fireflyManager.IsDestroyed) && Time.UnscaledTime >= nextLookup)
+        {
+            nextLookup = Time.UnscaledTime + shootingTime;
+            fireflyManager = World.FindObjectOfType<FireflyManager>();
+        }
+
+        return fireflyManager != null && !fireflyManager.IsDestroyed ? fireflyManager : null;
+    }
+}
