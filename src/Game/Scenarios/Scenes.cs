@@ -1,4 +1,5 @@
 using Silkfall.Engine.Core;
+using Silkfall.Game.Core;
 
 namespace Silkfall.Game.Scenarios;
 
@@ -14,11 +15,13 @@ public sealed record LaunchOptions
 /// <summary>The scenes a launcher can start by name (the executable's --scene), and what runs before them.</summary>
 public static class Scenes
 {
-    public const string DefaultName = TestCardScene.SceneName;
+    public const string DefaultName = GameScene.SceneName;
 
     private static readonly Dictionary<string, Func<LaunchOptions, Scene>> Table = new(StringComparer.OrdinalIgnoreCase)
     {
+        [GameScene.SceneName] = options => new GameScene(options),
         [TestCardScene.SceneName] = _ => new TestCardScene(),
+        [LevelDescentScene.SceneName] = options => new LevelDescentScene(options),
         [TestShaftScene.SceneName] = options => new TestShaftScene(options),
         [UI.Showcase.MenuShowcaseScene.SceneName] = _ => new UI.Showcase.MenuShowcaseScene(),
     };
@@ -26,7 +29,7 @@ public static class Scenes
     public static IReadOnlyCollection<string> Names => Table.Keys;
 
     /// <summary>Static initialisers to run once before the first scene loads.</summary>
-    public static IReadOnlyList<StartupHook> StartupHooks { get; } = [];
+    public static IReadOnlyList<StartupHook> StartupHooks => GameStartup.Hooks;
 
     /// <summary>A fresh scene called <paramref name="name"/> (any case), or null when there is none.</summary>
     public static Scene? ByName(string name, LaunchOptions? options = null) =>

@@ -13,25 +13,25 @@ public static class LevelTemplates
     #region Tuning
 
     /// <summary>
-    /// Half the playable column, units. The camera shows 13.5 units across; a 10-unit column leaves 1.75
-    /// units of wall on each side, enough to read as a shaft and to aim a rope at.
+    /// Half the playable column, units. The camera shows 22.5 units across; a 16-unit column leaves 3.25
+    /// units (26 pixels) of wall on each side, enough to read as a shaft and to aim a rope at.
     /// </summary>
-    public const int X_MAX = 5;
+    public const int X_MAX = 8;
 
     /// <summary>
-    /// Spawn distances below the followed height (the camera), units. The screen's bottom edge is 12 below
+    /// Spawn distances below the followed height (the camera), units. The screen's bottom edge is 20 below
     /// it; everything is built at least 10 units before it scrolls in. Walls go first (the largest distance:
     /// obstacles may fit to them), then obstacles, then wall hazards that must keep clear of obstacles.
     /// </summary>
-    public const int WALL_SPAWN_DISTANCE = 26;
-    public const int OBSTACLE_SPAWN_DISTANCE = 24;
-    public const int WALL_OBSTACLE_SPAWN_DISTANCE = 22;
+    public const int WALL_SPAWN_DISTANCE = 34;
+    public const int OBSTACLE_SPAWN_DISTANCE = 32;
+    public const int WALL_OBSTACLE_SPAWN_DISTANCE = 30;
 
     /// <summary>
-    /// The cave entrance: the spider starts at 0 in an open shaft; ledges begin 20 units down, just as the
-    /// screen's bottom edge at the start (−18) shows them.
+    /// The cave entrance: the spider starts at 0 in an open shaft, so no ledge can hold it inside; ledges
+    /// begin 16 units down, inside the first screen (its bottom edge is at −26).
     /// </summary>
-    public const int ENTRANCE_SIZE = 70;
+    public const int ENTRANCE_SIZE = 66;
 
     /// <summary>The cave band: 1500 units, 150 of displayed distance, before the next biome comes in.</summary>
     public const int CAVE_SIZE = 1500;
@@ -68,6 +68,9 @@ public static class LevelTemplates
         ArgumentNullException.ThrowIfNull(biomes);
         return new Template<ILevelGenerator>(name, root => Build(root, biomes));
     }
+
+    /// <summary>Builds the run's generator into <paramref name="root"/>, for templates that add managers of their own.</summary>
+    public static void BuildRunGenerator(GameObject root) => Build(root, RunBiomes);
 
     private static void Build(GameObject root, IReadOnlyList<BiomeTemplate> biomes)
     {

@@ -1,0 +1,60 @@
+using Silkfall.Engine.Audio;
+using Silkfall.Engine.Core;
+using Silkfall.Game.Character;
+using Silkfall.Game.Content.Sounds;
+using Silkfall.Game.Core;
+using Silkfall.Game.Cosmetics;
+using Silkfall.Game.Fireflies;
+using Silkfall.Game.Level;
+using Silkfall.Game.Level.Templates;
+using Silkfall.Game.UI;
+
+namespace Silkfall.Game.Scenarios;
+
+/// <summary>
+/// The game: the camera, the singletons, the run's templates and the whole interface, opening on the
+/// start menu. The executable, the benchmark and the soak all play this same scene.
+/// </summary>
+public sealed class GameScene(LaunchOptions? options = null) : Scene
+{
+    public const string SceneName = "game";
+
+    /// <summary>Seconds between death and the death screen: long enough to see what hit you.</summary>
+    public const float WAIT_BEFORE_DEATH_SCREEN = 1.2f;
+
+    /// <summary>The run's level: the cave's bands, with fireflies beside the obstacles.</summary>
+    public static Template<ILevelGenerator> LevelGenerator { get; } = new("LevelGenerator", root =>
+    {
+        LevelTemplates.BuildRunGenerator(root);
+        FireflyTemplates.AddFireflyManager(root);
+    });
+
+    public override string Name => SceneName;
+
+    public override void Build(World world)
+    {
+        GameSounds.Register(world.Resources);
+        ParticleEmitterTemplate.Register(world.Resources);
+        CharacterTemplates.ConfigureLayers(world.Physics);
+        FireflyTemplates.ConfigureLayers(world.Physics);
+
+        var camera = CharacterTemplates.CreateCamera(world);
+        world.CreateObject("SoundManager").AddComponent<SoundManager>().GameObject.AddComponent<AudioSource>();
+        world.CreateObject("AutoAimManager").AddComponent<AutoAimManager>();
+
+        var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
+        manager.mainCamera = camera.GetComponent<CameraController>();
+        manager.levelGeneratorTemplate = LevelGenerator;
+        manager.upgradeManagerTemplate = ProgressionTemplates.UpgradeManager;
+        manager.characterTemplate = CharacterTemplates.RunCharacter;
+        manager.waitBeforeDeathScreen = WAIT_BEFORE_DEATH_SCREEN;
+
+        MenuTemplates.BuildGameUi(world);
+
+        if (options?.Autoplay == true)
+        {
+            AutoplayBot.Attach(world);
+            world.CreateObject("AutoplayDirector").AddComponent<AutoplayDirector>();
+        }
+    }
+}
