@@ -11,7 +11,7 @@ public class CommandLineTests
         Assert.Equal(new DesktopOptions(), options);
         Assert.True(options.Vsync);
         Assert.False(options.Headless);
-        Assert.Equal("testcard", options.Scene);
+        Assert.Equal("game", options.Scene);
     }
 
     public static TheoryData<string[], DesktopOptions> Accepted => new()
@@ -46,7 +46,7 @@ public class CommandLineTests
     [InlineData(new[] { "--window", "10x10" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "-540x960" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--vsync", "maybe" }, "on or off")]
-    [InlineData(new[] { "--scene", "nowhere" }, "unknown scene 'nowhere' (known: testcard")]
+    [InlineData(new[] { "--scene", "nowhere" }, "unknown scene 'nowhere' (known: game, testcard")]
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
     [InlineData(new[] { "--screenshot=" }, "needs a file path")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]

@@ -22,7 +22,7 @@ public sealed class ExecutableTests : IDisposable
         Skip.IfNot(Executable.Exists("xvfb-run"), "xvfb-run is not installed (apt-get install xvfb xauth)");
         var shot = Path.Combine(directory, "shots", "card.png");
 
-        var (exit, output) = Executable.Run(xvfb: true, "--data-dir", Path.Combine(directory, "data"), "--frames", "120", "--screenshot", shot);
+        var (exit, output) = Executable.Run(xvfb: true, "--scene", "testcard", "--data-dir", Path.Combine(directory, "data"), "--frames", "120", "--screenshot", shot);
 
         Assert.True(exit == 0, output);
         var png = Png.Read(shot);
@@ -50,6 +50,23 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(blocksChecked > 5000);
         Assert.True(File.Exists(Path.Combine(directory, "data", "window.json")));
         Assert.True(File.Exists(Path.Combine(directory, "data", "silkfall.log")));
+    }
+
+    [SkippableFact]
+    public void The_game_plays_itself_in_a_window_and_saves_its_data()
+    {
+        Skip.IfNot(Executable.Exists("xvfb-run"), "xvfb-run is not installed (apt-get install xvfb xauth)");
+        var shot = Path.Combine(directory, "game.png");
+        var data = Path.Combine(directory, "data");
+
+        var (exit, output) = Executable.Run(xvfb: true, "--data-dir", data, "--seed", "4", "--autoplay", "--frames", "600", "--screenshot", shot);
+
+        Assert.True(exit == 0, output);
+        Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
+        var png = Png.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.True(png.DistinctColors() >= 20, $"only {png.DistinctColors()} colours");
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the preferences were not saved");
     }
 
     [SkippableFact]
