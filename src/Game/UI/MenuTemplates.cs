@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silkfall.Engine.Core;
 using Silkfall.Engine.UI;
+using Silkfall.Game.Fireflies;
 
 namespace Silkfall.Game.UI;
 
@@ -71,6 +72,9 @@ public static partial class MenuTemplates
         BuildPlayerInformation(t, start, gameOver);
         BuildLoadingMenu(t);
         BuildQuitMenu(t);
+
+        // Over everything, and never in the finger's way: the flash of a new ability.
+        ProgressionHud.BuildFlashOverlay(t);
     }
 
     private static void BuildHud(Transform root)
@@ -88,7 +92,7 @@ public static partial class MenuTemplates
         IconButton<PauseButton>(hud, "PauseButton", "PAUSE", TopRight, new Vector2(-15f, -15f));
 
         // The ability icons line up here as the run unlocks them.
-        Node(hud, "AbilityIcons", TopLeft, new Vector2(50f, -30f), new Vector2(90f, 12f));
+        ProgressionHud.BuildAbilityIcons(Node(hud, "AbilityIcons", TopLeft, new Vector2(50f, -30f), new Vector2(90f, 12f)).Transform);
     }
 
     private static StartMenuDisplay BuildStartMenu(Transform root)
@@ -181,7 +185,7 @@ public static partial class MenuTemplates
         var panel = Panel(info.Transform, new Vector2(0f, -118f), new Vector2(72f, 30f));
 
         // The firefly balance display goes left of the store button; the panel widens with it.
-        Node(panel, "Balance", Center, new Vector2(-36f, 0f), new Vector2(0f, 20f));
+        ProgressionHud.BuildBalance(Node(panel, "Balance", Center, new Vector2(-36f, 0f), new Vector2(0f, 20f)).Transform);
         var store = Button<StoreButton>(panel, "StoreButton", ButtonStyle.PURPLE, Center, new Vector2(0f, 1f), new Vector2(56f, 20f));
         Icon(store.Transform, "Icon", "WEB", Center, new Vector2(-16f, 1f));
         Text(store.Transform, "Label", "Webs", LABEL_FONT, MenuArt.TextWhite, Center, new Vector2(8f, 1f), new Vector2(34f, 10f));
