@@ -130,10 +130,10 @@ public static unsafe class UiPainter
         switch (graphic)
         {
             case UiImage image:
-                DrawImage(image, m, ToRaylib(color), canvas, textures);
+                DrawImage(image, m, color.ToRay(), canvas, textures);
                 break;
             case UiText text:
-                DrawText(text, m, ToRaylib(color));
+                DrawText(text, m, color.ToRay());
                 break;
         }
     }
@@ -611,10 +611,4 @@ public static unsafe class UiPainter
     }
 
     #endregion
-
-    private static Color ToRaylib(EngineColor c)
-    {
-        static byte Channel(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-        return new Color(Channel(c.R), Channel(c.G), Channel(c.B), Channel(c.A));
-    }
 }

@@ -50,7 +50,7 @@ internal sealed class WorldPainter
         half = new Vector2(width / 2f, height / 2f);
         time = (float)world.Time.Time;
 
-        Raylib.ClearBackground(ToRay(camera.Background));
+        Raylib.ClearBackground(camera.Background.ToRay());
 
         // Meshes and strips may come wound either way (a mirrored object flips them).
         Rlgl.DisableBackfaceCulling();
@@ -127,7 +127,7 @@ internal sealed class WorldPainter
         }
 
         var gpu = textures.Get(sprite.Texture);
-        var tint = ToRay(renderer.Color);
+        var tint = renderer.Color.ToRay();
         var shader = BeginMaterial(world, renderer);
         if (renderer.Tiled && renderer.Size != null)
         {
@@ -328,7 +328,7 @@ internal sealed class WorldPainter
                 (int)MathF.Round(centre.Y - side / 2f),
                 (int)side,
                 (int)side,
-                ToRay(color));
+                color.ToRay());
         }
     }
 
@@ -382,17 +382,11 @@ internal sealed class WorldPainter
 
     private static void Vertex(Vector2 at, EngineColor color, float u, float v)
     {
-        var c = ToRay(color);
+        var c = color.ToRay();
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(at.X, at.Y);
     }
 
     private static Vector2 Snap(Vector2 pixels) => new(MathF.Round(pixels.X), MathF.Round(pixels.Y));
-
-    public static RayColor ToRay(EngineColor color)
-    {
-        var rgba = color.ToRgba32();
-        return new RayColor((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
-    }
 }

@@ -10,15 +10,13 @@ namespace Silkfall.Desktop.Input;
 /// </summary>
 internal sealed class PointerInput
 {
-    private const int MaxFingers = 10;
-
     private int touchesDown;
 
     public void Read(InputState input, GameView view)
     {
         input.SetPointer(0, Raylib.IsMouseButtonDown(MouseButton.Left), view.ToGame(Raylib.GetMousePosition()));
 
-        var touches = Math.Min(Raylib.GetTouchPointCount(), MaxFingers);
+        var touches = Math.Min(Raylib.GetTouchPointCount(), InputState.MaxTouches);
         for (var i = 1; i < touches; i++)
         {
             input.SetPointer(i, true, view.ToGame(Raylib.GetTouchPosition(i)));

@@ -39,6 +39,7 @@ public interface IAudioBackend
     void SetLoop(int sourceId, AudioClip? clip, float volume);
 }
 
+/// <summary>The world's sound output: one-shots through the backend, scaled by the master volume.</summary>
 public sealed class AudioSystem
 {
     private int nextSourceId;
@@ -55,6 +56,7 @@ public sealed class AudioSystem
 
     internal int NewSourceId() => ++nextSourceId;
 
+    /// <summary>Plays <paramref name="clip"/> once at <paramref name="volume"/> (clamped to 0..1) times the master volume; silence is not sent.</summary>
     public void PlayOneShot(AudioClip clip, float volume)
     {
         ArgumentNullException.ThrowIfNull(clip);
@@ -74,6 +76,7 @@ public sealed class AudioSource : Component
     private float volume = 1f;
     private bool playing;
 
+    /// <summary>The looping clip; it sounds while <see cref="Loop"/> is on and the source is playing.</summary>
     public AudioClip? Clip
     {
         get => loopClip;
@@ -84,6 +87,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>The loop's volume, clamped to 0..1.</summary>
     public float Volume
     {
         get => volume;
@@ -98,8 +102,10 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => playing;
 
+    /// <summary>Plays <paramref name="clip"/> once over the loop, at <paramref name="volumeScale"/>.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f) => World.Audio.PlayOneShot(clip, volumeScale);
 
+    /// <summary>Starts the loop (when <see cref="Loop"/> is on); it stays silent while the source is disabled.</summary>
     public void Play()
     {
         playing = true;

@@ -32,10 +32,12 @@ public sealed class ManualClock : IClock
 
     public double Seconds { get; private set; }
 
+    /// <summary>The date and time at <see cref="Seconds"/> 0.</summary>
     public DateTime UtcStart { get; set; }
 
     public DateTime UtcNow => UtcStart.AddSeconds(Seconds);
 
+    /// <summary>Moves the clock on; it never goes back.</summary>
     public void Advance(double seconds)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(seconds);

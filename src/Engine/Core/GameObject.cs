@@ -72,6 +72,7 @@ public sealed class GameObject
 
     internal Component ComponentAt(int index) => components[index];
 
+    /// <summary>Adds a new T; it wakes now, or when its object first becomes active (after a template finished building).</summary>
     public T AddComponent<T>() where T : Component, new()
     {
         var component = new T();
@@ -79,8 +80,10 @@ public sealed class GameObject
         return component;
     }
 
+    /// <summary>Adds a component of a type known only at run time; it needs a public parameterless constructor.</summary>
     public Component AddComponent(Type type)
     {
+        ArgumentNullException.ThrowIfNull(type);
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
         {
             throw new ArgumentException($"{type.Name} is not a concrete component type.", nameof(type));
@@ -91,6 +94,7 @@ public sealed class GameObject
         return component;
     }
 
+    /// <summary>The first not-destroyed component on this object that is a T (a class or an interface), or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         for (var i = 0; i < components.Count; i++)
@@ -113,6 +117,7 @@ public sealed class GameObject
     /// <summary>Adds every component of type T on this object to <paramref name="results"/>.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
+        ArgumentNullException.ThrowIfNull(results);
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is T match && !components[i].State.Destroyed)
@@ -148,6 +153,7 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Adds every T on this object and its children, depth-first, to <paramref name="results"/>.</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy)
@@ -177,6 +183,7 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Switches the object, and with it its children, on or off; components hear enable or disable.</summary>
     public void SetActive(bool value)
     {
         if (activeSelf == value)

@@ -13,7 +13,10 @@ public sealed class GameTime
     public const float DefaultMaximumDeltaTime = 0.1f;
 
     private float timeScale = 1f;
+    private float maximumDeltaTime = DefaultMaximumDeltaTime;
     private float frameDelta;
+    private double startSeconds;
+    private double lastSeconds;
 
     internal GameTime(float fixedDeltaTime, int maxStepsPerFrame)
     {
@@ -33,7 +36,20 @@ public sealed class GameTime
 
     public int MaxStepsPerFrame { get; }
 
-    public float MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
+    /// <summary>The longest a frame may count as, in seconds; longer ones (a stall) are cut to this.</summary>
+    public float MaximumDeltaTime
+    {
+        get => maximumDeltaTime;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The longest frame must be a finite time above zero.");
+            }
+
+            maximumDeltaTime = value;
+        }
+    }
 
     /// <summary>0 holds the game (no steps, no scaled timers), 1 is normal speed.</summary>
     public float TimeScale
@@ -77,9 +93,6 @@ public sealed class GameTime
     public IClock Clock { get; internal set; } = new ManualClock();
 
     internal double Accumulator { get; private set; }
-
-    private double startSeconds;
-    private double lastSeconds;
 
     internal void Start(IClock clock)
     {

@@ -13,6 +13,7 @@ public sealed class ResourceRegistry
 
     public int Count => byPath.Count;
 
+    /// <summary>Registers <paramref name="resource"/> at <paramref name="path"/>, replacing what was there.</summary>
     public void Register(string path, object resource)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -22,6 +23,7 @@ public sealed class ResourceRegistry
 
     public bool Contains(string path) => byPath.ContainsKey(path);
 
+    /// <summary>The resource at <paramref name="path"/> if it is a T; otherwise null, and the miss is logged once per path.</summary>
     public T? Load<T>(string path) where T : class
     {
         if (byPath.TryGetValue(path, out var resource) && resource is T typed)
@@ -39,5 +41,6 @@ public sealed class ResourceRegistry
         return null;
     }
 
+    /// <summary>Every registered path and resource, for tools and tests.</summary>
     public IEnumerable<KeyValuePair<string, object>> All => byPath;
 }

@@ -15,8 +15,10 @@ public sealed class Rng
         Reseed(seed);
     }
 
+    /// <summary>The seed of the last <see cref="Reseed"/> (or the constructor).</summary>
     public int Seed { get; private set; }
 
+    /// <summary>Starts the sequence of <paramref name="seed"/> over from its first number.</summary>
     public void Reseed(int seed)
     {
         Seed = seed;
@@ -31,6 +33,7 @@ public sealed class Rng
         }
     }
 
+    /// <summary>The next 32 random bits.</summary>
     public uint NextUInt()
     {
         var result = BitOperations.RotateLeft(s1 * 5, 7) * 9;

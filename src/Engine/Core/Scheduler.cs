@@ -1,3 +1,5 @@
+using Silkfall.Engine.Diagnostics;
+
 namespace Silkfall.Engine.Core;
 
 /// <summary>Identifies a scheduled callback; a stale handle (its slot reused) cancels nothing.</summary>
@@ -12,16 +14,17 @@ public readonly record struct TimerHandle(int Slot, int Generation)
 /// </summary>
 public sealed class Scheduler
 {
-    private Entry[] entries = new Entry[32];
-    private int highWater;
     private readonly Stack<int> free = new();
     private readonly GameTime time;
+    private Entry[] entries = new Entry[32];
+    private int highWater;
 
     internal Scheduler(GameTime time)
     {
         this.time = time;
     }
 
+    /// <summary>Callbacks and timed destroys still waiting.</summary>
     public int PendingCount { get; private set; }
 
     /// <summary>Runs <paramref name="callback"/> once after <paramref name="seconds"/>; with an owner, not after it is destroyed.</summary>
@@ -42,9 +45,11 @@ public sealed class Scheduler
     internal TimerHandle DestroyAfter(GameObject target, float seconds) =>
         Add(new Entry { DestroyTarget = target, Delay = seconds });
 
+    /// <summary>True while <paramref name="handle"/>'s callback is still due (a repeating one until cancelled).</summary>
     public bool IsPending(TimerHandle handle) =>
         handle.Slot >= 0 && handle.Slot < highWater && entries[handle.Slot].Alive && entries[handle.Slot].Generation == handle.Generation;
 
+    /// <summary>Drops the callback; a handle that already ran, was cancelled or is stale does nothing.</summary>
     public void Cancel(TimerHandle handle)
     {
         if (IsPending(handle))
@@ -107,7 +112,7 @@ public sealed class Scheduler
             }
             catch (Exception ex)
             {
-                Diagnostics.Log.Exception(ex, "Scheduled callback failed");
+                Log.Exception(ex, "Scheduled callback failed");
             }
         }
     }

@@ -65,6 +65,7 @@ public sealed class World : IDisposable
     private int constructionDepth;
     private long nextObjectId;
     private Scene? pendingScene;
+    private bool inFrame;
 
     public World(WorldOptions? options = null)
     {
@@ -126,13 +127,15 @@ public sealed class World : IDisposable
 
     public int ObjectCount => objects.Count;
 
-    /// <summary>Every live object, in creation order with removals swapped in; for tools and tests.</summary>
+    /// <summary>Every live object in creation order, template prototypes included; for tools and tests.</summary>
     public IReadOnlyList<GameObject> Objects => objects;
 
     internal long NextObjectId() => ++nextObjectId;
 
+    /// <summary>Runs each hook once, lowest order first (ties keep their given order); a failing hook is logged and the rest still run.</summary>
     public void RunStartupHooks(IEnumerable<StartupHook> hooks)
     {
+        ArgumentNullException.ThrowIfNull(hooks);
         foreach (var hook in hooks.OrderBy(h => h.Order))
         {
             try
@@ -159,8 +162,10 @@ public sealed class World : IDisposable
         LoadSceneNow(scene);
     }
 
+    /// <summary>A new empty, active object, at the root or under <paramref name="parent"/> at its local origin.</summary>
     public GameObject CreateObject(string name, Transform? parent = null)
     {
+        ArgumentNullException.ThrowIfNull(name);
         var obj = new GameObject(this, name);
         objects.Add(obj);
         if (parent != null)
@@ -174,15 +179,21 @@ public sealed class World : IDisposable
     /// <summary>Builds <paramref name="template"/> at a world position and rotation (degrees).</summary>
     public GameObject Instantiate(Template template, Vector3 position, float rotation = 0f, Transform? parent = null)
     {
+        ArgumentNullException.ThrowIfNull(template);
         return Build(template, parent, true, position, rotation);
     }
 
     /// <summary>Builds <paramref name="template"/> under <paramref name="parent"/> at its authored local pose.</summary>
-    public GameObject Instantiate(Template template, Transform? parent = null) => Build(template, parent, false, default, 0f);
+    public GameObject Instantiate(Template template, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        return Build(template, parent, false, default, 0f);
+    }
 
     /// <summary>Marks <paramref name="obj"/> to survive scene loads. Only roots can be persistent.</summary>
     public void MakePersistent(GameObject obj)
     {
+        ArgumentNullException.ThrowIfNull(obj);
         if (obj.Transform.Parent != null)
         {
             obj.Transform.SetParent(null);
@@ -207,6 +218,7 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>Destroys the object after <paramref name="delaySeconds"/> of scaled time; 0 or less is this frame's end.</summary>
     public void Destroy(GameObject? obj, float delaySeconds)
     {
         if (obj == null)
@@ -261,8 +273,10 @@ public sealed class World : IDisposable
         return null;
     }
 
+    /// <summary>Adds every live T in the scene to <paramref name="results"/>. A scan, like <see cref="FindObjectOfType{T}"/>.</summary>
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
+        ArgumentNullException.ThrowIfNull(results);
         for (var i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];
@@ -275,6 +289,7 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>The first active object called <paramref name="name"/>, or null. A scan.</summary>
     public GameObject? Find(string name)
     {
         for (var i = 0; i < objects.Count; i++)
@@ -288,8 +303,6 @@ public sealed class World : IDisposable
 
         return null;
     }
-
-    private bool inFrame;
 
     /// <summary>One frame, timed by the world's clock.</summary>
     public void RunFrame()
@@ -329,8 +342,10 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>The window gained or lost focus: every live component hears <see cref="Component.OnApplicationFocus"/>.</summary>
     public void NotifyFocus(bool hasFocus) => Broadcast(Callback.Focus, hasFocus);
 
+    /// <summary>The app was paused or resumed: every live component hears <see cref="Component.OnApplicationPause"/>.</summary>
     public void NotifyPause(bool isPaused) => Broadcast(Callback.Pause, isPaused);
 
     /// <summary>The app is closing: components hear it, then everything is torn down.</summary>
@@ -345,6 +360,7 @@ public sealed class World : IDisposable
         Broadcast(Callback.Quit, true);
     }
 
+    /// <summary>Quits if not yet quitting, destroys every object and releases the physics world.</summary>
     public void Dispose()
     {
         NotifyQuit();

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Silkfall.Engine.Diagnostics;
 
+/// <summary>How much a log line matters; lines under <see cref="Log.MinimumLevel"/> are counted but not written.</summary>
 public enum LogLevel
 {
     Debug,
@@ -106,9 +107,10 @@ public static class Log
             {
                 sink.Write(level, message);
             }
-            catch (IOException)
+            catch (Exception)
             {
-                // A full disk must not stop the game; the console still has the line.
+                // Logging runs inside the frame's own failure handling: a sink that fails (a full disk,
+                // a closed file) must not stop the game. The other sinks still get the line.
             }
         }
     }
@@ -122,6 +124,7 @@ public static class Log
     };
 }
 
+/// <summary>Writes info lines to standard output and warnings and errors, tagged, to standard error.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string line)

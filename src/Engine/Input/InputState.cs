@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Silkfall.Engine.Input;
 
+/// <summary>Where a finger is in its press, frame by frame.</summary>
 public enum TouchPhase
 {
     Began,
@@ -20,11 +21,14 @@ public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Posi
 /// </summary>
 public sealed class InputState
 {
-    private readonly Touch[] touches = new Touch[10];
-    private readonly Vector2[] pendingPositions = new Vector2[10];
-    private readonly bool[] pendingDown = new bool[10];
-    private readonly bool[] wasDown = new bool[10];
-    private readonly Vector2[] lastPositions = new Vector2[10];
+    /// <summary>Fingers tracked at once, ids 0 to 9: what touch screens report; more are ignored.</summary>
+    public const int MaxTouches = 10;
+
+    private readonly Touch[] touches = new Touch[MaxTouches];
+    private readonly Vector2[] pendingPositions = new Vector2[MaxTouches];
+    private readonly bool[] pendingDown = new bool[MaxTouches];
+    private readonly bool[] wasDown = new bool[MaxTouches];
+    private readonly Vector2[] lastPositions = new Vector2[MaxTouches];
     private int touchCount;
     private bool backPending;
 

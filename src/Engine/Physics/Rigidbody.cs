@@ -17,6 +17,7 @@ public enum RigidbodyType
     Static,
 }
 
+/// <summary>How a force given to a body is applied.</summary>
 public enum ForceMode
 {
     /// <summary>A force in newtons, applied over the coming step.</summary>

@@ -10,8 +10,22 @@ namespace Silkfall.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
+    private float orthographicSize = 12f;
+
     /// <summary>Half the view height in world units.</summary>
-    public float OrthographicSize { get; set; } = 12f;
+    public float OrthographicSize
+    {
+        get => orthographicSize;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Half the view height must be a finite size above zero.");
+            }
+
+            orthographicSize = value;
+        }
+    }
 
     public Color Background { get; set; } = Color.Black;
 
@@ -28,8 +42,9 @@ public sealed class Camera : Component
     public Vector2 ViewSize => new(OrthographicSize * 2f * Aspect, OrthographicSize * 2f);
 
     /// <summary>Width of the low-resolution render, matching the screen's aspect.</summary>
-    public int PixelWidth => PixelHeight <= 0 ? Screen.Width : (int)(Screen.Width / (float)Screen.Height * PixelHeight);
+    public int PixelWidth => PixelHeight <= 0 ? Screen.Width : (int)(Aspect * PixelHeight);
 
+    /// <summary>A world position as game-view pixels (origin bottom-left, y up).</summary>
     public Vector2 WorldToScreenPoint(Vector2 world)
     {
         var center = Transform.Position2D;
@@ -39,6 +54,7 @@ public sealed class Camera : Component
             (world.Y - center.Y) * unitsToPixels + Screen.Height / 2f);
     }
 
+    /// <summary>Game-view pixels (origin bottom-left, y up) as a world position on the camera's plane.</summary>
     public Vector2 ScreenToWorldPoint(Vector2 screen)
     {
         var center = Transform.Position2D;

@@ -104,6 +104,7 @@ public sealed class MaterialPropertyBlock
     }
 }
 
+/// <summary>The type of a shader property, which decides the uniform it is set as.</summary>
 public enum MaterialPropertyKind
 {
     Float,

@@ -285,8 +285,7 @@ public static class PixelArt
                 height += draft.Rows.Count + Gap;
             }
 
-            var pixels = new byte[width * height * 4];
-            var texture = new Texture(sheet, width, height, pixels);
+            var texture = new Texture(sheet, width, height, new byte[width * height * 4]);
             var sprites = new List<Sprite>(drafts.Count);
             var top = 0;
             foreach (var draft in drafts)
@@ -296,12 +295,7 @@ public static class PixelArt
                     var row = draft.Rows[y];
                     for (var x = 0; x < row.Length; x++)
                     {
-                        var rgba = palette[row[x]].ToRgba32();
-                        var at = ((top + y) * width + x) * 4;
-                        pixels[at] = (byte)(rgba >> 24);
-                        pixels[at + 1] = (byte)(rgba >> 16);
-                        pixels[at + 2] = (byte)(rgba >> 8);
-                        pixels[at + 3] = (byte)rgba;
+                        texture.SetPixel(x, top + y, palette[row[x]]);
                     }
                 }
 

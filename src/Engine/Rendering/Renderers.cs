@@ -29,6 +29,7 @@ public abstract class Renderer : Component
     protected internal override void OnDisable() => World.Renderers.Remove(this);
 }
 
+/// <summary>Draws a sprite at its object's pose, tinted, optionally mirrored, stretched or tiled.</summary>
 public sealed class SpriteRenderer : Renderer
 {
     public Sprite? Sprite { get; set; }
@@ -124,6 +125,7 @@ public sealed class Mesh
     };
 }
 
+/// <summary>Draws a <see cref="Mesh"/> at its object's pose, tinted by <see cref="Color"/> and the material.</summary>
 public sealed class MeshRenderer : Renderer
 {
     public Mesh? Mesh { get; set; }

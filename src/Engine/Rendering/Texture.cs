@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 
 namespace Silkfall.Engine.Rendering;
@@ -7,6 +8,8 @@ public sealed class Texture
 {
     public Texture(string name, int width, int height, byte[] rgba)
     {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(rgba);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         if (rgba.Length != width * height * 4)
@@ -34,6 +37,22 @@ public sealed class Texture
     public object? HostData { get; set; }
 
     public void MarkChanged() => Version++;
+
+    /// <summary>Writes one pixel, (0, 0) top-left; after editing a texture already drawn, call <see cref="MarkChanged"/>.</summary>
+    public void SetPixel(int x, int y, Color color)
+    {
+        if ((uint)x >= (uint)Width)
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), x, $"The texture is {Width} pixels wide.");
+        }
+
+        if ((uint)y >= (uint)Height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(y), y, $"The texture is {Height} pixels high.");
+        }
+
+        BinaryPrimitives.WriteUInt32BigEndian(Pixels.AsSpan((y * Width + x) * 4), color.ToRgba32());
+    }
 }
 
 /// <summary>A rectangle of a texture shown at a size in world units, around a pivot.</summary>

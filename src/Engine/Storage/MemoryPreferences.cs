@@ -1,5 +1,6 @@
 namespace Silkfall.Engine.Storage;
 
+/// <summary>The type a preference was written as; reading it as another answers the default.</summary>
 public enum PreferenceKind
 {
     Int,

@@ -52,21 +52,25 @@ public sealed class PointerEventData
     public bool UseDragThreshold { get; set; } = true;
 }
 
+/// <summary>The pointer came over this object or one of its children.</summary>
 public interface IPointerEnterHandler
 {
     void OnPointerEnter(PointerEventData eventData);
 }
 
+/// <summary>The pointer left this object and its children.</summary>
 public interface IPointerExitHandler
 {
     void OnPointerExit(PointerEventData eventData);
 }
 
+/// <summary>A press began on this object (or below it, with nothing nearer handling it).</summary>
 public interface IPointerDownHandler
 {
     void OnPointerDown(PointerEventData eventData);
 }
 
+/// <summary>The press that went down here was lifted, wherever the finger is now.</summary>
 public interface IPointerUpHandler
 {
     void OnPointerUp(PointerEventData eventData);
@@ -84,16 +88,19 @@ public interface IInitializePotentialDragHandler
     void OnInitializePotentialDrag(PointerEventData eventData);
 }
 
+/// <summary>A press on this drag target moved past the drag threshold.</summary>
 public interface IBeginDragHandler
 {
     void OnBeginDrag(PointerEventData eventData);
 }
 
+/// <summary>Each frame the dragging finger moves.</summary>
 public interface IDragHandler
 {
     void OnDrag(PointerEventData eventData);
 }
 
+/// <summary>The drag ended: its finger lifted, or was lost with the window's focus.</summary>
 public interface IEndDragHandler
 {
     void OnEndDrag(PointerEventData eventData);

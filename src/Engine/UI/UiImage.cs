@@ -3,6 +3,7 @@ using Silkfall.Engine.Rendering;
 
 namespace Silkfall.Engine.UI;
 
+/// <summary>How an image covers its rect.</summary>
 public enum UiImageType
 {
     /// <summary>The sprite stretched over the rect.</summary>
@@ -15,6 +16,7 @@ public enum UiImageType
     Filled,
 }
 
+/// <summary>Which way a filled image grows with its fill amount.</summary>
 public enum UiFillMethod
 {
     Horizontal,

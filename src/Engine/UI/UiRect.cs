@@ -12,6 +12,7 @@ public enum UiEdge
     Bottom,
 }
 
+/// <summary>One axis of a rect, for sizing along it.</summary>
 public enum UiAxis
 {
     Horizontal,

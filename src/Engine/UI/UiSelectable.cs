@@ -60,9 +60,10 @@ public abstract class UiSelectable : Component, IPointerDownHandler, IPointerUpH
     /// <summary>Held down with the pointer over it, and interactable: what the player sees as pressed.</summary>
     public bool IsPressed => IsPointerDown && IsPointerInside && IsInteractable();
 
+    /// <summary>The state the tint shows. The group walk runs once: every control asks at every layout pass.</summary>
     public UiSelectionState SelectionState =>
         !IsInteractable() ? UiSelectionState.Disabled
-        : IsPressed ? UiSelectionState.Pressed
+        : IsPointerDown && IsPointerInside ? UiSelectionState.Pressed
         : IsPointerInside ? UiSelectionState.Highlighted
         : UiSelectionState.Normal;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Silkfall.Engine.UI;
 
+/// <summary>Where a slider's minimum sits and which way its value grows.</summary>
 public enum UiSliderDirection
 {
     LeftToRight,

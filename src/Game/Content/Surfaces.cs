@@ -28,7 +28,7 @@ public static class Surfaces
             lattice[i] = rng.Value();
         }
 
-        var pixels = new byte[size * size * 4];
+        var texture = new Texture(name, size, size, new byte[size * size * 4]);
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)
@@ -37,16 +37,11 @@ public static class Surfaces
                 var n = Height(lattice, x, y, size);
                 var rising = n - Height(lattice, x, y - 1, size);
                 var tone = n < Crack ? crack : n < Shade ? shade : n > Lit || (rising > 0.015f && n > Lit - 0.15f) ? lit : body;
-                var rgba = tone.ToRgba32();
-                var at = (y * size + x) * 4;
-                pixels[at] = (byte)(rgba >> 24);
-                pixels[at + 1] = (byte)(rgba >> 16);
-                pixels[at + 2] = (byte)(rgba >> 8);
-                pixels[at + 3] = (byte)rgba;
+                texture.SetPixel(x, y, tone);
             }
         }
 
-        return new Texture(name, size, size, pixels);
+        return texture;
     }
 
     /// <summary>Broad stones plus a finer grain at three times the frequency; both wrap with the tile.</summary>

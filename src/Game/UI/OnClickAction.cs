@@ -2,6 +2,7 @@ using System.Numerics;
 using Silkfall.Engine.Audio;
 using Silkfall.Engine.Core;
 using Silkfall.Engine.UI;
+using Silkfall.Game.Content.Sounds;
 using Silkfall.Game.Core;
 
 namespace Silkfall.Game.UI;
@@ -12,7 +13,7 @@ namespace Silkfall.Game.UI;
 /// </summary>
 public abstract class OnClickAction : Component
 {
-    public const string CLICK_AUDIO_PATH = "Audio/Click";
+    public const string CLICK_AUDIO_PATH = GameSounds.Click;
 
     /// <summary>Relative volume of the click: a tick under the game's sounds, never over them.</summary>
     public const float CLICK_VOLUME = 0.15f;

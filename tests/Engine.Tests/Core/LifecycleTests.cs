@@ -100,10 +100,19 @@ public class LifecycleTests
         Assert.DoesNotContain(grandchild, h.World.Objects);
     }
 
-    [Fact]
-    public void An_exception_in_one_callback_is_logged_with_the_object_name_and_the_frame_goes_on()
+    // With a failing sink ahead of the good one (a log file already closed): logging must not stop the frame either.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_exception_in_one_callback_is_logged_with_the_object_name_and_the_frame_goes_on(bool failingSinkFirst)
     {
+        var broken = failingSinkFirst ? new FailingSink() : null;
         var sink = new MemoryLogSink();
+        if (broken != null)
+        {
+            Log.AddSink(broken);
+        }
+
         Log.AddSink(sink);
         try
         {
@@ -115,10 +124,15 @@ public class LifecycleTests
 
             Assert.Equal(3, counter.Updates);
             Assert.True(sink.Contains("'bad apple'"));
+            Assert.True(broken == null || broken.Calls > 0);
         }
         finally
         {
             Log.RemoveSink(sink);
+            if (broken != null)
+            {
+                Log.RemoveSink(broken);
+            }
         }
     }
 
@@ -220,6 +234,19 @@ public class LifecycleTests
     private sealed class Throws : Component
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class FailingSink : ILogSink
+    {
+        private int calls;
+
+        public int Calls => Volatile.Read(ref calls);
+
+        public void Write(LogLevel level, string line)
+        {
+            Interlocked.Increment(ref calls);
+            throw new InvalidOperationException("the sink's writer is gone");
+        }
     }
 
     private sealed class OneObjectScene : Scene

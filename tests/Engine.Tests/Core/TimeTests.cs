@@ -35,6 +35,22 @@ public class TimeTests
         Assert.Equal(6, counter.Steps);
     }
 
+    // A zero cap would freeze every frame at no time; a negative one would throw in every frame.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_frame_cap_that_would_stop_time_is_refused_and_the_old_one_kept(float cap)
+    {
+        using var h = new EngineHarness();
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => h.World.Time.MaximumDeltaTime = cap);
+
+        h.Frame(1.0);
+        Assert.Equal(GameTime.DefaultMaximumDeltaTime, h.World.Time.UnscaledDeltaTime, 5);
+    }
+
     [Fact]
     public void Time_scale_zero_stops_steps_and_scaled_timers_but_not_unscaled_ones()
     {

@@ -52,13 +52,29 @@ public static class GameSounds
         (Firefly, MakeFirefly),
     ];
 
+    // Synthesis takes a while and the clips never change: made once per process and shared by every world, as the sheets are.
+    private static readonly Lazy<AudioClip[]> Made = new(MakeAll);
+
+    /// <summary>Registers every sound in <paramref name="resources"/> under its path.</summary>
     public static void Register(ResourceRegistry resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
-        foreach (var (path, make) in All)
+        var clips = Made.Value;
+        for (var i = 0; i < clips.Length; i++)
         {
-            resources.Register(path, make());
+            resources.Register(All[i].Path, clips[i]);
         }
+    }
+
+    private static AudioClip[] MakeAll()
+    {
+        var clips = new AudioClip[All.Count];
+        for (var i = 0; i < clips.Length; i++)
+        {
+            clips[i] = All[i].Make();
+        }
+
+        return clips;
     }
 
     /// <summary>A dry tick with a little body: quick enough for fast menu taps.</summary>
