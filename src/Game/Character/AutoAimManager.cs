@@ -12,6 +12,8 @@ public sealed class AutoAimManager : SingletonT<AutoAimManager>
     /// <summary>How strongly one target pulls the aim, and where it lies relative to it.</summary>
     public sealed class ActiveTargetInfo
     {
+        private const float STRENGTH_EPSILON = 1e-5f;
+
         public float strength;
         public float distance;
         public Vector2 direction;
@@ -29,6 +31,13 @@ public sealed class AutoAimManager : SingletonT<AutoAimManager>
         public bool UpdateStrength(float delta)
         {
             strength = Math.Clamp(strength + delta, 0f, 1f);
+
+            // Five steps of 0.2 from 1 leave a float crumb, not a pull: it counts as none.
+            if (strength < STRENGTH_EPSILON)
+            {
+                strength = 0f;
+            }
+
             return strength > 0f;
         }
 

@@ -80,6 +80,9 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
 
     public InputProcessor Input => inputProcessor;
 
+    /// <summary>The gesture read this frame.</summary>
+    public State LastGesture { get; private set; }
+
     public int WebCount => webs.Count;
 
     /// <summary>The ropes on the spider, oldest first; a copy, for tests and tools.</summary>
@@ -185,6 +188,7 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
         }
 
         var state = ProcessInputAndAim(out var direction);
+        LastGesture = state;
         if (InputProcessor.IsActionState(state))
         {
             actionState = state;

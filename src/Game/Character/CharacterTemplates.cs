@@ -4,6 +4,7 @@ using Silkfall.Engine.Physics;
 using Silkfall.Engine.Rendering;
 using Silkfall.Game.Content;
 using Silkfall.Game.Core;
+using Silkfall.Game.Fireflies;
 
 namespace Silkfall.Game.Character;
 
@@ -30,7 +31,7 @@ public static class CharacterTemplates
     /// </summary>
     public const float GRAVITY_SCALE = 3f;
 
-    /// <summary>A little air drag, so a long fall settles near 30 units/s instead of racing past the screen.</summary>
+    /// <summary>Air drag per second: a swing loses about a fifth of its speed a second, so it reads as a spider on silk rather than a pendulum in a vacuum.</summary>
     public const float CHARACTER_DRAG = 0.25f;
 
     /// <summary>Radius of a rope link, world units: small enough to slip past ledge corners, big enough to touch them.</summary>
@@ -163,6 +164,8 @@ public static class CharacterTemplates
         controller.webTemplate = Web;
         controller.shieldTemplate = Shield;
         obj.AddComponent<CharacterDeathDetector>();
+        obj.AddComponent<CharacterFireflyCatcher>();
+        FireflyTemplates.AddShooter(obj.Transform);
     }
 
     private static void BuildShield(GameObject obj)
@@ -191,6 +194,9 @@ public static class CharacterTemplates
         circle.Radius = LINK_RADIUS;
         circle.Friction = 0.6f;
         obj.AddComponent<WebLink>();
+
+        // Ropes catch fireflies as well as the body does.
+        obj.AddComponent<CharacterFireflyCatcher>();
     }
 
     private static void BuildWeb(GameObject obj)
@@ -208,12 +214,19 @@ public static class CharacterTemplates
         web.controllerTemplate = Web;
     }
 
-    /// <summary>Which of the character's layers meet: ropes touch surfaces, never the spider or each other.</summary>
+    /// <summary>Which of the character's layers meet: ropes touch surfaces, never the spider, each other or its shield.</summary>
     public static void ConfigureLayers(PhysicsWorld physics)
     {
         ArgumentNullException.ThrowIfNull(physics);
         physics.SetLayerCollision(WEB_LAYER, WEB_LAYER, false);
         physics.SetLayerCollision(WEB_LAYER, CHARACTER_LAYER, false);
+
+        // The shield sits on the spider: it only meets what threatens it or what it clears.
+        foreach (var shield in (ReadOnlySpan<int>)[CharacterShieldController.INTACT_LAYER, CharacterShieldController.EXPLODING_LAYER])
+        {
+            physics.SetLayerCollision(shield, CHARACTER_LAYER, false);
+            physics.SetLayerCollision(shield, WEB_LAYER, false);
+        }
         for (var layer = 0; layer < 32; layer++)
         {
             // A released rope only fades: it meets nothing.

@@ -25,7 +25,12 @@ public sealed class DeathDangerField : Component
     public bool shouldEmit = true;
 
     private readonly List<Collider> scratchColliders = new(16);
+
+    // Held from the start: by the time this object's destruction reaches us, its collider may already be gone.
+    private Collider? source;
     private readonly List<Rigidbody> scratchBodies = new(16);
+
+    protected override void Awake() => source = GetComponent<Collider>();
 
     protected override void OnApplicationQuit() => shouldEmit = false;
 
@@ -47,7 +52,6 @@ public sealed class DeathDangerField : Component
 
     internal GameObject? SpawnObject()
     {
-        var source = GetComponent<Collider>();
         var obj = World.CreateObject(string.Empty);
         obj.Layer = DANGER_FIELD_LAYER;
         obj.Transform.Position = Transform.Position;

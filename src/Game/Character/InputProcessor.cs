@@ -152,7 +152,5 @@ public sealed class InputProcessor
 
     private Vector2 GetPointerPosition() => world.Input.TouchCount > 0 ? world.Input.GetTouch(0).Position : lastTouch;
 
-    private bool IsPointerOverUIObject() => UiHitTest?.Invoke(GetPointerPosition()) ?? false;
-
-    internal static Func<Vector2, bool>? UiHitTest { get; set; }
+    private bool IsPointerOverUIObject() => world.Ui.IsPointerOverControl(GetPointerPosition());
 }

@@ -20,12 +20,9 @@ public class InteractibleItem : AutoAimTarget
 
     protected override void Awake() => handler = GetComponentInParent<InteractibleHandler>();
 
-    protected override void OnCollisionEnter(in Collision collision) => Press(collision.Other.Layer);
-
-    protected override void OnTriggerEnter(Collider other) => Press(other.GameObject.Layer);
-
-    private void Press(int layer)
+    protected override void OnCollisionEnter(in Collision collision)
     {
+        var layer = collision.Other.Layer;
         if (wasPressed || (layer != CHARACTER_LAYER && layer != LIVE_WEB_LAYER))
         {
             return;

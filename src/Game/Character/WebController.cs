@@ -12,6 +12,8 @@ namespace Silkfall.Game.Character;
 /// </summary>
 public sealed class WebController : Component
 {
+    #region Tuning
+
     /// <summary>Released ropes move here, where they meet nothing.</summary>
     public const int RELEASED_LAYER = 20;
 
@@ -62,6 +64,8 @@ public sealed class WebController : Component
 
     public Action<WebLink>? onBrokenLink;
 
+    #endregion
+
     private readonly List<WebLink> links = new(32);
     private readonly List<Rigidbody> scratchBodies = new(32);
     private readonly float[] restLengths = new float[8];
@@ -93,6 +97,8 @@ public sealed class WebController : Component
     public void SetOnLaunchAction(Action? callback) => onLaunch = callback;
 
     public void SetOnBrokenLinkAction(Action<WebLink>? callback) => onBrokenLink = callback;
+
+    #region Launch, release and split
 
     /// <summary>Shoots the rope from <paramref name="from"/> (the spider's collider) along <paramref name="direction"/>.</summary>
     public void Launch(CircleCollider from, Vector2 direction)
@@ -239,6 +245,12 @@ public sealed class WebController : Component
 
     internal Vector2 GetEndPosition(Vector2 start, Vector2 direction)
     {
+        // Pressed against rock, the rope starts inside it: the ray would pass out of the far side.
+        if (World.Physics.OverlapPoint(start, ATTACH_MASK, includeTriggers: false) != null)
+        {
+            return start;
+        }
+
         var hit = World.Physics.Raycast(start, direction, maxDistance, ATTACH_MASK);
         return hit.Hit ? hit.Point : start + direction * maxDistance;
     }
@@ -313,6 +325,32 @@ public sealed class WebController : Component
 
     /// <summary>Called by a link that just stuck, so the stiffening joint follows the stuck link nearest the spider.</summary>
     internal void OnLinkStuck() => SyncTether();
+
+    private WebLink CreateLink(Vector2 position, Vector2 dir)
+    {
+        var template = linkTemplate ?? throw new InvalidOperationException($"Web '{Name}' has no link template.");
+        var link = template.Instantiate(World, Transform);
+        link.onBrokenCallback = OnBrokenJoint;
+        link.Rope = this;
+        var depth = link.Transform.Position.Z;
+        var degrees = MathF.Atan2(-dir.X, dir.Y) * (180f / MathF.PI);
+        link.Transform.SetPositionAndRotation(new Vector3(position, depth), degrees);
+        return link;
+    }
+
+    private float LinkRadius()
+    {
+        if (linkTemplate == null)
+        {
+            return 0f;
+        }
+
+        return linkTemplate.Prototype(World).GetComponent<CircleCollider>()?.Radius ?? 0f;
+    }
+
+    #endregion
+
+    #region Drawing
 
     protected override void Awake()
     {
@@ -418,29 +456,7 @@ public sealed class WebController : Component
 
         var color = lineRenderer.StartColor.WithAlpha(opacity);
         lineRenderer.StartColor = color;
-        lineRenderer.EndColor = lineRenderer.EndColor.WithAlpha(opacity);
-    }
-
-    private WebLink CreateLink(Vector2 position, Vector2 dir)
-    {
-        var template = linkTemplate ?? throw new InvalidOperationException($"Web '{Name}' has no link template.");
-        var link = template.Instantiate(World, Transform);
-        link.onBrokenCallback = OnBrokenJoint;
-        link.Rope = this;
-        var depth = link.Transform.Position.Z;
-        var degrees = MathF.Atan2(-dir.X, dir.Y) * (180f / MathF.PI);
-        link.Transform.SetPositionAndRotation(new Vector3(position, depth), degrees);
-        return link;
-    }
-
-    private float LinkRadius()
-    {
-        if (linkTemplate == null)
-        {
-            return 0f;
-        }
-
-        return linkTemplate.Prototype(World).GetComponent<CircleCollider>()?.Radius ?? 0f;
+        lineRenderer.EndColor = color;
     }
 
     private void ResetInterpolation()
@@ -463,6 +479,10 @@ public sealed class WebController : Component
             previousSourcePosition = sourceBody.Position;
         }
     }
+
+    #endregion
+
+    #region Stiffening tether
 
     /// <summary>
     /// Keeps the stiffening joint on the stuck link nearest the spider, at the chain's full length to it;
@@ -536,4 +556,6 @@ public sealed class WebController : Component
             OnBrokenJoint(links[0]);
         }
     }
+
+    #endregion
 }

@@ -14,6 +14,9 @@ public sealed class AutoplayBot : Component
 {
     #region Tuning
 
+    /// <summary>The bot's finger. Finger 0 is the desktop's mouse, which the host rewrites every frame.</summary>
+    private const int FINGER = 1;
+
     /// <summary>The finger goes down here, in screen fractions: the lower middle, clear of the HUD.</summary>
     private static readonly Vector2 PressPoint = new(0.5f, 0.35f);
 
@@ -77,7 +80,7 @@ public sealed class AutoplayBot : Component
         var input = World.Input;
         if (GameManager.GetInstance()?.character is not CharacterController spider || spider.IsDestroyed)
         {
-            input.SetPointer(0, false, Vector2.Zero);
+            input.SetPointer(FINGER, false, Vector2.Zero);
             dragFrame = -1;
             tapPending = false;
             waitLeft = 1f;
@@ -114,7 +117,9 @@ public sealed class AutoplayBot : Component
             return;
         }
 
-        Swipe(ChooseDirection(spider.Transform.Position2D));
+        // Standing on a ledge, a rope shot downwards catches on the ledge's own edge: climb off upwards instead.
+        var grounded = velocity.LengthSquared() < 1f;
+        Swipe(ChooseDirection(spider.Transform.Position2D, grounded));
         waitLeft = 0.5f;
     }
 
@@ -123,7 +128,7 @@ public sealed class AutoplayBot : Component
         var input = World.Input;
         if (tapPending)
         {
-            input.SetPointer(0, false, dragFrom);
+            input.SetPointer(FINGER, false, dragFrom);
             tapPending = false;
             return true;
         }
@@ -136,12 +141,12 @@ public sealed class AutoplayBot : Component
         dragFrame++;
         if (dragFrame > DRAG_FRAMES)
         {
-            input.SetPointer(0, false, dragTo);
+            input.SetPointer(FINGER, false, dragTo);
             dragFrame = -1;
             return true;
         }
 
-        input.SetPointer(0, true, Vector2.Lerp(dragFrom, dragTo, dragFrame / (float)DRAG_FRAMES));
+        input.SetPointer(FINGER, true, Vector2.Lerp(dragFrom, dragTo, dragFrame / (float)DRAG_FRAMES));
         return true;
     }
 
@@ -153,21 +158,24 @@ public sealed class AutoplayBot : Component
             return false;
         }
 
-        var hit = World.Physics.Raycast(from, -Vector2.UnitY, MAX_REACH, WebController.ATTACH_MASK | THORN_MASK, includeTriggers: true);
+        var hit = World.Physics.Raycast(from, new Vector2(0f, -1f), MAX_REACH, WebController.ATTACH_MASK | THORN_MASK, includeTriggers: true);
         return hit.Hit && hit.Collider!.GameObject.Layer == 6;
     }
 
-    private Vector2 ChooseDirection(Vector2 from)
+    private Vector2 ChooseDirection(Vector2 from, bool grounded)
     {
-        var best = new Vector2(rng!.Value() < 0.5f ? -0.7f : 0.7f, -0.7f);
+        var upwards = grounded ? -1f : 1f;
+        var best = new Vector2(rng!.Value() < 0.5f ? -0.7f : 0.7f, grounded ? 0.7f : -0.7f);
         var bestScore = float.NegativeInfinity;
         for (var i = 0; i < PROBES; i++)
         {
-            // From down-left through straight down to down-right, a little shaken.
-            var angle = -MathF.PI * (0.08f + 0.84f * i / (PROBES - 1)) + rng.Range(-0.05f, 0.05f);
-            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            // From down-left through straight down to down-right, a little shaken; off a ledge, steeply
+            // upwards, since a flat rope sags onto the ledge and sticks there.
+            var spread = grounded ? 0.6f : 0.84f;
+            var angle = -MathF.PI * ((1f - spread) / 2f + spread * i / (PROBES - 1)) + rng.Range(-0.05f, 0.05f);
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle) * upwards);
             var hit = World.Physics.Raycast(from, dir, MAX_REACH, WebController.ATTACH_MASK);
-            if (!hit.Hit || hit.Distance < MIN_REACH || hit.Point.Y > from.Y - 1f)
+            if (!hit.Hit || hit.Distance < MIN_REACH || (!grounded && hit.Point.Y > from.Y - 1f))
             {
                 continue;
             }
@@ -201,7 +209,7 @@ public sealed class AutoplayBot : Component
         dragFrom = new Vector2(screen.Width * PressPoint.X, screen.Height * PressPoint.Y);
         dragTo = dragFrom + direction * (screen.Height * DRAG_SHARE);
         dragFrame = 0;
-        World.Input.SetPointer(0, true, dragFrom);
+        World.Input.SetPointer(FINGER, true, dragFrom);
         Swipes++;
     }
 
@@ -209,7 +217,7 @@ public sealed class AutoplayBot : Component
     {
         var screen = World.Screen;
         dragFrom = new Vector2(screen.Width * PressPoint.X, screen.Height * PressPoint.Y);
-        World.Input.SetPointer(0, true, dragFrom);
+        World.Input.SetPointer(FINGER, true, dragFrom);
         tapPending = true;
         Taps++;
     }

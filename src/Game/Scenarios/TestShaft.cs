@@ -122,6 +122,16 @@ public sealed class TestShaft : Component, ILevelGenerator
     private void AddWalls(GameObject band, float top, float height)
     {
         var sheet = ContentLoader.LoadSheet(ART);
+
+        // The shaft's far wall, dim, so the spider reads against rock rather than a void.
+        var back = World.CreateObject("Back wall", band.Transform);
+        back.Transform.Position = new Vector3(0f, top - height / 2f, 0f);
+        var backSprite = back.AddComponent<SpriteRenderer>();
+        backSprite.Sprite = sheet["BACK"];
+        backSprite.Size = new Vector2(HALF_WIDTH * 2f, height);
+        backSprite.Tiled = true;
+        backSprite.SortingLayer = SortingLayers.Background;
+
         for (var s = -1; s <= 1; s += 2)
         {
             var wall = World.CreateObject("Wall", band.Transform);

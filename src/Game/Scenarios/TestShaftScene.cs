@@ -14,8 +14,16 @@ public sealed class TestShaftScene(LaunchOptions? options = null) : Scene
 
     public override string Name => SceneName;
 
-    public override void Build(World world)
+    public override void Build(World world) => BuildRun(world, TestShaft.Template, options);
+
+    /// <summary>
+    /// A run of the spider in the level <paramref name="level"/> builds, with no menus: the camera, the
+    /// aim helper, the run's manager and, when asked, the bot. Every play scene is this with its own level.
+    /// </summary>
+    public static GameManager BuildRun(World world, Template<ILevelGenerator> level, LaunchOptions? options)
     {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(level);
         Dispatcher.Initialize(world);
         PauseManager.Initialize(world);
         CharacterTemplates.ConfigureLayers(world.Physics);
@@ -25,7 +33,7 @@ public sealed class TestShaftScene(LaunchOptions? options = null) : Scene
 
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
         manager.mainCamera = camera.GetComponent<CameraController>();
-        manager.levelGeneratorTemplate = TestShaft.Template;
+        manager.levelGeneratorTemplate = level;
         manager.characterTemplate = CharacterTemplates.RunCharacter;
         manager.waitBeforeDeathScreen = TestShaftDirector.DEATH_PAUSE;
         manager.GameObject.AddComponent<TestShaftDirector>();
@@ -34,6 +42,8 @@ public sealed class TestShaftScene(LaunchOptions? options = null) : Scene
         {
             AutoplayBot.Attach(world);
         }
+
+        return manager;
     }
 }
 

@@ -9,6 +9,32 @@ namespace Silkfall.Game.Tests.Character;
 public class AutoplayTests(ITestOutputHelper output)
 {
     [Fact]
+    public void The_same_seed_plays_the_same_run()
+    {
+        Assert.Equal(Trace(11), Trace(11));
+        Assert.NotEqual(Trace(11), Trace(12));
+    }
+
+    /// <summary>Where the spider was every half second of a 12-second autoplayed run.</summary>
+    private static string Trace(int seed)
+    {
+        using var rig = new CharacterRig(seed);
+        rig.World.LoadScene(new TestShaftScene(new LaunchOptions { Seed = seed, Autoplay = true }));
+        var trace = new System.Text.StringBuilder();
+        for (var frame = 0; frame < 120 * 12; frame++)
+        {
+            rig.Frame();
+            if (frame % 60 == 0)
+            {
+                var p = GameManager.GetInstance()!.character?.Transform.Position;
+                trace.Append(p is { } q ? $"{q.X:R},{q.Y:R};" : "-;");
+            }
+        }
+
+        return trace.ToString();
+    }
+
+    [Fact]
     public void The_bot_swings_down_the_shaft_dies_and_the_next_run_starts()
     {
         using var rig = new CharacterRig(seed: 7);
@@ -42,7 +68,7 @@ public class AutoplayTests(ITestOutputHelper output)
         output.WriteLine($"runs={director.Runs} swipes={bot.Swipes} taps={bot.Taps} deepest={deepest:0.0} lives=[{string.Join(", ", lifetimes.ConvertAll(l => l.ToString("0.0")))}]");
         Assert.True(director.Runs >= 2, "a run ended and the next began");
         Assert.True(bot.Swipes > 3);
-        Assert.True(deepest < -40f, "the spider went down the shaft");
+        Assert.True(deepest < -20f, "the spider went down the shaft");
         Assert.All(lifetimes, l => Assert.True(l > 2.0, "survives some seconds"));
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Silkfall.Engine.Core;
+using Silkfall.Engine.Physics;
+using Silkfall.Game.Character;
+using Silkfall.Game.Core;
 
 namespace Silkfall.Game.Tests.Character;
 
@@ -54,6 +57,49 @@ internal sealed class CharacterRig : IDisposable
         }
 
         return condition();
+    }
+
+    /// <summary>The world's layers as the game sets them, and the dispatcher and pause holder a scene has.</summary>
+    public CharacterRig WithGameServices()
+    {
+        CharacterTemplates.ConfigureLayers(World.Physics);
+        Dispatcher.Initialize(World);
+        PauseManager.Initialize(World);
+        return this;
+    }
+
+    /// <summary>A static rock slab on the surface layer, centred at <paramref name="center"/>.</summary>
+    public GameObject Rock(Vector2 center, Vector2 size, int layer = WebLink.ATTACHABLE_LAYER)
+    {
+        var rock = World.CreateObject("rock");
+        rock.Layer = layer;
+        rock.Transform.Position = new Vector3(center, 0f);
+        rock.AddComponent<BoxCollider>().Size = size;
+        return rock;
+    }
+
+    /// <summary>A body shaped and weighted like the spider, without its controller.</summary>
+    public CircleCollider Weight(Vector2 at, float mass = CharacterTemplates.CHARACTER_MASS)
+    {
+        var obj = World.CreateObject("weight");
+        obj.Layer = CharacterTemplates.CHARACTER_LAYER;
+        obj.Transform.Position = new Vector3(at, 0f);
+        var body = obj.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        body.GravityScale = CharacterTemplates.GRAVITY_SCALE;
+        body.FreezeRotation = true;
+        var circle = obj.AddComponent<CircleCollider>();
+        circle.Radius = CharacterTemplates.CHARACTER_RADIUS;
+        return circle;
+    }
+
+    public WebController Rope(CircleCollider from, Vector2 direction, float breakForce = 5000f)
+    {
+        var web = CharacterTemplates.Web.Instantiate(World, from.Transform);
+        web.breakForceMin = breakForce;
+        web.breakForceMax = breakForce;
+        web.Launch(from, direction);
+        return web;
     }
 
     public void Touch(Vector2 screen) => World.Input.SetPointer(0, true, screen);

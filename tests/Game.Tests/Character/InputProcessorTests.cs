@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silkfall.Engine.UI;
 using Silkfall.Game.Character;
 using State = Silkfall.Game.Character.InputProcessor.State;
 
@@ -88,25 +89,29 @@ public class InputProcessorTests
     {
         using var rig = new CharacterRig();
         var input = NewProcessor(rig);
-        InputProcessor.UiHitTest = p => p.Y > 900f;
-        try
-        {
-            var states = new List<State>
-            {
-                Step(rig, input, new Vector2(100f, 920f)),
-                Step(rig, input, new Vector2(100f, 500f)),
-                Lift(rig, input, out _),
-            };
 
-            Assert.All(states, s => Assert.Equal(State.NONE, s));
+        // A pause button at the top of a 540×960 view, 100 pixels square around (100, 900).
+        var canvas = rig.World.CreateObject("Canvas").AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(540f, 960f);
+        var button = rig.World.CreateObject("Pause", canvas.Transform);
+        var rect = button.AddComponent<UiRect>();
+        rect.SizeDelta = new Vector2(100f, 100f);
+        rect.AnchoredPosition = new Vector2(100f - 270f, 900f - 480f);
+        button.AddComponent<UiImage>();
+        button.AddComponent<UiButton>();
+        rig.World.Ui.UpdateLayout();
 
-            // The next touch, away from the control, counts again.
-            Assert.Equal(State.TAP, Tap(rig, input));
-        }
-        finally
+        var states = new List<State>
         {
-            InputProcessor.UiHitTest = null;
-        }
+            Step(rig, input, new Vector2(100f, 900f)),
+            Step(rig, input, new Vector2(100f, 500f)),
+            Lift(rig, input, out _),
+        };
+
+        Assert.All(states, s => Assert.Equal(State.NONE, s));
+
+        // The next touch, away from the control, counts again.
+        Assert.Equal(State.TAP, Tap(rig, input));
     }
 
     [Fact]

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Silkfall.Engine.Physics;
+using Silkfall.Game.Character;
+using Silkfall.Game.Core;
+
+namespace Silkfall.Game.Tests.Character;
+
+[Collection(CharacterRig.COLLECTION)]
+public class DeathTests
+{
+    [Theory]
+    [InlineData(6, true)]
+    [InlineData(12, true)]
+    [InlineData(11, false)]
+    [InlineData(10, false)]
+    public void Touching_a_lethal_layer_ends_the_run(int layer, bool dies)
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        var manager = NewRun(rig);
+        rig.Frames(4);
+        var spider = (CharacterController)manager.character!;
+
+        var hazard = rig.Rock(spider.Transform.Position2D + new Vector2(0f, -0.5f), new Vector2(3f, 1f), layer);
+        hazard.GetComponent<BoxCollider>()!.IsTrigger = true;
+        rig.Frames(10);
+
+        Assert.Equal(dies, manager.character == null);
+        Assert.Equal(dies, spider.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_shielded_spider_bursts_its_shield_blinks_and_lives()
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        var manager = NewRun(rig);
+        rig.Frames(4);
+        var spider = (CharacterController)manager.character!;
+        spider.AddShield();
+        rig.Frames(2);
+
+        var hazard = rig.Rock(spider.Transform.Position2D, new Vector2(3f, 3f), CharacterDeathDetector.LETHAL_LAYER);
+        hazard.GetComponent<BoxCollider>()!.IsTrigger = true;
+        rig.Frames(10);
+
+        Assert.False(spider.IsDestroyed);
+        Assert.True(spider.SpriteHandler!.IsInvincible());
+    }
+
+    [Fact]
+    public void A_burst_25_units_away_shakes_the_camera_at_half_strength_and_leaves_a_lethal_area()
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        var manager = NewRun(rig);
+        rig.Frames(4);
+        var spider = (CharacterController)manager.character!;
+        var barrel = rig.Rock(spider.Transform.Position2D + new Vector2(0f, -25f), new Vector2(2f, 2f), 15);
+        barrel.AddComponent<DeathDangerField>().duration = 0.5f;
+
+        rig.World.Destroy(barrel);
+        var shakes = manager.mainCamera!.ShakeCount;
+        Assert.Equal(1, shakes);
+        var area = rig.World.Physics.OverlapPoint(spider.Transform.Position2D + new Vector2(0f, -25f), 1 << DeathDangerField.DANGER_FIELD_LAYER);
+        Assert.NotNull(area);
+        Assert.True(area!.IsTrigger);
+        rig.Frames(70);
+        Assert.Null(rig.World.Physics.OverlapPoint(spider.Transform.Position2D + new Vector2(0f, -25f), 1 << DeathDangerField.DANGER_FIELD_LAYER));
+    }
+
+    [Fact]
+    public void A_bursting_shield_clears_a_destructible_object_once_and_the_spider_blinks()
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        var manager = NewRun(rig);
+        rig.Frames(4);
+        var spider = (CharacterController)manager.character!;
+        var boulder = rig.Rock(spider.Transform.Position2D + new Vector2(4f, 0f), new Vector2(1f, 1f), 15);
+        var destructible = boulder.AddComponent<OnShieldDestruction>();
+        var cleared = 0;
+        destructible.SetDestroyAction(() => cleared++);
+
+        spider.AddExplodingShield();
+        Assert.True(spider.SpriteHandler!.IsInvincible());
+        Assert.True(rig.RunUntil(() => boulder.IsDestroyed, 120), "the growing shield reached the boulder");
+        rig.Frames(10);
+
+        Assert.Equal(1, cleared);
+        Assert.False(spider.IsDestroyed);
+        Assert.True(spider.HasShield(), "an expanding shield still counts as the spider's");
+    }
+
+    private static GameManager NewRun(CharacterRig rig)
+    {
+        var camera = CharacterTemplates.CreateCamera(rig.World);
+        rig.Rock(new Vector2(-10f, 0f), new Vector2(1f, 30f));
+        rig.Rock(new Vector2(10f, 0f), new Vector2(1f, 30f));
+        var manager = rig.World.CreateObject("GameManager").AddComponent<GameManager>();
+        manager.mainCamera = camera.GetComponent<CameraController>();
+        manager.characterTemplate = CharacterTemplates.RunCharacter;
+        manager.StartGame();
+        return manager;
+    }
+}

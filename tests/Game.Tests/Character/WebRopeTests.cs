@@ -1,0 +1,266 @@
+using System.Numerics;
+using Silkfall.Engine.Physics;
+using Silkfall.Game.Character;
+using Silkfall.Game.Core;
+
+namespace Silkfall.Game.Tests.Character;
+
+[Collection(CharacterRig.COLLECTION)]
+public class WebRopeTests
+{
+    [Fact]
+    public void A_rope_shot_at_a_ceiling_sticks_where_the_ray_hit_and_holds_the_spider_without_stretching()
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        rig.Rock(new Vector2(0f, 12.5f), new Vector2(40f, 1f));
+        var spider = rig.Weight(Vector2.Zero);
+        rig.Frame();
+
+        var web = rig.Rope(spider, new Vector2(0.5f, 1f));
+        var links = web.GetLinks();
+        var start = spider.Transform.Position2D + Vector2.Normalize(new Vector2(0.5f, 1f)) * (CharacterTemplates.LINK_RADIUS + CharacterTemplates.CHARACTER_RADIUS);
+
+        // The last link sits on the ray cast's hit, the ceiling's underside, one spacing or less after its neighbour.
+        var end = links[^1].Transform.Position2D;
+        Assert.Equal(12f, end.Y, 3);
+        Assert.Equal(Vector2.Distance(start, end), web.GetLength(), 3);
+        Assert.Equal((int)MathF.Ceiling(web.GetLength() / web.distanceBetweenLinks) + 1, links.Count);
+
+        var worst = 0f;
+        for (var i = 0; i < 360; i++)
+        {
+            rig.Frame();
+            if (i > 120)
+            {
+                worst = MathF.Max(worst, Stretch(web, spider));
+            }
+        }
+
+        var stuck = FirstStuck(web);
+        Assert.NotNull(stuck);
+        Assert.True(Vector2.Distance(stuck!.AnchorPoint, end) < 1.5f, "stuck at the far end");
+        Assert.True(worst < 0.01f, $"the rope stretched {worst:P1}");
+        Assert.True(spider.AttachedRigidbody!.Position.Y > -3f, "the spider hangs instead of falling");
+    }
+
+    [Fact]
+    public void Without_its_tether_the_chain_alone_stretches_under_the_spider()
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        rig.Rock(new Vector2(0f, 12.5f), new Vector2(40f, 1f));
+        var spider = rig.Weight(Vector2.Zero);
+        rig.Frame();
+        var web = CharacterTemplates.Web.Instantiate(rig.World, spider.Transform);
+        web.stiffenWithTether = false;
+        web.Launch(spider, new Vector2(0.6f, 1f));
+
+        var worst = 0f;
+        for (var i = 0; i < 360; i++)
+        {
+            rig.Frame();
+            if (i > 120)
+            {
+                worst = MathF.Max(worst, Stretch(web, spider));
+            }
+        }
+
+        // What the tether is for: this is the stretch it removes.
+        Assert.True(worst > 0.03f, $"the chain stretched only {worst:P1}");
+    }
+
+    [Fact]
+    public void A_rope_shot_into_empty_space_reaches_its_full_length_and_holds_nothing()
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        var spider = rig.Weight(Vector2.Zero);
+        rig.Frame();
+
+        var web = rig.Rope(spider, new Vector2(1f, 1f));
+        Assert.Equal(web.maxDistance, web.GetLength(), 3);
+        Assert.Equal(26, web.GetLinks().Count);
+
+        rig.Frames(120);
+        Assert.Null(FirstStuck(web));
+        Assert.Null(web.Tether);
+        Assert.True(spider.AttachedRigidbody!.Position.Y < -5f, "the spider falls with its rope");
+    }
+
+    [Fact]
+    public void A_rope_shot_into_rock_the_spider_touches_is_a_single_link()
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        rig.Rock(new Vector2(1.5f, 0f), new Vector2(1f, 20f));
+        var spider = rig.Weight(new Vector2(0.25f, 0f));
+        rig.Frame();
+
+        var web = rig.Rope(spider, new Vector2(1f, 0f));
+
+        Assert.Equal(0f, web.GetLength(), 3);
+        Assert.Single(web.GetLinks());
+    }
+
+    [Theory]
+    [InlineData(5f, true)]
+    [InlineData(5000f, false)]
+    public void A_rope_loaded_past_its_break_force_tears_off_the_spider(float breakForce, bool breaks)
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        rig.Rock(new Vector2(0f, 8.5f), new Vector2(40f, 1f));
+
+        // Hanging, the spider pulls with its weight: 1 kg at 3 g is about 29 N.
+        var spider = rig.Weight(Vector2.Zero);
+        rig.Frame();
+        var web = rig.Rope(spider, new Vector2(0f, 1f), breakForce);
+        var broken = 0;
+        web.SetOnBrokenLinkAction(_ => broken++);
+        var released = rig.RunUntil(() => !web.HasSource(), 240);
+
+        Assert.Equal(breaks, released);
+        if (breaks)
+        {
+            rig.Frames(60);
+            Assert.True(spider.AttachedRigidbody!.Position.Y < -3f, "the spider falls once the rope gave way");
+        }
+        else
+        {
+            Assert.Equal(0, broken);
+            Assert.True(spider.AttachedRigidbody!.Position.Y > -1f);
+        }
+    }
+
+    [Fact]
+    public void A_middle_break_keeps_the_near_part_on_the_spider_and_lets_the_far_part_fade()
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        var spider = rig.Weight(Vector2.Zero);
+        spider.AttachedRigidbody!.BodyType = RigidbodyType.Kinematic;
+        rig.Frame();
+        var web = rig.Rope(spider, new Vector2(1f, 0f));
+        var count = web.GetLinks().Count;
+        var middle = web.GetLinks()[10];
+        WebLink? reported = null;
+        web.SetOnBrokenLinkAction(l => reported = l);
+
+        web.OnBrokenJoint(middle);
+
+        Assert.Same(middle, reported);
+        Assert.Equal(10, web.GetLinks().Count);
+        Assert.True(web.HasSource());
+        var far = middle.Rope!;
+        Assert.NotSame(web, far);
+        Assert.False(far.HasSource());
+        Assert.Equal(count - 10, far.GetLinks().Count);
+        Assert.Equal(WebController.RELEASED_LAYER, middle.GameObject.Layer);
+        Assert.True(rig.RunUntil(() => far.IsDestroyed, 30), "the far part fades out");
+        Assert.False(web.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_released_rope_halves_its_opacity_fades_in_frames_and_waits_out_a_pause()
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        rig.Rock(new Vector2(0f, 8.5f), new Vector2(40f, 1f));
+        var spider = rig.Weight(Vector2.Zero);
+        rig.Frame();
+        var web = rig.Rope(spider, new Vector2(0f, 1f));
+        rig.Frames(10);
+        Assert.Equal(0.7f, web.Opacity, 4);
+
+        var links = new List<WebLink>(web.GetLinks());
+        PauseManager.SetPause(true);
+        web.ReleaseFromSource();
+        Assert.Equal(0.35f, web.Opacity, 4);
+        Assert.Equal(WebController.RELEASED_LAYER, web.GameObject.Layer);
+        rig.Frames(20);
+        Assert.Equal(0.35f, web.Opacity, 4);
+
+        PauseManager.SetPause(false);
+        var frames = 0;
+        while (!web.IsDestroyed && frames < 20)
+        {
+            rig.Frame();
+            frames++;
+        }
+
+        // 0.1 per frame at time scale 1: gone on the fourth frame, links included.
+        Assert.Equal(4, frames);
+        Assert.All(links, l => Assert.True(l.IsDestroyed));
+    }
+
+    [Fact]
+    public void A_fast_link_does_not_pass_through_a_thin_ledge_while_a_body_is_swept()
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        rig.Rock(new Vector2(0f, -5f), new Vector2(10f, 0.3f));
+        var spider = rig.Weight(new Vector2(20f, 20f));
+        spider.AttachedRigidbody!.IsContinuous = true;
+        var link = CharacterTemplates.Link.Instantiate(rig.World, new System.Numerics.Vector3(0f, 0f, 0f));
+        rig.Frame();
+        link.Body!.Velocity = new Vector2(0f, -100f);
+        rig.Frames(30);
+
+        Assert.True(link.linked, "the link met the ledge and stuck");
+        Assert.True(link.Transform.Position2D.Y > -5.5f, "it stayed on the ledge's side");
+    }
+
+    [Fact]
+    public void Between_physics_steps_the_rope_is_drawn_from_where_the_spider_and_its_links_are_drawn()
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        rig.Rock(new Vector2(8f, 10.5f), new Vector2(40f, 1f));
+        var spider = rig.Weight(Vector2.Zero);
+        spider.AttachedRigidbody!.Interpolate = true;
+        rig.Frame();
+        var web = rig.Rope(spider, new Vector2(1f, 1f));
+        var line = web.GetComponent<Silkfall.Engine.Rendering.LineRenderer>()!;
+        var worst = 0f;
+        for (var i = 0; i < 240; i++)
+        {
+            rig.Frame();
+            if (!line.Enabled)
+            {
+                continue;
+            }
+
+            var body = spider.AttachedRigidbody!;
+            worst = MathF.Max(worst, Vector2.Distance(new Vector2(line.GetPosition(0).X, line.GetPosition(0).Y), body.RenderPosition));
+            if (web.GetShownLinkCount() > 1)
+            {
+                var link = web.GetLinks()[0].Body!;
+                worst = MathF.Max(worst, Vector2.Distance(new Vector2(line.GetPosition(1).X, line.GetPosition(1).Y), link.RenderPosition));
+            }
+        }
+
+        // The swing moves several units a second: drawn from the step poses, the rope would lag by tenths.
+        Assert.True(worst < 1e-3f, $"the rope was drawn {worst} units off the bodies");
+    }
+
+    private static WebLink? FirstStuck(WebController web)
+    {
+        foreach (var link in web.GetLinks())
+        {
+            if (link.AnchorJoint != null)
+            {
+                return link;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>How much farther the spider is from the stuck point than the chain's length to it.</summary>
+    private static float Stretch(WebController web, CircleCollider spider)
+    {
+        var links = web.GetLinks();
+        for (var i = 0; i < links.Count; i++)
+        {
+            if (links[i].AnchorJoint != null)
+            {
+                var chain = (i + 1) * web.distanceMultiplierBetwenLinks * web.distanceBetweenLinks;
+                return Vector2.Distance(links[i].AnchorPoint, spider.AttachedRigidbody!.Position) / chain - 1f;
+            }
+        }
+
+        return 0f;
+    }
+}
