@@ -84,17 +84,21 @@ public sealed class CaveTests
         var mostBodies = 0;
         var mostPath = 0;
 
+        // The live band runs from 50 above to the spawn distance below: that many slots, and one at each edge.
+        var wallBound = 2 * ((LevelGenerator.DESPAWN_DISTANCE + LevelTemplates.WALL_SPAWN_DISTANCE) / CaveTemplates.WALL_PIECE_HEIGHT + 2);
+        var ledgeBound = (LevelGenerator.DESPAWN_DISTANCE + LevelTemplates.OBSTACLE_SPAWN_DISTANCE) / (CaveTemplates.PLATFORM_HEIGHT + CaveTemplates.PLATFORM_GAP) + 2;
+
         // 2500 m of displayed distance.
         rig.DescendTo(-25000f, 5f, () =>
         {
             mostObjects = Math.Max(mostObjects, rig.World.ObjectCount);
             mostBodies = Math.Max(mostBodies, rig.World.Physics.BodyCount);
             mostPath = Math.Max(mostPath, obstacles.NavigationPath.Count);
-            Assert.InRange(obstacles.LiveCount, 1, 12);
-            Assert.InRange(walls.LiveCount, 2, 44);
+            Assert.InRange(obstacles.LiveCount, 1, ledgeBound);
+            Assert.InRange(walls.LiveCount, 2, wallBound);
         });
 
-        Assert.True(mostPath <= 24, $"navigation path grew to {mostPath}");
+        Assert.True(mostPath <= 2 * ledgeBound, $"navigation path grew to {mostPath}");
         Assert.True(mostBodies < 150, $"{mostBodies} physics bodies");
         Assert.True(mostObjects < 400, $"{mostObjects} objects in the world");
         Assert.True(pool.BuiltCount < 250, $"built {pool.BuiltCount} pooled objects");
@@ -285,15 +289,38 @@ public sealed class CaveTests
         Assert.Contains(obstacles.NavigationPath, g => g.y == sealedY && g.IsEmpty());
         var hanging = obstacles.HangingRanges.Count;
 
+        // A loose body resting on the slab, to be thrown by the blast.
+        var slabTop = slab.Transform.Position.Y + 1f;
+        var crate = rig.World.CreateObject("crate");
+        crate.Transform.Position = new Vector3(-2f, slabTop, 0f);
+        var body = crate.AddComponent<Silkfall.Engine.Physics.Rigidbody>();
+        body.GravityScale = 0f;
+        crate.AddComponent<Silkfall.Engine.Physics.CircleCollider>().Radius = 0.4f;
+        rig.Frame();
+
         var handler = slab.GetComponent<DynamiteButtonPressHandler>()!;
         handler.Handle(slab.GetComponentInChildren<Silkfall.Game.Character.InteractibleItem>()!);
 
         Assert.DoesNotContain(slab, obstacles.Objects);
         Assert.DoesNotContain(obstacles.NavigationPath, g => g.y == sealedY);
         Assert.Equal(hanging - 1, obstacles.HangingRanges.Count);
+        var slabBox = slab.GetBox()!.Size;
         rig.Frame();
         Assert.True(slab.GameObject.IsDestroyed);
         Assert.NotNull(rig.World.Find("Dynamite blast"));
+
+        // It leaves a lethal trigger over the whole slab, grown, on the danger layer, and throws the body up.
+        var area = rig.World.Objects.Single(o => o.Layer == Silkfall.Game.Character.DeathDangerField.DANGER_FIELD_LAYER);
+        var trigger = area.GetComponent<Silkfall.Engine.Physics.BoxCollider>()!;
+        Assert.True(trigger.IsTrigger);
+        Assert.Equal(slabBox * LevelHazards.BLAST_SIZE, trigger.Size);
+        rig.Frame();
+        Assert.True(body.Velocity.Y > 1f, $"body velocity {body.Velocity}");
+        for (var i = 0; i < 45; i++)
+        {
+            rig.Frame();
+        }
+        Assert.DoesNotContain(rig.World.Objects, o => o.Layer == Silkfall.Game.Character.DeathDangerField.DANGER_FIELD_LAYER && !o.IsDestroyed);
     }
 
     private static string Format(NavPositionRangeGroup g) =>

@@ -33,10 +33,10 @@ public static class CaveTemplates
     public static readonly Vector2 SegmentBoxOffset = new(0f, 1f - 6.5f / 8f);
 
     /// <summary>
-    /// Gap below every ledge, units. With 2-unit ledges a slot is 9 units: about two and a half ledges on a
-    /// 24-unit screen, close enough that a 30-unit rope always reaches one, far enough apart to fall between.
+    /// Gap below every ledge, units. With 2-unit ledges a slot is 10 units: four ledges on a 40-unit
+    /// screen, close enough that a 30-unit rope always reaches one, far enough apart to fall between.
     /// </summary>
-    public const int PLATFORM_GAP = 7;
+    public const int PLATFORM_GAP = 8;
 
     /// <summary>
     /// Moving ledges travel 0.04 units a step, 2 units a second: slow enough to land a rope on, quick
@@ -48,17 +48,17 @@ public static class CaveTemplates
     public const float MOVING_SINGLE_WALL_OFFSET = 1f;
 
     /// <summary>
-    /// The moving pair travels ±2 units (xMax 5 − (2 + w/2)): never further than one segment, so its outer
+    /// The moving pair travels ±2 units (xMax 8 − (5 + w/2)): never further than one segment, so its outer
     /// segment always reaches into the wall and no gap opens there.
     /// </summary>
-    public const float MOVING_DOUBLE_WALL_OFFSET = 2f;
+    public const float MOVING_DOUBLE_WALL_OFFSET = 5f;
 
-    /// <summary>A wall piece: 3 units deep (5 to 8, past the screen edge at 6.75) and 4 units tall.</summary>
+    /// <summary>A wall piece: 4 units deep (8 to 12, past the screen edge at 11.25) and 4 units tall.</summary>
     public const int WALL_PIECE_HEIGHT = 4;
-    public const float WALL_DEPTH = 3f;
+    public const float WALL_DEPTH = 4f;
 
-    /// <summary>The plunger sits on the slab's top, 3 units from the centre: reachable from above, away from the wall.</summary>
-    public static readonly Vector3 PlungerPosition = new(3f, 0.875f, 0f);
+    /// <summary>The plunger sits on the slab's top, 5 units from the centre: reachable from above, clear of the wall.</summary>
+    public static readonly Vector3 PlungerPosition = new(5f, 0.875f, 0f);
 
     /// <summary>How often each ledge comes up, by listing: single ledges and pairs are the cave's bread and butter.</summary>
     private const int SINGLE_WEIGHT = 2;
@@ -161,6 +161,8 @@ public static class CaveTemplates
 
     private static void BuildDynamite(GameObject obj)
     {
+        // First on the object, so it still finds the slab's box while the object is torn down.
+        LevelHazards.AddBlastArea(obj);
         var sheet = Sheet;
         var sprite = obj.AddComponent<SpriteRenderer>();
         sprite.Sprite = sheet["DYNAMITE"];
@@ -174,7 +176,6 @@ public static class CaveTemplates
         // A slab that scrolled away unpressed goes back to the pool; a pressed one is destroyed for real.
         var handler = obj.AddComponent<DynamiteButtonPressHandler>();
         handler.explosionTemplate = Blast;
-        LevelHazards.AddBlastArea(obj);
 
         var plunger = obj.World.CreateObject("Plunger", obj.Transform);
         plunger.Layer = SURFACE_LAYER;
