@@ -18,18 +18,18 @@ internal enum RunEnd
 internal readonly record struct RunRecord(int Distance, int Score, double Seconds, RunEnd End);
 
 /// <summary>
-/// The player's part the bot leaves out: starts the first run, taps restart on the death screen, and
-/// gives up on a spider that stopped descending. Counts runs and deaths and keeps each run's result.
-/// Lives in the world (persistent), so the restarts it makes run inside a frame, as a tap would.
+/// Counts runs and deaths and keeps each run's result. Steps in where nothing else does: starts a run,
+/// or restarts from a death screen nobody dismissed or a spider that stopped descending. Lives in the
+/// world (persistent), so the restarts it makes run inside a frame, as a tap would.
 /// </summary>
 internal sealed class RunWatcher : Component
 {
     #region Tuning
 
-    /// <summary>A scene that opens on a menu gets this long, seconds, for the bot to start a run itself.</summary>
-    public const double START_GRACE_SECONDS = 3;
+    /// <summary>A scene whose autoplay presses the menus gets this long, seconds, on any screen before the bench steps in.</summary>
+    public const double SELF_DRIVEN_GRACE_SECONDS = 5;
 
-    /// <summary>The death screen shows this long, seconds, before restart is tapped: a quick player.</summary>
+    /// <summary>Otherwise the death screen shows this long, seconds, before the bench restarts: a quick player.</summary>
     public const double RESTART_AFTER_SCREEN_SECONDS = 1;
 
     /// <summary>A spider no deeper after this long, seconds, is stuck (a ledge it cannot leave): the run is restarted.</summary>
@@ -58,6 +58,9 @@ internal sealed class RunWatcher : Component
     public int Deaths { get; private set; }
 
     public int Stalls { get; private set; }
+
+    /// <summary>Runs the bench started or restarted because nothing else did in time.</summary>
+    public int Rescues { get; private set; }
 
     /// <summary>Frames in which a run started or ended: their cost is the lifecycle's, not steady play's.</summary>
     public long LastLifecycleFrame { get; private set; } = -1;
@@ -122,14 +125,17 @@ internal sealed class RunWatcher : Component
 
         // The death screen, or a menu before the first run.
         idleSeconds += dt;
-        if (!runOpen && RunsStarted == 0)
+        if (idleSeconds < (startsItself ? SELF_DRIVEN_GRACE_SECONDS : RESTART_AFTER_SCREEN_SECONDS))
         {
-            if (!startsItself || idleSeconds >= START_GRACE_SECONDS)
-            {
-                manager.StartGame();
-            }
+            return;
         }
-        else if (idleSeconds >= RESTART_AFTER_SCREEN_SECONDS)
+
+        Rescues += startsItself ? 1 : 0;
+        if (RunsStarted == 0)
+        {
+            manager.StartGame();
+        }
+        else
         {
             manager.Restart();
         }
@@ -151,6 +157,7 @@ internal sealed class RunWatcher : Component
         if (sinceProgress >= STALL_SECONDS)
         {
             Stalls++;
+            Rescues += startsItself ? 1 : 0;
             CloseRun(RunEnd.Stalled);
             manager.Restart();
         }

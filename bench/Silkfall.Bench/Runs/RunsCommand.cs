@@ -54,6 +54,7 @@ internal static class RunsCommand
         long exceptions = 0;
         AppDomain.CurrentDomain.FirstChanceException += (_, _) => Interlocked.Increment(ref exceptions);
         using var sampler = options.TraceAllocations ? new AllocationSampler() : null;
+        var creations = options.TraceAllocations ? new CreationTally() : null;
 
         var memoryStart = Environment.WorkingSet;
         var errorsBefore = Log.ErrorCount;
@@ -62,14 +63,20 @@ internal static class RunsCommand
         var frameErrors = new List<string>();
         var outcomes = new List<SeedOutcome>();
         long held = 0;
-        Console.WriteLine($"runs: scenario {scenario.Name}, seeds {string.Join(",", options.Seeds)}, {options.Seconds:0.#} s simulated per seed ({options.WarmupSeconds:0.#} s warm-up)");
+        Console.WriteLine($"runs: scenario {scenario.Name}, seeds {string.Join(",", options.Seeds)}, {options.Seconds:0.#} s simulated per seed ({options.WarmupSeconds:0.#} s warm-up each, {options.JitWarmupSeconds:0.#} s untimed first)");
+        if (options.JitWarmupSeconds > 0)
+        {
+            var warm = options with { Seconds = options.JitWarmupSeconds, WarmupSeconds = 0 };
+            SeedRunner.Play(scenario, options.Seeds[0], warm, new BiomeMap(), []);
+        }
+
         foreach (var seed in options.Seeds)
         {
-            var outcome = SeedRunner.Play(scenario, seed, options, biomes, frameErrors, sampler);
+            var outcome = SeedRunner.Play(scenario, seed, options, biomes, frameErrors, sampler, creations);
             held += outcome.Samples.HeldBytes;
             outcome.BenchHeldBytes = held;
             outcomes.Add(outcome);
-            Console.WriteLine($"  seed {seed}: {outcome.RunsStarted} runs, {outcome.Deaths} deaths, {outcome.Stalls} stalls, best {Best(outcome.Runs)}, "
+            Console.WriteLine($"  seed {seed}: {outcome.RunsStarted} runs, {outcome.Deaths} deaths, {outcome.Stalls} stalls, {outcome.Rescues} bench restarts, best {Best(outcome.Runs)}, "
                 + $"{outcome.SteadySimulatedSeconds / outcome.SteadyWallSeconds:0}x real time, objects max {outcome.ObjectsMax}");
         }
 
@@ -82,6 +89,13 @@ internal static class RunsCommand
             foreach (var (type, ticks, bytes) in sampler.Top(15))
             {
                 Console.WriteLine($"  {ticks,6} ticks  {bytes / 1024.0,10:0} KB  {type}");
+            }
+
+            Console.WriteLine($"steady frames that allocated but built no object: {creations!.QuietAllocatingFrames}, {creations.QuietBytes} B in all, largest {creations.LargestQuiet.Bytes} B (frame {creations.LargestQuiet.Frame})");
+            Console.WriteLine("objects built in steady play, by name (and the root they were built under):");
+            foreach (var (name, count) in creations.Top(20))
+            {
+                Console.WriteLine($"  {count,8}  {name}");
             }
         }
 
@@ -161,7 +175,7 @@ internal static class RunsCommand
         var bytesPerFrame = steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0;
         var errors = log.FirstErrors.Concat(frameErrors).Take(LogCounter.KEPT).ToList();
         var frameExceptions = outcomes.Sum(o => o.FrameExceptions);
-        var growthJudged = options.Seconds - options.WarmupSeconds >= GROWTH_JUDGED_SECONDS;
+        var growthJudged = options.Seconds >= GROWTH_JUDGED_SECONDS;
         var biomeList = biomes.Names.Count > 0 ? string.Join(", ", biomeCosts.Where(b => b.Name != NO_BIOME).Select(b => b.Name)) : "no biomes in this scenario";
 
         return new RunsReport
@@ -175,6 +189,7 @@ internal static class RunsCommand
             RunsPlayed = outcomes.Sum(o => o.RunsStarted),
             Deaths = outcomes.Sum(o => o.Deaths),
             Stalls = outcomes.Sum(o => o.Stalls),
+            Rescues = outcomes.Sum(o => o.Rescues),
             MeanDistance = ended.Count > 0 ? ended.Average(r => r.Distance) : 0,
             BestDistance = allRuns.Count > 0 ? allRuns.Max(r => r.Distance) : 0,
             BestScore = allRuns.Count > 0 ? allRuns.Max(r => r.Score) : 0,
@@ -209,8 +224,8 @@ internal static class RunsCommand
                 new("allocated per steady frame", "0 B", $"{bytesPerFrame:0.#} B", steadyBytes == 0),
                 new("speed", $">= {SPEED_TARGET:0}x real time", $"{speed:0}x", speed >= SPEED_TARGET),
                 new("heap growth", $"<= {HEAP_GROWTH_TARGET_PERCENT:0} % over 30 simulated min",
-                    $"{growth:0.#} % over {(options.Seconds - options.WarmupSeconds) / 60:0.#} min{(growthJudged ? "" : " (too short to judge)")}",
-                    growth <= HEAP_GROWTH_TARGET_PERCENT),
+                    $"{growth:0.#} % (run-start floor, minutes 5 to {(options.Seconds - options.WarmupSeconds) / 60:0.#}){(growthJudged ? "" : ": too short to judge, use --seconds 1800")}",
+                    growthJudged && growth <= HEAP_GROWTH_TARGET_PERCENT),
                 new("exceptions and error lines", "0", $"{exceptions} thrown, {errorLines + frameExceptions} error lines", exceptions == 0 && errorLines + frameExceptions == 0),
             ],
         };
@@ -219,8 +234,9 @@ internal static class RunsCommand
     private static SeedReport SeedReportOf(SeedOutcome o)
     {
         var ended = o.Runs.Where(r => r.End != RunEnd.TimeUp).ToList();
-        // The bench's own sample arrays sit in the heap at both measurements; growth is of the rest.
-        var baseHeap = Math.Max(1, o.HeapSteadyStart - o.BenchHeldBytes);
+        // The bench's own sample arrays sit in the heap at every measurement; growth is of the rest.
+        var curve = o.HeapCurve.Select(h => h - o.BenchHeldBytes).ToList();
+        var growth = HeapGrowth(curve, o.HeapSamplesWhileFilling);
         return new SeedReport
         {
             Seed = o.Seed,
@@ -232,7 +248,8 @@ internal static class RunsCommand
             SimulatedSecondsPerWallSecond = o.SteadyWallSeconds > 0 ? o.SteadySimulatedSeconds / o.SteadyWallSeconds : 0,
             HeapSteadyStart = o.HeapSteadyStart,
             HeapEnd = o.HeapEnd,
-            HeapGrowthPercent = 100.0 * (o.HeapEnd - o.HeapSteadyStart) / baseHeap,
+            HeapGrowthPercent = growth,
+            HeapCurve = curve,
             ObjectsSteadyStart = o.ObjectsSteadyStart,
             ObjectsMax = o.ObjectsMax,
             ObjectsEnd = o.ObjectsEnd,
@@ -243,13 +260,32 @@ internal static class RunsCommand
         };
     }
 
+    /// <summary>
+    /// The run-start heap's floor in the second half of a seed against its floor in the first half, percent,
+    /// skipping the first minutes while content and caches fill. Run-start heaps swing with what the last
+    /// run left for the collector; a leak lifts the floor, a swing does not.
+    /// </summary>
+    private static double HeapGrowth(IReadOnlyList<long> curve, int skip)
+    {
+        var kept = curve.Skip(skip).ToList();
+        if (kept.Count < 4)
+        {
+            return 0;
+        }
+
+        var half = kept.Count / 2;
+        var first = kept.Take(half).Min();
+        var last = kept.Skip(half).Min();
+        return 100.0 * (last - first) / Math.Max(1, first);
+    }
+
     private static int Best(IReadOnlyList<RunRecord> runs) => runs.Count > 0 ? runs.Max(r => r.Distance) : 0;
 
     private static void Print(RunsReport r)
     {
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"machine: {r.Machine}"));
-        Console.WriteLine(string.Create(c, $"frames simulated {r.Frames}, runs played {r.RunsPlayed}, deaths {r.Deaths}, stalls {r.Stalls}, mean distance {r.MeanDistance:0.0}, best distance {r.BestDistance}, best score {r.BestScore}"));
+        Console.WriteLine(string.Create(c, $"frames simulated {r.Frames}, runs played {r.RunsPlayed}, deaths {r.Deaths}, stalls {r.Stalls}, bench restarts {r.Rescues}, mean distance {r.MeanDistance:0.0}, best distance {r.BestDistance}, best score {r.BestScore}"));
         Console.WriteLine(string.Create(c, $"frame cost (logic + physics), {r.FrameCost.Frames} steady frames: p50 {r.FrameCost.P50:0.0} us, p99 {r.FrameCost.P99:0.0} us, max {r.FrameCost.Max:0} us, mean {r.FrameCost.Mean:0.0} us; p99 is {r.P99BudgetShare:P1} of the {r.BudgetMicros / 1000:0.00} ms budget at 120 fps"));
         Console.WriteLine(string.Create(c, $"  frames without a fixed step (logic): p50 {r.LogicFrames.P50:0.0} us, p99 {r.LogicFrames.P99:0.0} us, max {r.LogicFrames.Max:0} us ({r.LogicFrames.Frames} frames)"));
         Console.WriteLine(string.Create(c, $"  frames with a fixed step: p50 {r.StepFrames.P50:0.0} us, p99 {r.StepFrames.P99:0.0} us, max {r.StepFrames.Max:0} us ({r.StepFrames.Frames} frames); one step (physics, FixedUpdate, contacts) costs ~{r.FixedStepMeanMicros:0.0} us on average"));
@@ -259,12 +295,12 @@ internal static class RunsCommand
         }
 
         Console.WriteLine(string.Create(c, $"allocated: {r.BytesPerSteadyFrame:0.##} B per steady frame ({r.SteadyFramesAllocating} frames allocated, at most {r.MaxBytesInFrame} B); {r.BytesPerLifecycleFrame:0} B per run start/end frame ({r.LifecycleFrames} frames)"));
-        Console.WriteLine(string.Create(c, $"GC collections in steady play: gen0 {r.Gen0Collections}, gen1 {r.Gen1Collections}, gen2 {r.Gen2Collections}"));
+        Console.WriteLine(string.Create(c, $"GC collections in steady play (the bench's own heap measurements left out): gen0 {r.Gen0Collections}, gen1 {r.Gen1Collections}, gen2 {r.Gen2Collections}"));
         Console.WriteLine(string.Create(c, $"speed: {r.SimulatedSecondsPerWallSecond:0}x real time"));
         Console.WriteLine(string.Create(c, $"process memory: {r.ProcessMemoryStart / 1048576.0:0.0} MB at start, {r.ProcessMemoryEnd / 1048576.0:0.0} MB at end; worst managed-heap growth over a seed {r.WorstHeapGrowthPercent:0.0} %"));
         foreach (var s in r.PerSeed)
         {
-            Console.WriteLine(string.Create(c, $"  seed {s.Seed}: heap {s.HeapSteadyStart / 1048576.0:0.00} -> {s.HeapEnd / 1048576.0:0.00} MB, objects {s.ObjectsSteadyStart} -> {s.ObjectsEnd} (max {s.ObjectsMax}), bodies {s.BodiesEnd}, sounds {s.SoundsPlayed}"));
+            Console.WriteLine(string.Create(c, $"  seed {s.Seed}: game heap at run starts {Sketch(s.HeapCurve)} MB, objects {s.ObjectsSteadyStart} -> {s.ObjectsEnd} (max {s.ObjectsMax}), bodies {s.BodiesEnd}, sounds {s.SoundsPlayed}"));
         }
 
         Console.WriteLine(string.Create(c, $"exceptions thrown {r.ExceptionsThrown}, error lines {r.ErrorLines}, warning lines {r.WarningLines}"));
@@ -283,6 +319,25 @@ internal static class RunsCommand
         {
             Console.WriteLine($"  {(t.Met ? "met   " : "MISSED")} {t.Name}: {t.Measured} (target {t.Target})");
         }
+    }
+
+    /// <summary>A handful of the curve's points, first and last included, in MB.</summary>
+    private static string Sketch(IReadOnlyList<long> curve)
+    {
+        if (curve.Count == 0)
+        {
+            return "(no run started after warm-up)";
+        }
+
+        const int points = 8;
+        var picked = new List<string>();
+        for (var k = 0; k < Math.Min(points, curve.Count); k++)
+        {
+            var index = curve.Count <= points ? k : (int)Math.Round(k * (curve.Count - 1) / (double)(points - 1));
+            picked.Add((curve[index] / 1048576.0).ToString("0.00", CultureInfo.InvariantCulture));
+        }
+
+        return string.Join(" ", picked) + $" ({curve.Count} samples)";
     }
 
     private static string FirstLine(string text)

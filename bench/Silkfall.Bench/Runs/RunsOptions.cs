@@ -13,6 +13,12 @@ internal sealed record RunsOptions
     /// <summary>Simulated seconds at the start of each seed left out of the steady figures.</summary>
     public double WarmupSeconds { get; init; } = 10;
 
+    /// <summary>
+    /// Simulated seconds played once, untimed, before the first seed: the JIT recompiles hot code with
+    /// profile data over the first seconds of play, and steady play is what is measured.
+    /// </summary>
+    public double JitWarmupSeconds { get; init; } = 120;
+
     public string? JsonPath { get; init; }
 
     /// <summary>Which scenario plays: see <see cref="BenchScenarios"/>.</summary>
@@ -22,7 +28,7 @@ internal sealed record RunsOptions
     public bool TraceAllocations { get; init; }
 
     public const string Usage =
-        "runs [--seeds 1,2,3] [--seconds 120] [--warmup 10] [--scenario NAME] [--json PATH] [--trace-allocations]";
+        "runs [--seeds 1,2,3] [--seconds 120] [--warmup 10] [--jit-warmup 120] [--scenario NAME] [--json PATH] [--trace-allocations]";
 
     /// <summary>Parses the arguments after the command name; null and a message when they make no sense.</summary>
     public static RunsOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -70,13 +76,19 @@ internal sealed record RunsOptions
                     break;
                 case "--seconds":
                 case "--warmup":
+                case "--jit-warmup":
                     if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0 || double.IsInfinity(seconds))
                     {
                         error = $"{name} needs a number of seconds, not '{value}'";
                         return null;
                     }
 
-                    options = name == "--seconds" ? options with { Seconds = seconds } : options with { WarmupSeconds = seconds };
+                    options = name switch
+                    {
+                        "--seconds" => options with { Seconds = seconds },
+                        "--warmup" => options with { WarmupSeconds = seconds },
+                        _ => options with { JitWarmupSeconds = seconds },
+                    };
                     break;
                 case "--json":
                     options = options with { JsonPath = value };

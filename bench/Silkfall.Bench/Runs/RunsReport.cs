@@ -24,6 +24,9 @@ internal sealed record RunsReport
     /// <summary>Runs the bench restarted because the spider stopped descending.</summary>
     public int Stalls { get; init; }
 
+    /// <summary>Starts and restarts the bench made because the scene's own autoplay did not (stalls included).</summary>
+    public int Rescues { get; init; }
+
     /// <summary>Over runs that ended (death or stall).</summary>
     public double MeanDistance { get; init; }
 
@@ -73,7 +76,10 @@ internal sealed record RunsReport
 
     public long ProcessMemoryEnd { get; init; }
 
-    /// <summary>Largest growth of the managed heap over one seed's steady play, percent.</summary>
+    /// <summary>
+    /// Largest growth of the live managed heap over one seed, percent: the floor of its run-start
+    /// measurements in the second half against the first, the first five minutes left out.
+    /// </summary>
     public double WorstHeapGrowthPercent { get; init; }
 
     public int ErrorLines { get; init; }
@@ -115,6 +121,9 @@ internal sealed record SeedReport
     public long HeapEnd { get; init; }
 
     public double HeapGrowthPercent { get; init; }
+
+    /// <summary>The game's live heap (the bench's own arrays left out), bytes, at run starts through steady play.</summary>
+    public required IReadOnlyList<long> HeapCurve { get; init; }
 
     public int ObjectsSteadyStart { get; init; }
 

@@ -26,6 +26,8 @@ internal sealed class SeedOutcome
 
     public int Stalls { get; init; }
 
+    public int Rescues { get; init; }
+
     public double SteadyWallSeconds { get; init; }
 
     public double SteadySimulatedSeconds { get; init; }
@@ -40,6 +42,12 @@ internal sealed class SeedOutcome
     public long HeapSteadyStart { get; init; }
 
     public long HeapEnd { get; init; }
+
+    /// <summary>Live heap at run starts through steady play (at most one per 20 simulated seconds).</summary>
+    public IReadOnlyList<long> HeapCurve { get; init; } = [];
+
+    /// <summary>How many of <see cref="HeapCurve"/>'s samples fall in the first minutes, left out of the growth.</summary>
+    public int HeapSamplesWhileFilling { get; init; }
 
     public int ObjectsSteadyStart { get; init; }
 
@@ -66,7 +74,13 @@ internal static class SeedRunner
     /// <summary>Frames after a run starts in which to look for its generator's bands (they are read at its Start).</summary>
     private const int BIOME_READ_FRAMES = 10;
 
-    public static SeedOutcome Play(IBenchScenario scenario, int seed, RunsOptions options, BiomeMap biomes, List<string> frameErrors, AllocationSampler? sampler = null)
+    /// <summary>The heap is measured at run starts at most this often: 20 simulated seconds.</summary>
+    private const long HEAP_SAMPLE_FRAMES = 20 * 120;
+
+    /// <summary>Steady play, frames, in which content loads and caches fill as the runs first reach each depth: 5 minutes.</summary>
+    private const long FILLING_FRAMES = 5 * 60 * 120;
+
+    public static SeedOutcome Play(IBenchScenario scenario, int seed, RunsOptions options, BiomeMap biomes, List<string> frameErrors, AllocationSampler? sampler = null, CreationTally? creations = null)
     {
         var frames = (long)Math.Round(options.Seconds / FRAME_SECONDS);
         var warmupFrames = (long)Math.Round(options.WarmupSeconds / FRAME_SECONDS);
@@ -92,11 +106,15 @@ internal static class SeedRunner
         long heapSteadyStart = 0;
         var objectsSteadyStart = 0;
         long steadyStart = 0;
+        var heapCurve = new List<long>(256);
+        var lastHeapFrame = long.MinValue / 2;
+        var heapFilling = 0;
+        var inducedCollections = 0;
         for (long i = 0; i < frames; i++)
         {
             if (i == warmupFrames)
             {
-                heapSteadyStart = GC.GetTotalMemory(forceFullCollection: true);
+                heapSteadyStart = LiveHeap();
                 objectsSteadyStart = world.ObjectCount;
                 gen0 = GC.CollectionCount(0);
                 gen1 = GC.CollectionCount(1);
@@ -104,7 +122,6 @@ internal static class SeedRunner
                 steadyStart = Stopwatch.GetTimestamp();
                 sampler?.Recording = true;
             }
-
             clock.Advance(FRAME_SECONDS);
             var stepsBefore = world.Time.StepCount;
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -125,12 +142,26 @@ internal static class SeedRunner
             var micros = (float)Stopwatch.GetElapsedTime(start).TotalMicroseconds;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             objectsMax = Math.Max(objectsMax, world.ObjectCount);
+            creations?.Scan(world, i >= warmupFrames, bytes);
 
             // A new run has a new level; its bands are read outside the timed frame, once the generator has started.
             if (watcher.RunsStarted != biomeRuns)
             {
                 biomeRuns = watcher.RunsStarted;
                 biomeReads = BIOME_READ_FRAMES;
+
+                // The heap at a run's start, the last level gone and the next not yet grown, is comparable
+                // from run to run: a leak shows as a rise, where mid-run samples swing with the level's size.
+                if (i >= warmupFrames && i - lastHeapFrame >= HEAP_SAMPLE_FRAMES)
+                {
+                    var paused = Stopwatch.GetTimestamp();
+                    var collectionsBefore = GC.CollectionCount(0);
+                    heapCurve.Add(LiveHeap());
+                    heapFilling += i - warmupFrames < FILLING_FRAMES ? 1 : 0;
+                    inducedCollections += GC.CollectionCount(0) - collectionsBefore;
+                    steadyStart += Stopwatch.GetTimestamp() - paused;
+                    lastHeapFrame = i;
+                }
             }
 
             if (biomeReads > 0)
@@ -150,13 +181,13 @@ internal static class SeedRunner
 
         var wall = Stopwatch.GetElapsedTime(steadyStart).TotalSeconds;
         sampler?.Recording = false;
-        gen0 = GC.CollectionCount(0) - gen0;
-        gen1 = GC.CollectionCount(1) - gen1;
-        gen2 = GC.CollectionCount(2) - gen2;
+        gen0 = GC.CollectionCount(0) - gen0 - inducedCollections;
+        gen1 = GC.CollectionCount(1) - gen1 - inducedCollections;
+        gen2 = GC.CollectionCount(2) - gen2 - inducedCollections;
         watcher.Finish();
         var objectsEnd = world.ObjectCount;
         var bodiesEnd = world.Physics.BodyCount;
-        var heapEnd = GC.GetTotalMemory(forceFullCollection: true);
+        var heapEnd = LiveHeap();
         return new SeedOutcome
         {
             Seed = seed,
@@ -166,6 +197,7 @@ internal static class SeedRunner
             RunsStarted = watcher.RunsStarted,
             Deaths = watcher.Deaths,
             Stalls = watcher.Stalls,
+            Rescues = watcher.Rescues,
             SteadyWallSeconds = wall,
             SteadySimulatedSeconds = samples.Count * FRAME_SECONDS,
             Gen0 = gen0,
@@ -173,6 +205,8 @@ internal static class SeedRunner
             Gen2 = gen2,
             HeapSteadyStart = heapSteadyStart,
             HeapEnd = heapEnd,
+            HeapCurve = heapCurve,
+            HeapSamplesWhileFilling = heapFilling,
             ObjectsSteadyStart = objectsSteadyStart,
             ObjectsMax = objectsMax,
             ObjectsEnd = objectsEnd,
@@ -180,5 +214,14 @@ internal static class SeedRunner
             SoundsPlayed = audio.TotalPlayed,
             FrameExceptions = frameExceptions,
         };
+    }
+
+    /// <summary>Bytes of live objects: a compacting full collection first, so free space left between objects is not counted.</summary>
+    private static long LiveHeap()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: false);
     }
 }
