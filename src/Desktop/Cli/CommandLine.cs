@@ -31,6 +31,9 @@ public sealed record DesktopOptions
     public string Scene { get; init; } = Scenes.DefaultName;
 
     public bool Autoplay { get; init; }
+
+    /// <summary>Every run starts at this run level, abilities unlocked: for trying them out.</summary>
+    public int StartLevel { get; init; }
 }
 
 /// <summary>The outcome of reading the arguments: options, a request for help, or what was wrong.</summary>
@@ -41,6 +44,9 @@ public static class CommandLine
     /// <summary>Smallest and largest window side we accept: a playable view, and no typo like 54000.</summary>
     public const int MinWindowSide = 90;
     public const int MaxWindowSide = 16384;
+
+    /// <summary>Past the last ability there is nothing more to unlock.</summary>
+    public const int MaxStartLevel = 100;
 
     public static string Usage => $"""
         Usage: silkfall [options]
@@ -55,6 +61,7 @@ public static class CommandLine
           --vsync on|off      vertical sync (default on)
           --scene NAME        start another scene: {string.Join(", ", Scenes.Names)}
           --autoplay          a bot plays through the same gestures a player uses
+          --start-level N     every run starts at run level N, its abilities unlocked (0 to 100)
           --help              show this text
         """;
 
@@ -159,6 +166,18 @@ public static class CommandLine
                         _ => options,
                     };
                     error ??= vsync is "on" or "off" ? null : $"--vsync expects on or off, got '{vsync}'";
+                    break;
+                case "--start-level":
+                    var levelText = Value();
+                    if (error == null && int.TryParse(levelText, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level <= MaxStartLevel)
+                    {
+                        options = options with { StartLevel = level };
+                    }
+                    else
+                    {
+                        error ??= $"--start-level expects a number from 0 to {MaxStartLevel}, got '{levelText}'";
+                    }
+
                     break;
                 case "--scene":
                     var scene = Value();

@@ -51,6 +51,11 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
 
         MenuTemplates.BuildGameUi(world);
 
+        if (options is { StartLevel: > 0 })
+        {
+            manager.GameObject.AddComponent<StartLevelBoost>().level = options.StartLevel;
+        }
+
         if (options?.Autoplay == true)
         {
             AutoplayBot.Attach(world);

@@ -10,6 +10,9 @@ public sealed record LaunchOptions
 
     /// <summary>A bot plays through the same gestures a player uses.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>Every run starts at this run level, its abilities unlocked.</summary>
+    public int StartLevel { get; init; }
 }
 
 /// <summary>The scenes a launcher can start by name (the executable's --scene), and what runs before them.</summary>

@@ -18,6 +18,7 @@ public class CommandLineTests
     {
         { ["--headless", "--frames", "600"], new DesktopOptions { Headless = true, Frames = 600 } },
         { ["--seed", "-42"], new DesktopOptions { Seed = -42 } },
+        { ["--start-level", "15"], new DesktopOptions { StartLevel = 15 } },
         { ["--seed=7", "--autoplay"], new DesktopOptions { Seed = 7, Autoplay = true } },
         { ["--window", "720x1280", "--fullscreen"], new DesktopOptions { Window = (720, 1280), Fullscreen = true } },
         { ["--vsync", "off"], new DesktopOptions { Vsync = false } },
@@ -39,6 +40,8 @@ public class CommandLineTests
     [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "0" }, "above zero")]
+    [InlineData(new[] { "--start-level", "101" }, "from 0 to 100, got '101'")]
+    [InlineData(new[] { "--start-level", "-1" }, "from 0 to 100")]
     [InlineData(new[] { "--frames", "ten" }, "above zero, got 'ten'")]
     [InlineData(new[] { "--seed", "1.5" }, "whole number")]
     [InlineData(new[] { "--seed", "99999999999" }, "whole number")]

@@ -1,0 +1,38 @@
+using Silkfall.Engine.Core;
+using Silkfall.Game.Core;
+using Silkfall.Game.Fireflies;
+
+namespace Silkfall.Game.Scenarios;
+
+/// <summary>
+/// Raises every new run to <see cref="level"/> as if that many fireflies had been caught, so the
+/// abilities can be tried (and shown) without playing up to them.
+/// </summary>
+public sealed class StartLevelBoost : Component
+{
+    public int level;
+
+    private Action? boost;
+    private Action? onStart;
+
+    protected override void Start()
+    {
+        // The spider hears levels from its first frame on: catch up one frame after the run starts.
+        boost = Boost;
+        onStart = () => Dispatcher.RunOnMainThread(boost);
+        GameManager.GetInstance()?.AddOnStartListener(onStart);
+    }
+
+    private void Boost()
+    {
+        if (GameManager.GetInstance()?.upgradeManager is not UpgradeManager upgrades)
+        {
+            return;
+        }
+
+        while (upgrades.currentLevel < level)
+        {
+            upgrades.Upgrade();
+        }
+    }
+}
