@@ -182,11 +182,11 @@ public static partial class MenuTemplates
     {
         var info = Menu<PlayerInformationMenu>(root, "PlayerInformation");
         info.displayedOnMenus = [start, gameOver];
-        var panel = Panel(info.Transform, new Vector2(0f, -118f), new Vector2(72f, 30f));
+        var panel = Panel(info.Transform, new Vector2(0f, -118f), new Vector2(136f, 30f));
 
-        // The firefly balance display goes left of the store button; the panel widens with it.
-        ProgressionHud.BuildBalance(Node(panel, "Balance", Center, new Vector2(-36f, 0f), new Vector2(0f, 20f)).Transform);
-        var store = Button<StoreButton>(panel, "StoreButton", ButtonStyle.PURPLE, Center, new Vector2(0f, 1f), new Vector2(56f, 20f));
+        // The firefly balance (icon, figure, the pending "+n": about 63 units) on the left, the store on the right.
+        ProgressionHud.BuildBalance(Node(panel, "Balance", Center, new Vector2(-62f, 0f), new Vector2(0f, 20f)).Transform);
+        var store = Button<StoreButton>(panel, "StoreButton", ButtonStyle.PURPLE, Center, new Vector2(34f, 1f), new Vector2(56f, 20f));
         Icon(store.Transform, "Icon", "WEB", Center, new Vector2(-16f, 1f));
         Text(store.Transform, "Label", "Webs", LABEL_FONT, MenuArt.TextWhite, Center, new Vector2(8f, 1f), new Vector2(34f, 10f));
     }
