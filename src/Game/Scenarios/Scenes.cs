@@ -25,6 +25,7 @@ public static class Scenes
         [GameScene.SceneName] = options => new GameScene(options),
         [TestCardScene.SceneName] = _ => new TestCardScene(),
         [LevelDescentScene.SceneName] = options => new LevelDescentScene(options),
+        [AimShowcaseScene.SceneName] = _ => new AimShowcaseScene(),
         [TestShaftScene.SceneName] = options => new TestShaftScene(options),
         [UI.Showcase.MenuShowcaseScene.SceneName] = _ => new UI.Showcase.MenuShowcaseScene(),
     };
