@@ -56,7 +56,8 @@ internal sealed class CatchRig : IDisposable
         var spider = root.AddComponent<CharacterController>();
         spider.shieldTemplate = new Template<CharacterShieldController>("Shield", s => s.AddComponent<CharacterShieldController>());
         root.AddComponent<CharacterFireflyCatcher>();
-    }) { Layer = CharacterTemplates.CHARACTER_LAYER };
+    })
+    { Layer = CharacterTemplates.CHARACTER_LAYER };
 
     /// <summary>One link of a rope, where the spider's ropes would be.</summary>
     public GameObject RopeLink(Vector2 at)
