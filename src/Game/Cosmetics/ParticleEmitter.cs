@@ -167,6 +167,7 @@ public class ParticleEmitter : Component
 /// <summary>An emitter that bursts by itself, once, when its object is destroyed in play.</summary>
 public class DeathParticleEmitter : ParticleEmitter
 {
+    /// <summary>Whether the object still bursts: cleared by the first burst and when the application quits.</summary>
     public bool shouldEmit = true;
 
     /// <summary>The burst, whatever <see cref="shouldEmit"/> says.</summary>

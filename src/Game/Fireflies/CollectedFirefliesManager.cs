@@ -215,8 +215,11 @@ public sealed class CollectedFirefliesManager : OnMenuActionListener
     }
 }
 
-/// <summary>The balance figure.</summary>
-public sealed class CollectedFirefliesValue : Component
+/// <summary>
+/// A number of the balance panel. The figure is set every frame while counting: only a new number makes
+/// a new string.
+/// </summary>
+public abstract class CollectedFirefliesText : Component
 {
     private UiText? text;
     private int shown = int.MinValue;
@@ -226,30 +229,25 @@ public sealed class CollectedFirefliesValue : Component
     public void SetValue(int value)
     {
         text ??= GetComponent<UiText>();
-        // The figure is set every frame while counting: only a new number makes a new string.
         if (text != null && value != shown)
         {
             shown = value;
-            text.Text = ScoreFormat.Format(value);
+            text.Text = Format(value);
         }
     }
+
+    protected abstract string Format(int value);
+}
+
+/// <summary>The balance figure.</summary>
+public sealed class CollectedFirefliesValue : CollectedFirefliesText
+{
+    protected override string Format(int value) => ScoreFormat.Format(value);
 }
 
 /// <summary>The part still to be counted in: "+5", "-30", or nothing.</summary>
-public sealed class CollectedFirefliesAdditional : Component
+public sealed class CollectedFirefliesAdditional : CollectedFirefliesText
 {
-    private UiText? text;
-    private int shown = int.MinValue;
-
-    public string Shown => text?.Text ?? "";
-
-    public void SetValue(int value)
-    {
-        text ??= GetComponent<UiText>();
-        if (text != null && value != shown)
-        {
-            shown = value;
-            text.Text = value > 0 ? "+" + ScoreFormat.Format(value) : value < 0 ? ScoreFormat.Format(value) : "";
-        }
-    }
+    protected override string Format(int value) =>
+        value > 0 ? "+" + ScoreFormat.Format(value) : value < 0 ? ScoreFormat.Format(value) : "";
 }

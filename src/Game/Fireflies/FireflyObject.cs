@@ -67,7 +67,6 @@ public sealed class FireflyObject : NavigatingCreatureObject
     /// <summary>The firefly came within <see cref="EVENT_DISTANCE"/> of the spider, once per firefly: the tutorials listen.</summary>
     public static event Action<FireflyType>? CharacterApproached;
 
-
     public bool IsType(FireflyType filter) => filter == FireflyType.NONE || filter == type;
 
     /// <summary>Turns this firefly blue: a shield for whoever catches it.</summary>
@@ -138,7 +137,7 @@ public sealed class FireflyObject : NavigatingCreatureObject
     {
         base.OnReturnToPool();
 
-        // The next spawn starts as the template did: a plain, hungry-free firefly.
+        // The next spawn starts as the template did: a plain firefly, not yet eaten.
         type = FireflyType.NORMAL;
         ApplyLook(normalLook);
         (flapForce, timeBetweenFlaps, rangeAngle) = (normalFlight.Force, normalFlight.TimeBetweenFlaps, normalFlight.RangeAngle);

@@ -6,7 +6,10 @@ namespace Silkfall.Game.Fireflies;
 /// <summary>One shot of the automatic catcher: flies straight until it catches a firefly, hits a surface, or runs out of range.</summary>
 public sealed class FireflyProjectileCatcher : CharacterFireflyCatcher
 {
+    /// <summary>The shot is spent: it caught or hit something, or flew out of range.</summary>
     public bool destroyed;
+
+    /// <summary>Where the shot's range is measured from: its position on its first frame.</summary>
     public Vector2 startPosition;
 
     /// <summary>Distance after which the shot is gone, world units.</summary>

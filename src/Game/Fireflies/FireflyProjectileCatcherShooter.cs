@@ -31,12 +31,14 @@ public sealed class FireflyProjectileCatcherShooter : Component, IFireflyCatcher
 
     #endregion
 
+    /// <summary>Seconds since the last shot (or since the ability arrived).</summary>
     public float lastShotTime;
     public FireflyManager? fireflyManager;
     public bool isActive;
 
     private double nextLookup;
 
+    /// <summary>The run reached the catcher's level: start shooting, the first shot a full interval from now.</summary>
     public void Activate()
     {
         isActive = true;

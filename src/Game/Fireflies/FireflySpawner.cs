@@ -20,8 +20,10 @@ public sealed class FireflySpawner : ObjectSpawnerT<FireflyObject>
     /// <summary>Relative spread of the shield share when N is drawn.</summary>
     public float shieldWiggleRoom = 0.1f;
 
+    /// <summary>Index of the band in force; −1 above the first. It only moves forward.</summary>
     public int currentSpawnRate = -1;
 
+    /// <summary>How many spawns from now the next shield firefly comes (1: the next one); negative when not drawn yet.</summary>
     public int untilShield = -1;
 
     public override int GetDistanceBeforeNext()

@@ -47,7 +47,10 @@ public static class FireflyTemplates
 
     public const float PELLET_RADIUS = 0.25f;
 
-    /// <summary>Fireflies appear this far from the centre line at most (the walls stand at about 6).</summary>
+    /// <summary>
+    /// Fireflies appear this far left of the centre line and one unit further right at most: well inside
+    /// the walls at ±<see cref="Level.Templates.LevelTemplates.X_MAX"/>.
+    /// </summary>
     public const float X_MAX = 4f;
 
     /// <summary>Spawned ahead of the camera far enough that they are already fluttering when they come into view.</summary>

@@ -26,7 +26,8 @@ public static class ProgressionHud
     private static readonly Vector2 Center = new(0.5f, 0.5f);
     private static readonly Vector2 Left = new(0f, 0.5f);
 
-    private static readonly Color Additional = Color.FromRgb(0xd9f26b);
+    /// <summary>The pending part glows in the fireflies' own light.</summary>
+    private static readonly Color Additional = FireflyTemplates.NormalColor;
 
     #endregion
 

@@ -22,8 +22,6 @@ public sealed class LevelGenerator : Component, ILevelGenerator
     private float yPrevious;
     private bool isSetUp;
 
-    public IReadOnlyList<BaseObjectManager> Managers => managers;
-
     public IReadOnlyList<Biome> Biomes => biomes;
 
     public void SetPositionFollow(Transform follow) => positionFollow = follow;
@@ -40,6 +38,7 @@ public sealed class LevelGenerator : Component, ILevelGenerator
         return dy;
     }
 
+    /// <summary>The manager of type <typeparamref name="T"/>; answers before the generator's first frame too.</summary>
     public T? GetManager<T>() where T : BaseObjectManager
     {
         for (var i = 0; i < managers.Count; i++)

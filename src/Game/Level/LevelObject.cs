@@ -17,6 +17,9 @@ public class LevelObject : Component, IPoolReset
     /// </summary>
     public bool poolable = true;
 
+    // The manager holding the object now. Pooled objects change hands between managers that share a
+    // template (both walls' hazards do), so the shield hook asks whoever holds it at the time.
+    internal BaseObjectManager? owner;
     internal Action? forgetAction;
 
     /// <summary>Bottom edge in the manager's frame, rounded to the nearest integer, halves to even.</summary>
@@ -35,6 +38,8 @@ public class LevelObject : Component, IPoolReset
     public virtual void OnReturnToPool()
     {
     }
+
+    internal void ForgetThroughOwner() => owner?.Forget(this);
 }
 
 /// <summary>

@@ -16,20 +16,6 @@ public sealed class LevelObjectPool : Component
     /// <summary>Instances built since the pool was created (the rest were reused).</summary>
     public int BuiltCount { get; private set; }
 
-    public int FreeCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var stack in free.Values)
-            {
-                n += stack.Count;
-            }
-
-            return n;
-        }
-    }
-
     /// <summary>A live instance of <paramref name="template"/> under <paramref name="parent"/>, at the template's local pose.</summary>
     public GameObject Take(Template template, Transform parent)
     {

@@ -42,14 +42,18 @@ public abstract class ObjectManagerT<O, S> : BaseObjectManager
     /// <summary>When the component is created. Overrides call the base.</summary>
     protected virtual void OnCreated() => pool = GetComponentInParent<LevelObjectPool>();
 
+    /// <summary>The step the free height takes while there is no spawner, so it still keeps up with the descent.</summary>
     protected abstract int GetEmptySpawnerOffset();
 
+    /// <summary>Whether the highest live object goes while step <paramref name="y"/> is processed (its bottom edge is above y).</summary>
     protected virtual bool ShouldDespawn(int y, O levelObject) => y < levelObject.GetLowerBound();
 
+    /// <summary>Before a spawn run at the free height (biome managers pick up the band reached).</summary>
     protected virtual void PreSpawn(int nextPosition)
     {
     }
 
+    /// <summary>After each spawn, with the free height moved below it: a band may begin mid-run.</summary>
     protected virtual void PostSpawnObject(int nextPosition)
     {
     }
@@ -57,12 +61,15 @@ public abstract class ObjectManagerT<O, S> : BaseObjectManager
     /// <summary>Spawns one object (or one group at one height) with its top at y; returns the slot it takes.</summary>
     protected abstract int SpawnNewObjects(S spawner, int y);
 
+    /// <summary>A spawner became current (a band was entered).</summary>
     protected virtual void InitNewSpawner(S spawner)
     {
     }
 
+    /// <summary>Links a newly added object to what it needs elsewhere (navigation, other managers).</summary>
     protected abstract void OnInitObject(O o);
 
+    /// <summary>Undoes <see cref="OnInitObject"/>; runs for every object, whichever way it leaves.</summary>
     protected abstract void OnDestroyObject(O o);
 
     public override void Setup(int y)
@@ -121,14 +128,25 @@ public abstract class ObjectManagerT<O, S> : BaseObjectManager
         }
     }
 
+    /// <summary>The lowest live object's node, or null.</summary>
     public LinkedListNode<O>? GetLastNode() => os.Last;
 
+    internal sealed override void Forget(LevelObject o)
+    {
+        if (o is O own)
+        {
+            RemoveAndDestroyObject(own, false);
+        }
+    }
+
+    /// <summary>Takes a spawned object into the column; returns its height, the slot it usually takes.</summary>
     protected int AddObject(O o)
     {
+        o.owner = this;
         var hook = o.GetComponent<IShieldDestructible>();
         if (hook != null)
         {
-            o.forgetAction ??= () => RemoveAndDestroyObject(o, false);
+            o.forgetAction ??= o.ForgetThroughOwner;
             hook.SetDestroyAction(o.forgetAction);
         }
 
@@ -148,6 +166,7 @@ public abstract class ObjectManagerT<O, S> : BaseObjectManager
         return o.height;
     }
 
+    /// <summary>Spawns until the free height is below <paramref name="y"/>; without a spawner it only steps the free height.</summary>
     protected void SpawnAt(int y)
     {
         PreSpawn(nextPosition);
@@ -185,6 +204,7 @@ public abstract class ObjectManagerT<O, S> : BaseObjectManager
         }
     }
 
+    /// <summary>Lets go of objects from the top while <see cref="ShouldDespawn"/> holds; one that must stay keeps all below it.</summary>
     protected void DespawnAt(int y)
     {
         while (os.First != null)

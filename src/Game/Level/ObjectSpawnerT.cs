@@ -18,6 +18,7 @@ public abstract class ObjectSpawnerT<O> : Component where O : LevelObject
     public virtual O Spawn(Transform parent, int y, float xOffset, float xDirection) =>
         InstantiateTemplate(PickObjectTemplate(), parent, y, xOffset, xDirection);
 
+    /// <summary>The templates the next spawn draws from; subclasses switch lists (joining pieces, specials).</summary>
     public virtual Template<O>[] GetTemplateList() => objectTemplates;
 
     /// <summary>
@@ -37,6 +38,7 @@ public abstract class ObjectSpawnerT<O> : Component where O : LevelObject
         return o;
     }
 
+    /// <summary>A template drawn uniformly from <see cref="GetTemplateList"/>.</summary>
     public Template<O> PickObjectTemplate()
     {
         var list = GetTemplateList();
@@ -53,11 +55,13 @@ public abstract class TransitionSpawner<O> : ObjectSpawnerT<O> where O : LevelOb
     /// <summary>Pieces that join this band to the one above; may be empty.</summary>
     public Template<O>[] transitionTemplates = [];
 
+    /// <summary>Objects spawned through <see cref="SpawnAndIncrement"/> since the spawner became current.</summary>
     public int spawnCount;
 
     public override Template<O>[] GetTemplateList() =>
         spawnCount <= 0 && transitionTemplates.Length > 0 ? transitionTemplates : objectTemplates;
 
+    /// <summary>Spawns and counts the spawn: the joining pieces serve until the first counted one.</summary>
     public O SpawnAndIncrement(Transform parent, int y, float xOffset, float xDirection)
     {
         var o = Spawn(parent, y, xOffset, xDirection);

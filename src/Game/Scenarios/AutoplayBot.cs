@@ -47,8 +47,9 @@ public sealed class AutoplayBot : Component
     /// <summary>How often it bothers to check a ledge for thorns before swinging to it.</summary>
     private const float CAUTION = 0.75f;
 
-    // Thorns are lethal hazards.
-    private const int THORN_MASK = 1 << 6;
+    // Thorns lie on the layer lethal to the spider.
+    private const int THORN_LAYER = 6;
+    private const int THORN_MASK = 1 << THORN_LAYER;
 
     #endregion
 
@@ -159,7 +160,7 @@ public sealed class AutoplayBot : Component
         }
 
         var hit = World.Physics.Raycast(from, new Vector2(0f, -1f), MAX_REACH, WebController.ATTACH_MASK | THORN_MASK, includeTriggers: true);
-        return hit.Hit && hit.Collider!.GameObject.Layer == 6;
+        return hit.Hit && hit.Collider!.GameObject.Layer == THORN_LAYER;
     }
 
     private Vector2 ChooseDirection(Vector2 from, bool grounded)

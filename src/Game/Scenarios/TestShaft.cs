@@ -56,8 +56,6 @@ public sealed class TestShaft : Component, ILevelGenerator
 
     public static Template<ILevelGenerator> Template { get; } = new("TestShaft", obj => obj.AddComponent<TestShaft>());
 
-    public int BandCount => bands.Count;
-
     public void SetPositionFollow(Transform follow) => positionFollow = follow;
 
     protected override void Start()

@@ -9,6 +9,14 @@ internal sealed class Block : LevelObject
     public int destroyedCount;
 }
 
+/// <summary>Stands in for the shield hook: keeps the action its manager hands it, to be run by the test.</summary>
+internal sealed class Smashable : Component, IShieldDestructible
+{
+    public Action? destroyAction;
+
+    public void SetDestroyAction(Action action) => destroyAction = action;
+}
+
 internal sealed class BlockSpawner : ObjectSpawnerT<Block>
 {
     public int gap = 5;

@@ -1,3 +1,4 @@
+using Silkfall.Engine.Core;
 using Silkfall.Game.Level;
 
 namespace Silkfall.Game.Tests.Level;
@@ -189,6 +190,53 @@ public sealed class LevelGeneratorTests
 
         Assert.Equal(0, first.destroyedCount);
         Assert.DoesNotContain(first, manager.Objects);
+    }
+
+    [Fact]
+    public void A_smashed_object_is_forgotten_by_the_manager_holding_it_though_the_pool_passed_it_between_managers()
+    {
+        var block = new Template<Block>("Smashable block", root =>
+        {
+            root.AddComponent<Block>().height = 5;
+            root.AddComponent<Smashable>();
+        });
+        using var rig = new LevelRig();
+        var generator = rig.Start(new Template<LevelGenerator>("Two columns", root =>
+        {
+            root.AddComponent<LevelObjectPool>();
+            root.AddComponent<BlockManager>().spawnDistance = 20;
+            root.AddComponent<BlockManager>().spawnDistance = 20;
+            root.AddComponent<LevelGenerator>();
+            var band = root.World.CreateObject("Band", root.Transform);
+            band.AddComponent<Biome>().ySize = 5000;
+            band.AddComponent<BlockSpawner>().objectTemplates = [block];
+        }));
+        var managers = new List<BlockManager>();
+        generator.GameObject.GetComponents(managers);
+        rig.DescendTo(-300f, 2f);
+
+        // Both columns draw on one pool, so a block released by one comes back in the other.
+        var (first, second) = (managers[0], managers[1]);
+        Assert.Contains(second.Objects, b => first.spawned.Exists(s => ReferenceEquals(s.block, b)));
+
+        var secondLive = second.LiveCount;
+        var secondGoodbyes = second.destroyCalls;
+        foreach (var b in first.Objects.ToList())
+        {
+            b.GetComponent<Smashable>()!.destroyAction!();
+        }
+
+        Assert.Equal(0, first.LiveCount);
+        Assert.Equal(secondLive, second.LiveCount);
+        Assert.Equal(secondGoodbyes, second.destroyCalls);
+
+        foreach (var b in second.Objects.ToList())
+        {
+            b.GetComponent<Smashable>()!.destroyAction!();
+        }
+
+        Assert.Equal(0, second.LiveCount);
+        Assert.Equal(secondGoodbyes + secondLive, second.destroyCalls);
     }
 
     [Fact]

@@ -75,6 +75,10 @@ public abstract class CavePlatformModular : CavePlatform
         AddHangingRange(center, platformBaseWidth);
     }
 
+    // The setters replace the openings of both lines. A moving platform passes its direction as
+    // movementOffset: the side it travels toward keeps half a clearance more.
+
+    /// <summary>One opening between a segment at <paramref name="xLeft"/> and one at <paramref name="xRight"/>.</summary>
     public void SetCenterNavigation(float xLeft, float xRight, float movementOffset)
     {
         var a = PlatformClearing;
@@ -82,18 +86,21 @@ public abstract class CavePlatformModular : CavePlatform
         AddOpening(xLeft + a + (movementOffset > 0 ? a / 2f : 0f), xRight - a - (movementOffset < 0 ? a / 2f : 0f));
     }
 
+    /// <summary>One opening from the left wall to a segment at x.</summary>
     public void SetLeftNavigation(float x)
     {
         ClearNavigation();
         AddOpening(-xMax + GetWallClearing(), x - PlatformClearing);
     }
 
+    /// <summary>One opening from a segment at x to the right wall.</summary>
     public void SetRightNavigation(float x)
     {
         ClearNavigation();
         AddOpening(x + PlatformClearing, xMax - GetWallClearing());
     }
 
+    /// <summary>An opening on each side of a segment at x.</summary>
     public void SetLeftRightNavigation(float x, float movementOffset)
     {
         var a = PlatformClearing;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Silkfall.Engine.Physics;
 
 namespace Silkfall.Game.Level.Cave;
@@ -101,7 +102,7 @@ public abstract class CavePlatformMoving : CavePlatformModular
         var body = GetComponent<Rigidbody>();
         if (body != null)
         {
-            body.Velocity = System.Numerics.Vector2.Zero;
+            body.Velocity = Vector2.Zero;
         }
     }
 }

@@ -7,6 +7,7 @@ namespace Silkfall.Game.Level.Cave;
 /// <summary>Moves its body back and forth along one axis between two offsets from where it started.</summary>
 public sealed class Oscillator : Component, IPoolReset
 {
+    /// <summary>The range of the offset from the start position, along the axis.</summary>
     public float minX = -1f;
     public float maxX = 1f;
 
@@ -21,6 +22,7 @@ public sealed class Oscillator : Component, IPoolReset
     /// <summary>Start at a random offset and direction.</summary>
     public bool isRandom = true;
 
+    /// <summary>+1 or −1: the way the body moves along the axis.</summary>
     public int direction = 1;
 
     private float stayInPlaceLeft;
@@ -28,11 +30,6 @@ public sealed class Oscillator : Component, IPoolReset
     private Rigidbody? rb;
     private Vector2 startPosition;
     private bool begun;
-
-    public float StayInPlaceLeft => stayInPlaceLeft;
-
-    /// <summary>The current offset from the start position along the axis.</summary>
-    public float Offset => Axis(CurrentPosition() - startPosition);
 
     protected override void Awake() => rb = GetComponent<Rigidbody>();
 
@@ -55,6 +52,7 @@ public sealed class Oscillator : Component, IPoolReset
         }
     }
 
+    /// <summary>Moves to a random offset in the range and picks a random direction.</summary>
     public void Randomize()
     {
         var offset = Random.Range(minX, maxX);

@@ -5,5 +5,6 @@ namespace Silkfall.Game.Level.Navigation;
 /// <summary>Hands out navigators over one navigation path.</summary>
 public interface INavigationHandler
 {
+    /// <summary>A new navigator for <paramref name="body"/>, which needs <paramref name="radius"/> of clearance.</summary>
     Navigator GetNavigator(Transform body, float radius);
 }

@@ -14,6 +14,7 @@ public sealed class NavPositionRangeGroup : PositionRangeGroup
         OwnerNode = new LinkedListNode<NavPositionRangeGroup>(this);
     }
 
+    /// <summary>Height of the line the openings lie on, in the manager's frame.</summary>
     public float y;
 
     /// <summary>This group's node in the obstacle manager's shared path, reused for every insertion.</summary>

@@ -22,6 +22,7 @@ public sealed class Navigator
         this.rangeGroups = rangeGroups ?? throw new ArgumentNullException(nameof(rangeGroups));
     }
 
+    /// <summary>The clearance the creature needs inside an opening.</summary>
     public float radius;
 
     public NavPositionRangeGroup? Above => above?.Value;

@@ -205,6 +205,7 @@ public class PositionRangeGroup
         ranges.Clear();
     }
 
+    /// <summary>Forgets the bounds <see cref="Clear"/> keeps.</summary>
     public void ClearMinMax()
     {
         min = float.PositiveInfinity;

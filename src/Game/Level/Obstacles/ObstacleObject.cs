@@ -21,6 +21,7 @@ public abstract class ObstacleObject : LevelObject
     /// <summary>Half the width of the playable column, from the manager.</summary>
     public int xMax;
 
+    /// <summary>Which of the <see cref="GetConfigCount"/> layouts <see cref="InternalInit"/> builds; the spawner chooses it.</summary>
     public int configNumber;
 
     // Groups of earlier uses, kept for the next use of a pooled instance.
@@ -48,12 +49,15 @@ public abstract class ObstacleObject : LevelObject
 
     public void SetConfigNumber(int n) => configNumber = n;
 
+    /// <summary>How far creatures and hanging spots keep from each wall, world units.</summary>
     public int GetWallClearing() => WALL_CLEARING;
 
+    /// <summary>Declares that the obstacle touches the left wall over that height: wall hazards keep clear of it.</summary>
     public void AddWallClearingLeft(float center, float size) => wallClearingLeft.AddCenteredRange(center, size);
 
     public void AddWallClearingRight(float center, float size) => wallClearingRight.AddCenteredRange(center, size);
 
+    /// <summary>Starts the obstacle's hanging line at height y (reusing the group of a pooled instance's last use).</summary>
     public void CreateHangingRange(float y)
     {
         var group = spareHanging ?? new NavPositionRangeGroup(y);
@@ -69,6 +73,7 @@ public abstract class ObstacleObject : LevelObject
         hangingRange?.AddRange(MathF.Max(center - size / 2f, -xMax + WALL_CLEARING), MathF.Min(center + size / 2f, xMax - WALL_CLEARING));
     }
 
+    /// <summary>A new, empty opening line at height y in this obstacle's path.</summary>
     public NavPositionRangeGroup PushNavigationPathNode(float y)
     {
         NavPositionRangeGroup group;

@@ -1,3 +1,5 @@
+using Silkfall.Engine.Core;
+
 namespace Silkfall.Game.Level.Obstacles;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Silkfall.Game.Level.Obstacles;
 public class ObstacleSpawner : ObjectSpawnerT<ObstacleObject>
 {
     /// <summary>One template in one configuration, with its share of the draw.</summary>
-    public readonly record struct SpawnGroup(Silkfall.Engine.Core.Template<ObstacleObject> template, int config, int weight);
+    public readonly record struct SpawnGroup(Template<ObstacleObject> template, int config, int weight);
 
     /// <summary>Gap below every obstacle, in world units.</summary>
     public int distanceBeforeNext = 10;
@@ -15,9 +17,8 @@ public class ObstacleSpawner : ObjectSpawnerT<ObstacleObject>
     private readonly List<SpawnGroup> spawnGroups = new(16);
     private int previousSpawnGroup = -1;
 
+    /// <summary>Every template in every configuration, each weighted so all templates come up alike.</summary>
     public IReadOnlyList<SpawnGroup> SpawnGroups => spawnGroups;
-
-    public int PreviousSpawnGroup => previousSpawnGroup;
 
     public override int GetDistanceBeforeNext() => distanceBeforeNext;
 
@@ -41,7 +42,7 @@ public class ObstacleSpawner : ObjectSpawnerT<ObstacleObject>
         }
     }
 
-    public override ObstacleObject Spawn(Silkfall.Engine.Core.Transform parent, int y, float xOffset, float xDirection)
+    public override ObstacleObject Spawn(Transform parent, int y, float xOffset, float xDirection)
     {
         var index = PickGroup();
         var group = spawnGroups[index];

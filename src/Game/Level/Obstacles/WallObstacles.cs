@@ -16,6 +16,7 @@ public class WallObstacleSpecialObject : WallObstacleObject
 /// <summary>Drives a special wall hazard's cycle; starting fractions keep neighbours out of phase.</summary>
 public abstract class WallObstacleSpecialController : Component
 {
+    /// <summary>Jumps to that fraction (0 to 1) of the hazard's cycle.</summary>
     public abstract void SetLifetimeFraction(float value);
 }
 
@@ -72,10 +73,6 @@ public sealed class WallObstacleManager : BiomeObjectManagerT<WallObstacleObject
     private int specialSpawnIndex = -1;
     private WallObstacleSpawner? previousSpawner;
     private ObstacleManager? obstacleManager;
-
-    public bool IsSpawning => isSpawning;
-
-    public int SpawnCountLeft => spawnCountLeft;
 
     protected override void OnCreated()
     {

@@ -74,32 +74,33 @@ public static class LevelTemplates
 
     private static void Build(GameObject root, IReadOnlyList<BiomeTemplate> biomes)
     {
-        {
-            root.AddComponent<LevelObjectPool>();
-            root.AddComponent<WallManager>().wallPosition = X_MAX;
-            root.GetComponent<WallManager>()!.spawnDistance = WALL_SPAWN_DISTANCE;
-            var obstacles = root.AddComponent<ObstacleManager>();
-            obstacles.xMax = X_MAX;
-            obstacles.spawnDistance = OBSTACLE_SPAWN_DISTANCE;
-            var right = root.AddComponent<WallObstacleManager>();
-            right.direction = WallObstacleManager.Direction.Right;
-            right.x = X_MAX;
-            right.spawnDistance = WALL_OBSTACLE_SPAWN_DISTANCE;
-            var left = root.AddComponent<WallObstacleManager>();
-            left.direction = WallObstacleManager.Direction.Left;
-            left.x = X_MAX;
-            left.spawnDistance = WALL_OBSTACLE_SPAWN_DISTANCE;
-            root.AddComponent<LevelGenerator>();
+        root.AddComponent<LevelObjectPool>();
+        var walls = root.AddComponent<WallManager>();
+        walls.wallPosition = X_MAX;
+        walls.spawnDistance = WALL_SPAWN_DISTANCE;
+        var obstacles = root.AddComponent<ObstacleManager>();
+        obstacles.xMax = X_MAX;
+        obstacles.spawnDistance = OBSTACLE_SPAWN_DISTANCE;
+        AddWallObstacles(root, WallObstacleManager.Direction.Right);
+        AddWallObstacles(root, WallObstacleManager.Direction.Left);
+        root.AddComponent<LevelGenerator>();
 
-            var list = root.World.CreateObject("Biomes", root.Transform);
-            foreach (var biome in biomes)
-            {
-                var band = root.World.CreateObject(biome.Name, list.Transform);
-                var b = band.AddComponent<Biome>();
-                b.ySize = biome.YSize;
-                b.isRepeating = biome.IsRepeating;
-                biome.AddSpawners(band);
-            }
+        var list = root.World.CreateObject("Biomes", root.Transform);
+        foreach (var biome in biomes)
+        {
+            var band = root.World.CreateObject(biome.Name, list.Transform);
+            var b = band.AddComponent<Biome>();
+            b.ySize = biome.YSize;
+            b.isRepeating = biome.IsRepeating;
+            biome.AddSpawners(band);
         }
+    }
+
+    private static void AddWallObstacles(GameObject root, WallObstacleManager.Direction side)
+    {
+        var hazards = root.AddComponent<WallObstacleManager>();
+        hazards.direction = side;
+        hazards.x = X_MAX;
+        hazards.spawnDistance = WALL_OBSTACLE_SPAWN_DISTANCE;
     }
 }
