@@ -104,13 +104,18 @@ public abstract class Collider : Component
 
     internal int QueryStamp { get; set; }
 
-    /// <summary>Copies the trigger flag, friction and bounciness onto the fixtures.</summary>
+    /// <summary>Copies friction and bounciness onto the fixtures.</summary>
+    /// <remarks>
+    /// Triggers are not Aether sensors: Aether tests a sensor pair's overlap with two shape proxies it builds
+    /// anew on every step (88 bytes for a ball in a box), so a trigger is a solid fixture whose contacts the
+    /// world switches off before they are solved (see PhysicsWorld.OnPreSolve).
+    /// </remarks>
     internal void ApplyMaterial()
     {
         for (var i = 0; i < Fixtures.Count; i++)
         {
             var fixture = Fixtures[i];
-            fixture.IsSensor = isTrigger;
+            fixture.IsSensor = false;
             fixture.Friction = friction;
             fixture.Restitution = bounciness;
         }

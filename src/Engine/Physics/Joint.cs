@@ -1,7 +1,11 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Dynamics;
 using Silkfall.Engine.Core;
 using AetherJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
+using AVector3 = nkast.Aether.Physics2D.Common.Vector3;
+using RopeJoint = nkast.Aether.Physics2D.Dynamics.Joints.RopeJoint;
+using WeldJoint = nkast.Aether.Physics2D.Dynamics.Joints.WeldJoint;
 
 namespace Silkfall.Engine.Physics;
 
@@ -101,6 +105,9 @@ public abstract class Joint : Component
 
     internal AetherJoint? AetherJoint { get; set; }
 
+    /// <summary>The Aether joint of the last time this joint was in the world, rebuilt in place the next time.</summary>
+    internal AetherJoint? SpareAetherJoint { get; set; }
+
     internal PhysicsBody? HostA { get; set; }
 
     internal PhysicsBody? HostB { get; set; }
@@ -112,8 +119,8 @@ public abstract class Joint : Component
 
     protected internal override void OnDisable() => World.Physics.RemoveJoint(this);
 
-    /// <summary>Builds the Aether joint between two world anchor points.</summary>
-    internal abstract AetherJoint Build(Body a, Body b, Vector2 worldAnchorA, Vector2 worldAnchorB);
+    /// <summary>Builds the Aether joint between two world anchor points, into <paramref name="spare"/> when it is of the right kind.</summary>
+    internal abstract AetherJoint Build(AetherJoint? spare, Body a, Body b, Vector2 worldAnchorA, Vector2 worldAnchorB);
 
     /// <summary>Stores the connected anchor an automatic configuration computed.</summary>
     internal void SetConfiguredConnectedAnchor(Vector2 value) => connectedAnchor = value;
@@ -160,17 +167,29 @@ public sealed class DistanceJoint : Joint
     // Aether's rope solver needs a little length to find a direction.
     private static float MinLength => nkast.Aether.Physics2D.Settings.LinearSlop;
 
-    internal override AetherJoint Build(Body a, Body b, Vector2 worldAnchorA, Vector2 worldAnchorB)
+    internal override AetherJoint Build(AetherJoint? spare, Body a, Body b, Vector2 worldAnchorA, Vector2 worldAnchorB)
     {
         if (AutoConfigureDistance)
         {
             distance = Vector2.Distance(worldAnchorA, worldAnchorB);
         }
 
-        return new nkast.Aether.Physics2D.Dynamics.Joints.RopeJoint(a, b, worldAnchorA.ToAether(), worldAnchorB.ToAether(), true)
+        RopeJoint rope;
+        if (spare is RopeJoint reused)
         {
-            MaxLength = MathF.Max(distance, MinLength),
-        };
+            rope = reused;
+            AetherJointReuse.Rebind(rope, a, b);
+            rope.LocalAnchorA = a.GetLocalPoint(worldAnchorA.ToAether());
+            rope.LocalAnchorB = b.GetLocalPoint(worldAnchorB.ToAether());
+            AetherJointReuse.Impulse(rope) = 0f;
+        }
+        else
+        {
+            rope = new RopeJoint(a, b, worldAnchorA.ToAether(), worldAnchorB.ToAether(), true);
+        }
+
+        rope.MaxLength = MathF.Max(distance, MinLength);
+        return rope;
     }
 }
 
@@ -187,12 +206,52 @@ public sealed class FixedJoint : Joint
 
     public float DampingRatio { get; set; }
 
-    internal override AetherJoint Build(Body a, Body b, Vector2 worldAnchorA, Vector2 worldAnchorB)
+    internal override AetherJoint Build(AetherJoint? spare, Body a, Body b, Vector2 worldAnchorA, Vector2 worldAnchorB)
     {
-        return new nkast.Aether.Physics2D.Dynamics.Joints.WeldJoint(a, b, worldAnchorA.ToAether(), worldAnchorB.ToAether(), true)
+        WeldJoint weld;
+        if (spare is WeldJoint reused)
         {
-            FrequencyHz = Frequency,
-            DampingRatio = DampingRatio,
-        };
+            weld = reused;
+            AetherJointReuse.Rebind(weld, a, b);
+            weld.LocalAnchorA = a.GetLocalPoint(worldAnchorA.ToAether());
+            weld.LocalAnchorB = b.GetLocalPoint(worldAnchorB.ToAether());
+            weld.ReferenceAngle = b.Rotation - a.Rotation;
+            AetherJointReuse.Impulse(weld) = default;
+        }
+        else
+        {
+            weld = new WeldJoint(a, b, worldAnchorA.ToAether(), worldAnchorB.ToAether(), true);
+        }
+
+        weld.FrequencyHz = Frequency;
+        weld.DampingRatio = DampingRatio;
+        return weld;
     }
+}
+
+/// <summary>
+/// Puts a removed Aether joint back to what its constructor would make for new bodies, so a joint that
+/// leaves the world and comes back (pooled objects do it all the time) allocates nothing. Aether keeps the
+/// bodies' setters and the warm-start impulses to itself; these accessors reach them (Aether 2.2.0).
+/// </summary>
+internal static class AetherJointReuse
+{
+    public static void Rebind(AetherJoint joint, Body a, Body b)
+    {
+        SetBodyA(joint, a);
+        SetBodyB(joint, b);
+        joint.Enabled = true;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_impulse")]
+    public static extern ref float Impulse(RopeJoint joint);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_impulse")]
+    public static extern ref AVector3 Impulse(WeldJoint joint);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_BodyA")]
+    private static extern void SetBodyA(AetherJoint joint, Body body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_BodyB")]
+    private static extern void SetBodyB(AetherJoint joint, Body body);
 }

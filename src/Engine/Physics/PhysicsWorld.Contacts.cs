@@ -45,6 +45,15 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>A trigger's contact is reported like any other but never solved: nothing bounces off a trigger.</summary>
+    private static void OnPreSolve(Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider { IsTrigger: true } || contact.FixtureB.Tag is Collider { IsTrigger: true })
+        {
+            contact.Enabled = false;
+        }
+    }
+
     private void OnEndContact(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b)

@@ -30,10 +30,6 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Earth-like gravity in world units (metres) per second squared, pointing down.</summary>
     public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
 
-    // Aether keeps some switches process-wide (continuous collision); steps of worlds on other
-    // threads (parallel tests) must not see each other's setting.
-    private static readonly object AetherGate = new();
-
     private readonly uint[] layerRows = new uint[32];
     private readonly List<PhysicsBody> bodies = new(256);
     private readonly List<PhysicsBody> writeOrder = new(256);
@@ -48,6 +44,10 @@ public sealed partial class PhysicsWorld : IDisposable
     private int nextColliderId;
     private bool disposed;
 
+    // Aether's time-of-impact pass is a process-wide switch and allocates on every step it runs;
+    // continuous bodies are swept by our own pass instead (see SweepContinuousBodies).
+    static PhysicsWorld() => Settings.ContinuousPhysics = false;
+
     internal PhysicsWorld(World world)
     {
         World = world;
@@ -58,6 +58,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Aether.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         Aether.ContactManager.BeginContact = OnBeginContact;
         Aether.ContactManager.EndContact = OnEndContact;
+        Aether.ContactManager.PreSolve = OnPreSolve;
         Array.Fill(layerRows, uint.MaxValue);
         iterations = new SolverIterations
         {
@@ -68,6 +69,7 @@ public sealed partial class PhysicsWorld : IDisposable
             AutoClearForces = true,
         };
         rayCallback = OnRayFixture;
+        sweepCallback = OnSweepFixture;
         queryCallback = OnQueryFixture;
         pointCallback = OnPointFixture;
         collectCallback = OnCollectFixture;
@@ -187,16 +189,17 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
-        lock (AetherGate)
+        var anyContinuous = PrepareBodies(dt);
+        Aether.Step(dt, ref iterations);
+        if (anyContinuous)
         {
-            var anyContinuous = PrepareBodies(dt);
-            Settings.ContinuousPhysics = anyContinuous;
-            Aether.Step(dt, ref iterations);
-            FinishMoves();
-            FindBrokenJoints(1f / dt);
-            FindKinematicOverlaps();
-            WritePoses();
+            SweepContinuousBodies();
         }
+
+        FinishMoves();
+        FindBrokenJoints(1f / dt);
+        FindKinematicOverlaps();
+        WritePoses();
 
         stepIndex++;
     }
@@ -790,7 +793,8 @@ public sealed partial class PhysicsWorld : IDisposable
             worldB = connected != null ? connected.Transform.TransformPoint(joint.ConnectedAnchor) : joint.ConnectedAnchor;
         }
 
-        var aetherJoint = joint.Build(a.Body, b?.Body ?? Ground(), worldA, worldB);
+        var aetherJoint = joint.Build(joint.SpareAetherJoint, a.Body, b?.Body ?? Ground(), worldA, worldB);
+        joint.SpareAetherJoint = null;
         aetherJoint.CollideConnected = joint.EnableCollision;
         Aether.Add(aetherJoint);
         joint.AetherJoint = aetherJoint;
@@ -814,6 +818,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         joint.AetherJoint = null;
+        joint.SpareAetherJoint = aetherJoint;
         joint.HostA = null;
         joint.HostB = null;
         RemoveLive(joint);
@@ -930,6 +935,7 @@ public sealed partial class PhysicsWorld : IDisposable
         disposed = true;
         Aether.ContactManager.BeginContact = null;
         Aether.ContactManager.EndContact = null;
+        Aether.ContactManager.PreSolve = null;
         Aether.Clear();
         bodies.Clear();
         staticHosts.Clear();

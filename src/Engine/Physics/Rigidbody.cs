@@ -43,7 +43,6 @@ public sealed class Rigidbody : Component
     private float linearDrag;
     private float angularDrag = 0.05f;
     private bool freezeRotation;
-    private bool continuous;
     private bool sleepingAllowed;
 
     public RigidbodyType BodyType
@@ -182,21 +181,12 @@ public sealed class Rigidbody : Component
     public bool Interpolate { get; set; }
 
     /// <summary>
-    /// Swept collision so a fast body cannot tunnel through thin walls. Costly: while any body in the
-    /// world is continuous, every step runs Aether's time-of-impact pass, which allocates. Use it on few bodies.
+    /// Swept collision so a fast body cannot tunnel through thin static or kinematic walls: after a step
+    /// in which the body moved farther than its own inner radius, a ray along its path puts it against the
+    /// first such collider it crossed (its speed into it removed), and the contact follows at the next step.
+    /// One ray cast per fast body and step; it allocates nothing.
     /// </summary>
-    public bool IsContinuous
-    {
-        get => continuous;
-        set
-        {
-            continuous = value;
-            if (Host != null)
-            {
-                Host.Body.IsBullet = value;
-            }
-        }
-    }
+    public bool IsContinuous { get; set; }
 
     /// <summary>Off by default: a resting body keeps reporting contacts and answers velocity changes at once.</summary>
     public bool SleepingAllowed
@@ -381,7 +371,6 @@ public sealed class Rigidbody : Component
         body.AngularDamping = angularDrag;
         body.IgnoreGravity = gravityScale != 1f;
         body.FixedRotation = freezeRotation;
-        body.IsBullet = continuous;
         body.SleepingAllowed = sleepingAllowed;
         if (!keepVelocity && bodyType != RigidbodyType.Static)
         {

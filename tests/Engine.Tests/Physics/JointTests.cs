@@ -126,6 +126,67 @@ public sealed class JointTests
         Assert.Equal(new Vector2(2f, 1f), b.Position, new Vector2Comparer(0.02f));
     }
 
+    [Fact]
+    public void A_joint_switched_off_and_on_holds_its_new_bodies_like_a_new_one_and_allocates_nothing()
+    {
+        using var harness = new EngineHarness();
+        var world = harness.World;
+        var first = world.Ball(new Vector2(-3f, 0f));
+        first.BodyType = RigidbodyType.Static;
+        var second = world.Ball(new Vector2(3f, 0f));
+        second.BodyType = RigidbodyType.Static;
+        var bob = world.Ball(new Vector2(-3f, -1f));
+        var rope = bob.RopeTo(first, 1f);
+        var weld = bob.GameObject.AddComponent<FixedJoint>();
+        weld.Enabled = false;
+        harness.Steps(30);
+
+        // Moved under the other anchor and joined to it, the old joints must forget the first body and their impulses.
+        long allocated = 0;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rope.Enabled = false;
+            bob.Transform.Position = new Vector3(round % 2 == 0 ? 3f : -3f, -1f, 0f);
+            bob.Velocity = Vector2.Zero;
+            rope.ConnectedBody = round % 2 == 0 ? second : first;
+            rope.Distance = 1.5f;
+            rope.Enabled = true;
+            weld.Enabled = round == 1;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            harness.Steps(60);
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.False(weld.Enabled);
+        Assert.Equal(1, world.Physics.JointCount);
+        Assert.Equal(3f, bob.Position.X, 0.02f);
+        Assert.Equal(-1.5f, bob.Position.Y, 0.02f);
+    }
+
+    [Fact]
+    public void A_weld_switched_off_and_on_holds_where_it_is_made_again()
+    {
+        using var harness = new EngineHarness();
+        var world = harness.World;
+        var bob = world.Ball(new Vector2(0f, 0f));
+        var weld = bob.GameObject.AddComponent<FixedJoint>();
+        weld.ConnectedBody = null;
+        harness.Steps(30);
+        Assert.Equal(0f, bob.Position.Y, 0.02f);
+
+        weld.Enabled = false;
+        harness.Steps(20);
+        var dropped = bob.Position;
+        Assert.True(dropped.Y < -0.5f, "it fell once the weld let go");
+        weld.Enabled = true;
+        harness.Steps(30);
+
+        Assert.Equal(dropped.X, bob.Position.X, 0.02f);
+        Assert.Equal(dropped.Y, bob.Position.Y, 0.05f);
+        Assert.Equal(0f, bob.Velocity.Length(), 0.05f);
+    }
+
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 x, Vector2 y) => Vector2.Distance(x, y) <= tolerance;
