@@ -30,9 +30,9 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
     private const float DEATH_VOLUME = 0.7f;
 
     /// <summary>
-    /// Speed (units/s) above which the spider's body is swept: its ropes' links swing up to this fast near
-    /// the spider, and at 0.02 s steps a 0.2-radius link crosses a 0.5-thick ledge in one step from about
-    /// 22 units/s. Below it the sweep (which allocates) stays off.
+    /// Speed (units/s) above which the spider's body is swept. At 0.02 s steps the 0.75-radius body only
+    /// crosses a thin ledge from about 80 units/s, but a fall after a long swing gets there; below this
+    /// speed it never moves farther than its radius in a step, so the sweep would find nothing.
     /// </summary>
     public const float CONTINUOUS_SPEED = 15f;
 
@@ -56,7 +56,7 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
 
     #endregion
 
-    private readonly Queue<WebController> webs = new(8);
+    private readonly Queue<HeldWeb> webs = new(8);
     private readonly Dictionary<int, Aim> aimsByLevel = new(4);
     private readonly List<Aim> scratchAims = new(4);
     private float slowdownDurationLeft;
@@ -77,6 +77,7 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
     private Action<int>? onReleaseDistance;
     private Action<int>? onDoubleTapDelay;
     private UpgradeManager? upgradeManager;
+    private Action? playLaunchSound;
 
     public InputProcessor Input => inputProcessor;
 
@@ -86,7 +87,16 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
     public int WebCount => webs.Count;
 
     /// <summary>The ropes on the spider, oldest first; a copy, for tests and tools.</summary>
-    public WebController[] GetWebs() => webs.ToArray();
+    public WebController[] GetWebs()
+    {
+        var list = new List<WebController>(webs.Count);
+        foreach (var held in webs)
+        {
+            list.Add(held.Web);
+        }
+
+        return [.. list];
+    }
 
     public Aim? CurrentAim => currentAim;
 
@@ -116,6 +126,10 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
 
         webLaunchClip ??= LoadClip("Audio/WebLaunch");
         deathClip ??= LoadClip("Audio/Death");
+        playLaunchSound = () => SoundManager.PlayAudio(webLaunchClip, WEB_LAUNCH_VOLUME);
+
+        // The safestop's ropes stick in the spider's first frames: their tethers are ready before play.
+        RopeTether.Reserve(GameObject, SafestopAngles.Length);
     }
 
     protected override void Start()
@@ -178,6 +192,15 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
         }
 
         AutoAimManager.GetInstance()?.StopAiming();
+
+        // The ropes go with the spider; they are the pool's, not its children.
+        while (webs.TryDequeue(out var held))
+        {
+            if (held.IsCurrent)
+            {
+                held.Web.PutAway();
+            }
+        }
     }
 
     protected override void Update()
@@ -352,10 +375,9 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
     /// <summary>Shoots a rope along <paramref name="direction"/>, after letting go of the others if asked.</summary>
     public WebController? LaunchNewWeb(Vector2 direction, bool releaseOtherWebs, bool playSound)
     {
-        if (playSound)
+        if (playSound && playLaunchSound != null)
         {
-            var clip = webLaunchClip;
-            Dispatcher.RunOnMainThread(() => SoundManager.PlayAudio(clip, WEB_LAUNCH_VOLUME));
+            Dispatcher.RunOnMainThread(playLaunchSound);
         }
 
         if (releaseOtherWebs)
@@ -369,21 +391,22 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
         }
 
         var dir = Vector2.Normalize(direction);
-        var rope = webTemplate.Instantiate(World, Transform);
+        var rope = WebPool.Of(World).TakeRope(webTemplate, null);
         rope.controllerTemplate = webTemplate;
-        rope.Transform.Position += new Vector3(dir * circle.Radius, 0f);
+        rope.Transform.Position = Transform.Position + new Vector3(dir * circle.Radius, 0f);
         (webSelection as IRopeStyle)?.Apply(rope);
         rope.Launch(circle, dir);
-        webs.Enqueue(rope);
+        webs.Enqueue(new HeldWeb(rope, rope.Use));
         return rope;
     }
 
     /// <summary>Whether some rope still on the spider is stuck to a surface.</summary>
     public bool IsHanging()
     {
-        foreach (var web in webs)
+        foreach (var held in webs)
         {
-            if (web.IsDestroyed || !web.HasSource())
+            var web = held.Web;
+            if (!held.IsCurrent || !web.HasSource())
             {
                 continue;
             }
@@ -404,11 +427,11 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
     /// <summary>Every rope drops its links' joints to <paramref name="body"/>.</summary>
     public void ReleaseFrom(Rigidbody? body)
     {
-        foreach (var web in webs)
+        foreach (var held in webs)
         {
-            if (!web.IsDestroyed)
+            if (held.IsCurrent)
             {
-                web.ReleaseFrom(body);
+                held.Web.ReleaseFrom(body);
             }
         }
     }
@@ -419,33 +442,33 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
         var count = webs.Count;
         for (var i = 0; i < count; i++)
         {
-            var web = webs.Dequeue();
-            if (web.IsDestroyed)
+            var held = webs.Dequeue();
+            if (!held.IsCurrent)
             {
                 continue;
             }
 
-            if (web.IsConnectedTo(body))
+            if (held.Web.IsConnectedTo(body))
             {
-                web.ReleaseFromSource();
+                held.Web.ReleaseFromSource();
             }
             else
             {
-                webs.Enqueue(web);
+                webs.Enqueue(held);
             }
         }
     }
 
     internal bool ReleaseFirstWeb()
     {
-        if (!webs.TryDequeue(out var web))
+        if (!webs.TryDequeue(out var held))
         {
             return false;
         }
 
-        if (!web.IsDestroyed)
+        if (held.IsCurrent)
         {
-            web.ReleaseFromSource();
+            held.Web.ReleaseFromSource();
         }
 
         return true;
@@ -553,6 +576,12 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
     private AudioClip? LoadClip(string path) => World.Resources.Contains(path) ? World.Resources.Load<AudioClip>(path) : null;
 
     #endregion
+}
+
+/// <summary>A rope the spider shot, as it was that shot: once it fades, the pool may hand the object to a later one.</summary>
+internal readonly record struct HeldWeb(WebController Web, int Use)
+{
+    public bool IsCurrent => Web.InUse && Web.Use == Use;
 }
 
 /// <summary>A web look that knows how to dress a rope (material, decorations).</summary>

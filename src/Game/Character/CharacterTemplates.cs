@@ -190,6 +190,9 @@ public static class CharacterTemplates
         body.LinearDrag = LINK_DRAG;
         body.FreezeRotation = true;
         body.Interpolate = true;
+
+        // A link swung or shot fast crosses a thin ledge in one step; swept, it sticks to it instead.
+        body.IsContinuous = true;
         var circle = obj.AddComponent<CircleCollider>();
         circle.Radius = LINK_RADIUS;
         circle.Friction = 0.6f;

@@ -1,11 +1,12 @@
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Physics;
 using Silkfall.Game.Cosmetics;
+using Silkfall.Game.Level;
 
 namespace Silkfall.Game.Character;
 
 /// <summary>On level objects a bursting shield clears: touched by it, the object bursts into particles and is gone.</summary>
-public sealed class OnShieldDestruction : Component
+public sealed class OnShieldDestruction : Component, IShieldDestructible
 {
     private readonly List<ParticleEmitter> scratchEmitters = new(2);
 

@@ -67,6 +67,8 @@ public sealed class WebController : Component
     #endregion
 
     private readonly List<WebLink> links = new(32);
+    private readonly List<WebLink> scratchNear = new(32);
+    private readonly List<WebLink> scratchFar = new(32);
     private readonly List<Rigidbody> scratchBodies = new(32);
     private readonly float[] restLengths = new float[8];
     private CircleCollider? source;
@@ -76,6 +78,9 @@ public sealed class WebController : Component
     private LineRenderer? lineRenderer;
     private Vector3[] points = [];
     private RopeTether? tether;
+    private Action<WebLink>? onLinkBroke;
+    private bool inUse = true;
+    private int use;
     private Vector2[] previousPositions = new Vector2[32];
     private Vector2 previousSourcePosition;
 
@@ -91,6 +96,12 @@ public sealed class WebController : Component
 
     /// <summary>The rope's stiffening joint, while the spider hangs from a stuck link.</summary>
     public RopeTether? Tether => tether;
+
+    /// <summary>False once the rope has faded (or was put away) and waits in the <see cref="WebPool"/>.</summary>
+    public bool InUse => inUse && !IsDestroyed;
+
+    /// <summary>Counts the times this rope was taken from the pool: a holder tells its rope from a later shot that reuses the object.</summary>
+    public int Use => use;
 
     public void SetTemplate(Template<WebController>? template) => controllerTemplate = template;
 
@@ -233,7 +244,7 @@ public sealed class WebController : Component
         for (var i = 0; i < newLinks.Count; i++)
         {
             var link = newLinks[i];
-            link.onBrokenCallback = OnBrokenJoint;
+            link.onBrokenCallback = OnLinkBroke;
             link.Rope = this;
             link.Transform.SetParent(Transform);
             links.Add(link);
@@ -270,7 +281,8 @@ public sealed class WebController : Component
             return;
         }
 
-        var near = new List<WebLink>(index);
+        var near = scratchNear;
+        near.Clear();
         for (var i = 0; i < index && !links[i].IsDestroyed; i++)
         {
             near.Add(links[i]);
@@ -292,7 +304,8 @@ public sealed class WebController : Component
         }
 
         onBrokenLink?.Invoke(brokenLink);
-        var far = new List<WebLink>(links.Count - index);
+        var far = scratchFar;
+        far.Clear();
         for (var i = index; i < links.Count; i++)
         {
             var link = links[i];
@@ -314,13 +327,17 @@ public sealed class WebController : Component
 
         scratchBodies.Clear();
         SetNewLinks(near);
+        near.Clear();
         if (controllerTemplate != null)
         {
-            var rest = controllerTemplate.Instantiate(World, Transform.Parent);
+            var rest = WebPool.Of(World).TakeRope(controllerTemplate, Transform.Parent);
+            rest.Transform.Position = Transform.Position;
             rest.SetNewLinks(far);
             rest.opacity = opacity;
             rest.ReleaseFromSource();
         }
+
+        far.Clear();
     }
 
     /// <summary>Called by a link that just stuck, so the stiffening joint follows the stuck link nearest the spider.</summary>
@@ -329,14 +346,21 @@ public sealed class WebController : Component
     private WebLink CreateLink(Vector2 position, Vector2 dir)
     {
         var template = linkTemplate ?? throw new InvalidOperationException($"Web '{Name}' has no link template.");
-        var link = template.Instantiate(World, Transform);
-        link.onBrokenCallback = OnBrokenJoint;
-        link.Rope = this;
-        var depth = link.Transform.Position.Z;
+        var link = WebPool.Of(World).TakeLink(template, Transform);
+        link.Reset(this, OnLinkBroke);
+        var depth = Transform.Position.Z + template.Prototype(World).Transform.LocalPosition.Z;
         var degrees = MathF.Atan2(-dir.X, dir.Y) * (180f / MathF.PI);
         link.Transform.SetPositionAndRotation(new Vector3(position, depth), degrees);
+        if (link.Body != null)
+        {
+            link.Body.AngularVelocity = 0f;
+        }
+
         return link;
     }
+
+    // Handed to every link: made once, not once per link.
+    private Action<WebLink> OnLinkBroke => onLinkBroke ??= OnBrokenJoint;
 
     private float LinkRadius()
     {
@@ -346,6 +370,93 @@ public sealed class WebController : Component
         }
 
         return linkTemplate.Prototype(World).GetComponent<CircleCollider>()?.Radius ?? 0f;
+    }
+
+    #endregion
+
+    #region Pooling
+
+    /// <summary>
+    /// The rope is done (faded, or its spider is gone): its links and then the rope itself go back to the
+    /// <see cref="WebPool"/> switched off, joints kept for the next shot.
+    /// </summary>
+    public void PutAway()
+    {
+        if (!inUse)
+        {
+            return;
+        }
+
+        inUse = false;
+        RemoveTether();
+        source = null;
+        var pool = WebPool.Of(World);
+        for (var i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (link.IsDestroyed || !ReferenceEquals(link.Rope, this))
+            {
+                continue;
+            }
+
+            link.Reset(null, null);
+            if (linkTemplate != null)
+            {
+                pool.Return(link, linkTemplate);
+            }
+            else
+            {
+                World.Destroy(link.GameObject);
+            }
+        }
+
+        links.Clear();
+        onLaunch = null;
+        onBrokenLink = null;
+        if (lineRenderer != null)
+        {
+            lineRenderer.Enabled = false;
+        }
+
+        if (controllerTemplate != null)
+        {
+            pool.Return(this, controllerTemplate);
+        }
+        else
+        {
+            World.Destroy(GameObject);
+        }
+    }
+
+    /// <summary>Back to how <paramref name="prototype"/> is, ready to launch: a reused rope behaves as a new one would.</summary>
+    internal void ResetFrom(WebController prototype, Template<WebController> template)
+    {
+        if (!ReferenceEquals(prototype, this))
+        {
+            maxDistance = prototype.maxDistance;
+            distanceBetweenLinks = prototype.distanceBetweenLinks;
+            breakForceMin = prototype.breakForceMin;
+            breakForceMax = prototype.breakForceMax;
+            distanceMultiplierBetwenLinks = prototype.distanceMultiplierBetwenLinks;
+            distanceMultiplierDecay = prototype.distanceMultiplierDecay;
+            connectedLinkCount = prototype.connectedLinkCount;
+            fadeDelta = prototype.fadeDelta;
+            webVisibilityIncrement = prototype.webVisibilityIncrement;
+            stiffenWithTether = prototype.stiffenWithTether;
+            linkTemplate = prototype.linkTemplate;
+        }
+
+        controllerTemplate = prototype.controllerTemplate ?? template;
+        inUse = true;
+        use++;
+        links.Clear();
+        source = null;
+        tether = null;
+        opacity = 1f;
+        showingLinkCount = 0f;
+        length = 0f;
+        onLaunch = null;
+        onBrokenLink = null;
     }
 
     #endregion
@@ -390,7 +501,7 @@ public sealed class WebController : Component
             opacity -= Time.TimeScale * fadeDelta / 60f;
             if (opacity < MIN_OPACITY)
             {
-                World.Destroy(GameObject);
+                PutAway();
                 return;
             }
         }
@@ -528,14 +639,14 @@ public sealed class WebController : Component
         }
 
         RemoveTether();
-        tether = RopeTether.Create(sourceBody, link, chainLength, breakForce, this);
+        tether = RopeTether.Attach(sourceBody, link, chainLength, breakForce, this);
     }
 
     private void RemoveTether()
     {
         if (tether != null && !tether.IsDestroyed)
         {
-            tether.Remove();
+            tether.Park();
         }
 
         tether = null;

@@ -18,6 +18,9 @@ public sealed class WebLink : Component
     public float linkBreakForce = float.PositiveInfinity;
 
     private readonly List<Joint> joints = new(4);
+
+    // Rope joints let go of, kept switched off for the next shot this link is part of.
+    private readonly List<DistanceJoint> spareJoints = new(4);
     private Rigidbody? body;
     private CircleCollider? circle;
     private FixedJoint? anchorJoint;
@@ -30,7 +33,7 @@ public sealed class WebLink : Component
     public CircleCollider? Circle => circle;
 
     /// <summary>The joint that holds this link to a surface, while it holds.</summary>
-    public FixedJoint? AnchorJoint => anchorJoint != null && !anchorJoint.IsDestroyed && !anchorJoint.IsBroken ? anchorJoint : null;
+    public FixedJoint? AnchorJoint => anchorJoint != null && IsLive(anchorJoint) ? anchorJoint : null;
 
     /// <summary>Where the surface holds the link, in world space.</summary>
     public Vector2 AnchorPoint { get; private set; }
@@ -44,7 +47,7 @@ public sealed class WebLink : Component
     {
         breakForce += force;
         linkBreakForce = force;
-        var joint = GameObject.AddComponent<DistanceJoint>();
+        var joint = SpareJoint<DistanceJoint>(spareJoints);
         joint.AutoConfigureDistance = distance < 0f;
         if (distance >= 0f)
         {
@@ -52,9 +55,10 @@ public sealed class WebLink : Component
         }
 
         joint.BreakForce = force;
-
-        // Last: setting the body rebuilds the joint once with everything above in place.
         joint.ConnectedBody = other;
+
+        // Last: switched on, the joint is built once with everything above in place.
+        joint.Enabled = true;
         joints.Add(joint);
     }
 
@@ -72,12 +76,31 @@ public sealed class WebLink : Component
 
             if (ReferenceEquals(joint.ConnectedBody, other))
             {
-                // Disabled now so the next physics step of this frame no longer feels it.
-                joint.Enabled = false;
-                World.Destroy(joint);
+                // Off at once, so the next physics step of this frame no longer feels it.
+                Park(joint);
                 joints.RemoveAt(i);
             }
         }
+    }
+
+    /// <summary>Makes this a fresh link of <paramref name="rope"/>: unstuck, without joints, its break force not yet drawn.</summary>
+    internal void Reset(WebController? rope, Action<WebLink>? onBroken)
+    {
+        for (var i = 0; i < joints.Count; i++)
+        {
+            if (IsLive(joints[i]))
+            {
+                Park(joints[i]);
+            }
+        }
+
+        joints.Clear();
+        linked = false;
+        breakForce = 0f;
+        linkBreakForce = float.PositiveInfinity;
+        AnchorPoint = default;
+        Rope = rope;
+        onBrokenCallback = onBroken;
     }
 
     /// <summary>Whether this link is stuck to <paramref name="other"/>.</summary>
@@ -98,7 +121,9 @@ public sealed class WebLink : Component
 
         linked = true;
         var surface = collision.OtherRigidbody;
-        var joint = GameObject.AddComponent<FixedJoint>();
+        var joint = anchorJoint != null && !anchorJoint.IsDestroyed && !anchorJoint.IsBroken && !anchorJoint.Enabled
+            ? anchorJoint
+            : NewJoint<FixedJoint>();
         joint.AutoConfigureConnectedAnchor = false;
         joint.BreakForce = breakForce;
         joint.Anchor = Vector2.Zero;
@@ -107,6 +132,7 @@ public sealed class WebLink : Component
         // mirrored platform holds the link where it touched.
         joint.ConnectedAnchor = surface != null ? surface.Transform.InverseTransformPoint(collision.Point) : collision.Point;
         joint.ConnectedBody = surface;
+        joint.Enabled = true;
         AnchorPoint = collision.Point;
         anchorJoint = joint;
         joints.Add(joint);
@@ -115,5 +141,37 @@ public sealed class WebLink : Component
 
     protected override void OnJointBreak(Joint joint) => onBrokenCallback?.Invoke(this);
 
-    private static bool IsLive(Joint joint) => !joint.IsDestroyed && !joint.IsBroken;
+    private static bool IsLive(Joint joint) => !joint.IsDestroyed && !joint.IsBroken && joint.Enabled;
+
+    private void Park(Joint joint)
+    {
+        joint.Enabled = false;
+        if (joint is DistanceJoint rope)
+        {
+            spareJoints.Add(rope);
+        }
+    }
+
+    private T SpareJoint<T>(List<T> spares) where T : Joint, new()
+    {
+        while (spares.Count > 0)
+        {
+            var spare = spares[^1];
+            spares.RemoveAt(spares.Count - 1);
+            if (!spare.IsDestroyed && !spare.IsBroken)
+            {
+                return spare;
+            }
+        }
+
+        return NewJoint<T>();
+    }
+
+    /// <summary>A joint switched off until it is set up: made now, it would hold the link to the world for a moment.</summary>
+    private T NewJoint<T>() where T : Joint, new()
+    {
+        var joint = GameObject.AddComponent<T>();
+        joint.Enabled = false;
+        return joint;
+    }
 }

@@ -151,8 +151,8 @@ public class WebRopeTests
         Assert.False(far.HasSource());
         Assert.Equal(count - 10, far.GetLinks().Count);
         Assert.Equal(WebController.RELEASED_LAYER, middle.GameObject.Layer);
-        Assert.True(rig.RunUntil(() => far.IsDestroyed, 30), "the far part fades out");
-        Assert.False(web.IsDestroyed);
+        Assert.True(rig.RunUntil(() => !far.InUse, 30), "the far part fades out");
+        Assert.True(web.InUse);
     }
 
     [Fact]
@@ -176,15 +176,17 @@ public class WebRopeTests
 
         PauseManager.SetPause(false);
         var frames = 0;
-        while (!web.IsDestroyed && frames < 20)
+        while (web.InUse && frames < 20)
         {
             rig.Frame();
             frames++;
         }
 
-        // 0.1 per frame at time scale 1: gone on the fourth frame, links included.
+        // 0.1 per frame at time scale 1: gone on the fourth frame, links included, back in the pool switched off.
         Assert.Equal(4, frames);
-        Assert.All(links, l => Assert.True(l.IsDestroyed));
+        Assert.False(web.GameObject.ActiveInHierarchy);
+        Assert.All(links, l => Assert.False(l.GameObject.ActiveInHierarchy));
+        Assert.Equal(links.Count, WebPool.Of(rig.World).SpareLinkCount);
     }
 
     [Fact]
