@@ -148,7 +148,7 @@ public sealed class Transform
     }
 
     /// <summary>The object's local up axis in world space.</summary>
-    public Vector2 Up => Vector2.Normalize(Vector2.TransformNormal(Vector2.UnitY, WorldMatrix));
+    public Vector2 Up => Vector2.Normalize(Vector2.TransformNormal(new Vector2(0f, 1f), WorldMatrix));
 
     /// <summary>The object's local right axis in world space.</summary>
     public Vector2 Right => Vector2.Normalize(Vector2.TransformNormal(Vector2.UnitX, WorldMatrix));

@@ -46,10 +46,10 @@ public sealed class ContactEventTests
         Assert.Equal("floor", hit.Other.Name);
         Assert.Equal(0f, hit.Point.X, 1e-3f);
         Assert.Equal(0f, hit.Point.Y, 0.1f);
-        Assert.Equal(Vector2.UnitY, hit.Normal);
+        Assert.Equal(new Vector2(0f, 1f), hit.Normal);
         Assert.True(hit.RelativeVelocity.Y > 5f, $"the floor comes up at the falling ball: {hit.RelativeVelocity}");
         var seenByFloor = Assert.Single(floorLog.Collisions);
-        Assert.Equal(-Vector2.UnitY, seenByFloor.Normal);
+        Assert.Equal(new Vector2(0f, -1f), seenByFloor.Normal);
         Assert.Equal(-hit.RelativeVelocity, seenByFloor.RelativeVelocity);
     }
 

@@ -13,17 +13,17 @@ public sealed class PooledColliderTests
         var world = harness.World;
         var wall = world.Wall(new Vector2(0f, 5f), new Vector2(4f, 1f));
         harness.Steps(1);
-        Assert.True(world.Physics.Raycast(Vector2.Zero, Vector2.UnitY, 10f).Hit);
+        Assert.True(world.Physics.Raycast(Vector2.Zero, new Vector2(0f, 1f), 10f).Hit);
 
         wall.GameObject.SetActive(false);
         harness.Steps(1);
-        Assert.False(world.Physics.Raycast(Vector2.Zero, Vector2.UnitY, 10f).Hit);
+        Assert.False(world.Physics.Raycast(Vector2.Zero, new Vector2(0f, 1f), 10f).Hit);
 
         wall.Transform.Position = new Vector3(0f, -5f, 0f);
         wall.GameObject.SetActive(true);
         harness.Steps(1);
-        Assert.False(world.Physics.Raycast(Vector2.Zero, Vector2.UnitY, 10f).Hit);
-        var hit = world.Physics.Raycast(Vector2.Zero, -Vector2.UnitY, 10f);
+        Assert.False(world.Physics.Raycast(Vector2.Zero, new Vector2(0f, 1f), 10f).Hit);
+        var hit = world.Physics.Raycast(Vector2.Zero, new Vector2(0f, -1f), 10f);
         Assert.True(hit.Hit);
         Assert.Equal(-4.5f, hit.Point.Y, 1e-3f);
     }

@@ -80,7 +80,7 @@ public sealed class PositionRangeGroupTests
         Assert.Equal(new Vector2(6f, 5f), point);
         Assert.True(ledge.TryGetPassthroughPosition(new Vector2(0f, 0f), new Vector2(0f, 10f), 0.5f, out point));
         Assert.Equal(new Vector2(4.5f, 5f), point);
-        Assert.False(Nav(5f, "").TryGetPassthroughPosition(Vector2.Zero, Vector2.UnitY, 0.5f, out _));
+        Assert.False(Nav(5f, "").TryGetPassthroughPosition(Vector2.Zero, new Vector2(0f, 1f), 0.5f, out _));
     }
 
     private static PositionRangeGroup Group(string ranges)
