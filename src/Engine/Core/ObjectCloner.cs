@@ -160,26 +160,26 @@ internal static class ObjectCloner
                 case null:
                     return null;
                 case Array array:
-                {
-                    var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
-                    for (var i = 0; i < array.Length; i++)
                     {
-                        copy.SetValue(Remap(array.GetValue(i), map), i);
-                    }
+                        var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+                        for (var i = 0; i < array.Length; i++)
+                        {
+                            copy.SetValue(Remap(array.GetValue(i), map), i);
+                        }
 
-                    return copy;
-                }
+                        return copy;
+                    }
 
                 case System.Collections.IList list when type.IsGenericType:
-                {
-                    var copy = (System.Collections.IList)Activator.CreateInstance(type)!;
-                    foreach (var item in list)
                     {
-                        copy.Add(Remap(item, map));
-                    }
+                        var copy = (System.Collections.IList)Activator.CreateInstance(type)!;
+                        foreach (var item in list)
+                        {
+                            copy.Add(Remap(item, map));
+                        }
 
-                    return copy;
-                }
+                        return copy;
+                    }
 
                 default:
                     return Remap(value, map);

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 using Silkfall.Engine.Audio;
 using Silkfall.Engine.Diagnostics;
 using Silkfall.Engine.Input;
@@ -12,59 +11,45 @@ using Silkfall.Engine.UI;
 
 namespace Silkfall.Engine.Core;
 
-/// <summary>What a host hands a new world. Every field has a headless default.</summary>
-public sealed record WorldOptions
-{
-    public int Seed { get; init; }
-
-    public IClock? Clock { get; init; }
-
-    public float FixedDeltaTime { get; init; } = GameTime.DefaultFixedDeltaTime;
-
-    /// <summary>Physics steps one frame may run before the rest of the debt is dropped.</summary>
-    public int MaxStepsPerFrame { get; init; } = 5;
-
-    public IAudioBackend? Audio { get; init; }
-
-    public IPreferences? Preferences { get; init; }
-
-    public IVibration? Vibration { get; init; }
-
-    public int ScreenWidth { get; init; } = 540;
-
-    public int ScreenHeight { get; init; } = 960;
-}
-
-/// <summary>Draws a finished frame: the desktop window, or nothing when headless.</summary>
-public interface IFramePresenter
-{
-    void Present(World world);
-}
-
 /// <summary>
 /// One running game: its objects, time, randomness, physics, input, audio and stores. A frame is
 /// <see cref="RunFrame"/>: read the clock, run the owed physics steps (each followed by its contact
 /// callbacks), update, late-update, present, after-render, then apply the frame's destroys.
 /// </summary>
-public sealed class World : IDisposable
+public sealed partial class World : IDisposable
 {
     private static readonly ConcurrentDictionary<Type, CallbackMask> CallbackMasks = new();
 
     private readonly List<GameObject> objects = new(256);
+
     private readonly List<Component> startQueue = new(64);
+
     private readonly List<Component> awakeQueue = new(64);
+
     private readonly List<GameObject> destroyQueue = new(64);
+
     private readonly List<Component> componentDestroyQueue = new(16);
+
     private readonly CallbackList fixedUpdaters = new();
+
     private readonly CallbackList updaters = new();
+
     private readonly CallbackList lateUpdaters = new();
+
     private readonly CallbackList afterRenderers = new();
+
     private readonly Dictionary<Template, GameObject> prototypes = [];
+
     private readonly List<Component> scratchComponents = new(64);
+
     private GameObject? prototypeHolder;
+
     private int constructionDepth;
+
     private long nextObjectId;
+
     private Scene? pendingScene;
+
     private bool inFrame;
 
     public World(WorldOptions? options = null)
@@ -433,64 +418,6 @@ public sealed class World : IDisposable
         return prototype;
     }
 
-    internal void OnComponentAdded(Component component)
-    {
-        if (constructionDepth > 0)
-        {
-            awakeQueue.Add(component);
-            return;
-        }
-
-        if (component.GameObject.ActiveInHierarchy)
-        {
-            Wake(component);
-        }
-    }
-
-    /// <summary>The object's active state changed: wake, enable or disable the component to match.</summary>
-    internal void OnComponentActivity(Component component)
-    {
-        if (component.State.Destroyed || constructionDepth > 0 && !component.State.Awoken)
-        {
-            return;
-        }
-
-        if (!component.State.Awoken)
-        {
-            if (component.GameObject.ActiveInHierarchy)
-            {
-                Wake(component);
-            }
-
-            return;
-        }
-
-        SetComponentLive(component, component.Enabled && component.GameObject.ActiveInHierarchy);
-    }
-
-    internal void SetComponentLive(Component component, bool live)
-    {
-        if (component.State.Live == live)
-        {
-            return;
-        }
-
-        component.State.Live = live;
-        if (live)
-        {
-            Guard(component, Callback.Enable);
-            if (!component.State.Started && !component.State.InStartQueue)
-            {
-                component.State.InStartQueue = true;
-                startQueue.Add(component);
-            }
-        }
-        else
-        {
-            Guard(component, Callback.Disable);
-        }
-    }
-
     private GameObject Build(Template template, Transform? parent, bool place, Vector3 position, float rotation)
     {
         constructionDepth++;
@@ -518,82 +445,6 @@ public sealed class World : IDisposable
         return root;
     }
 
-    private void FlushAwakes()
-    {
-        // Wakes may build more templates; those queue behind and are woken in this same pass.
-        for (var i = 0; i < awakeQueue.Count; i++)
-        {
-            var component = awakeQueue[i];
-            if (!component.State.Destroyed && !component.State.Awoken && component.GameObject.ActiveInHierarchy)
-            {
-                Wake(component);
-            }
-        }
-
-        awakeQueue.Clear();
-    }
-
-    private void Wake(Component component)
-    {
-        component.State.Awoken = true;
-        var mask = MaskOf(component.GetType());
-        if ((mask & CallbackMask.FixedUpdate) != 0)
-        {
-            fixedUpdaters.Add(component);
-        }
-
-        if ((mask & CallbackMask.Update) != 0)
-        {
-            updaters.Add(component);
-        }
-
-        if ((mask & CallbackMask.LateUpdate) != 0)
-        {
-            lateUpdaters.Add(component);
-        }
-
-        if ((mask & CallbackMask.AfterRender) != 0)
-        {
-            afterRenderers.Add(component);
-        }
-
-        Guard(component, Callback.Awake);
-        if (!component.State.Destroyed && component.Enabled && component.GameObject.ActiveInHierarchy)
-        {
-            SetComponentLive(component, true);
-        }
-    }
-
-    private void RunStarts()
-    {
-        if (startQueue.Count == 0)
-        {
-            return;
-        }
-
-        // Starts may create objects whose components queue here too; they start in this same pass.
-        for (var i = 0; i < startQueue.Count; i++)
-        {
-            var component = startQueue[i];
-            component.State.InStartQueue = false;
-            if (component.State.Started || component.State.Destroyed)
-            {
-                continue;
-            }
-
-            if (!component.State.Live)
-            {
-                // Disabled before it started: it starts when it is next enabled.
-                continue;
-            }
-
-            component.State.Started = true;
-            Guard(component, Callback.Start);
-        }
-
-        startQueue.Clear();
-    }
-
     private void RunFixedStep()
     {
         Time.InFixedStep = true;
@@ -608,243 +459,6 @@ public sealed class World : IDisposable
         finally
         {
             Time.InFixedStep = false;
-        }
-    }
-
-    private void Invoke(CallbackList list, Callback callback)
-    {
-        var items = list.Items;
-        var count = items.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var component = items[i];
-            if (component.State.Live && component.State.Started)
-            {
-                Guard(component, callback);
-            }
-        }
-    }
-
-    private void Broadcast(Callback callback, bool value)
-    {
-        scratchComponents.Clear();
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var obj = objects[i];
-            if (obj.IsDestroyed || !obj.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            for (var c = 0; c < obj.ComponentCount; c++)
-            {
-                scratchComponents.Add(obj.ComponentAt(c));
-            }
-        }
-
-        foreach (var component in scratchComponents)
-        {
-            if (!component.State.Live)
-            {
-                continue;
-            }
-
-            try
-            {
-                switch (callback)
-                {
-                    case Callback.Focus:
-                        component.OnApplicationFocus(value);
-                        break;
-                    case Callback.Pause:
-                        component.OnApplicationPause(value);
-                        break;
-                    default:
-                        component.OnApplicationQuit();
-                        break;
-                }
-            }
-            catch (Exception ex)
-            {
-                LogCallbackFailure(component, callback, ex);
-            }
-        }
-
-        scratchComponents.Clear();
-    }
-
-    /// <summary>Runs one callback; an exception is logged with the object's name and the frame goes on.</summary>
-    private static void Guard(Component component, Callback callback)
-    {
-        try
-        {
-            switch (callback)
-            {
-                case Callback.Awake:
-                    component.Awake();
-                    break;
-                case Callback.Enable:
-                    component.OnEnable();
-                    break;
-                case Callback.Disable:
-                    component.OnDisable();
-                    break;
-                case Callback.Start:
-                    component.Start();
-                    break;
-                case Callback.Update:
-                    component.Update();
-                    break;
-                case Callback.FixedUpdate:
-                    component.FixedUpdate();
-                    break;
-                case Callback.LateUpdate:
-                    component.LateUpdate();
-                    break;
-                case Callback.AfterRender:
-                    component.OnAfterRender();
-                    break;
-                case Callback.Destroy:
-                    component.OnDestroy();
-                    break;
-            }
-        }
-        catch (Exception ex)
-        {
-            LogCallbackFailure(component, callback, ex);
-        }
-    }
-
-    internal static void LogCallbackFailure(Component component, object callback, Exception ex)
-    {
-        var name = component.GameObject?.Name ?? "?";
-        Log.Exception(ex, $"{component.GetType().Name}.{callback} on '{name}' threw");
-    }
-
-    private void FlushDestroys()
-    {
-        var guard = 0;
-        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
-        {
-            if (++guard > 64)
-            {
-                Log.Error("Destroy cascade did not settle after 64 rounds; the rest waits for the next frame.");
-                break;
-            }
-
-            for (var i = 0; i < componentDestroyQueue.Count; i++)
-            {
-                DestroyComponentNow(componentDestroyQueue[i]);
-            }
-
-            componentDestroyQueue.Clear();
-            for (var i = 0; i < destroyQueue.Count; i++)
-            {
-                DestroyNow(destroyQueue[i]);
-            }
-
-            destroyQueue.Clear();
-        }
-
-        fixedUpdaters.Compact();
-        updaters.Compact();
-        lateUpdaters.Compact();
-        afterRenderers.Compact();
-    }
-
-    private void DestroyNow(GameObject obj)
-    {
-        if (obj.IsDestroyed)
-        {
-            return;
-        }
-
-        var parent = obj.Transform.Parent;
-        TearDown(obj);
-        parent?.DetachChild(obj.Transform);
-    }
-
-    private void TearDown(GameObject obj)
-    {
-        obj.IsDestroyed = true;
-        for (var i = obj.Transform.ChildCount - 1; i >= 0; i--)
-        {
-            TearDown(obj.Transform.GetChild(i).GameObject);
-        }
-
-        for (var i = 0; i < obj.ComponentCount; i++)
-        {
-            EndComponent(obj.ComponentAt(i));
-        }
-
-        var index = objects.IndexOf(obj);
-        if (index >= 0)
-        {
-            objects.RemoveAt(index);
-        }
-    }
-
-    private void DestroyComponentNow(Component component)
-    {
-        if (component.State.Destroyed)
-        {
-            return;
-        }
-
-        EndComponent(component);
-        component.GameObject.RemoveDestroyedComponent(component);
-    }
-
-    private void EndComponent(Component component)
-    {
-        if (component.State.Destroyed)
-        {
-            return;
-        }
-
-        if (component.State.Live)
-        {
-            component.State.Live = false;
-            Guard(component, Callback.Disable);
-        }
-
-        if (component.State.Awoken)
-        {
-            Guard(component, Callback.Destroy);
-        }
-
-        component.State.Destroyed = true;
-        fixedUpdaters.MarkRemoved();
-        updaters.MarkRemoved();
-        lateUpdaters.MarkRemoved();
-        afterRenderers.MarkRemoved();
-    }
-
-    private void LoadSceneNow(Scene scene)
-    {
-        for (var i = objects.Count - 1; i >= 0; i--)
-        {
-            if (i >= objects.Count)
-            {
-                continue;
-            }
-
-            var obj = objects[i];
-            if (obj.Transform.Parent == null && !obj.IsPersistent)
-            {
-                Destroy(obj);
-            }
-        }
-
-        FlushDestroys();
-        ActiveScene = scene;
-        try
-        {
-            scene.Build(this);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"Scene '{scene.Name}' failed to build");
         }
     }
 
@@ -864,107 +478,5 @@ public sealed class World : IDisposable
         }
 
         return false;
-    }
-
-    private static CallbackMask MaskOf(Type type) => CallbackMasks.GetOrAdd(type, static t =>
-    {
-        var mask = CallbackMask.None;
-        if (Overrides(t, nameof(Component.Update)))
-        {
-            mask |= CallbackMask.Update;
-        }
-
-        if (Overrides(t, nameof(Component.FixedUpdate)))
-        {
-            mask |= CallbackMask.FixedUpdate;
-        }
-
-        if (Overrides(t, nameof(Component.LateUpdate)))
-        {
-            mask |= CallbackMask.LateUpdate;
-        }
-
-        if (Overrides(t, nameof(Component.OnAfterRender)))
-        {
-            mask |= CallbackMask.AfterRender;
-        }
-
-        return mask;
-    });
-
-    private static bool Overrides(Type type, string method)
-    {
-        var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return info != null && info.GetBaseDefinition().DeclaringType == typeof(Component) && info.DeclaringType != typeof(Component);
-    }
-
-    private enum Callback
-    {
-        Awake,
-        Enable,
-        Disable,
-        Start,
-        Update,
-        FixedUpdate,
-        LateUpdate,
-        AfterRender,
-        Destroy,
-        Focus,
-        Pause,
-        Quit,
-    }
-
-    [Flags]
-    private enum CallbackMask
-    {
-        None = 0,
-        Update = 1,
-        FixedUpdate = 2,
-        LateUpdate = 4,
-        AfterRender = 8,
-    }
-
-    /// <summary>Components of one callback kind, in wake order; removals are compacted at the frame's end.</summary>
-    private sealed class CallbackList
-    {
-        private int removed;
-
-        public List<Component> Items { get; } = new(128);
-
-        public void Add(Component component) => Items.Add(component);
-
-        public void MarkRemoved() => removed++;
-
-        public void Compact()
-        {
-            if (removed == 0)
-            {
-                return;
-            }
-
-            Items.RemoveAll(static c => c.State.Destroyed);
-            removed = 0;
-        }
-    }
-}
-
-/// <summary>Size of the game view in pixels (the letterboxed area, not the window).</summary>
-public sealed class ScreenInfo
-{
-    public ScreenInfo(int width, int height)
-    {
-        Resize(width, height);
-    }
-
-    public int Width { get; private set; }
-
-    public int Height { get; private set; }
-
-    public void Resize(int width, int height)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        Width = width;
-        Height = height;
     }
 }
