@@ -35,4 +35,9 @@ public abstract class BaseObjectManager : Component
     internal virtual void Forget(LevelObject o)
     {
     }
+
+    /// <summary>The level is being thrown away: every live object that can be reused goes back to the pool.</summary>
+    internal virtual void ReleaseAll()
+    {
+    }
 }

@@ -21,6 +21,8 @@ public sealed class LevelGenerator : Component, ILevelGenerator
     private readonly List<Biome> biomes = new(8);
     private float yPrevious;
     private bool isSetUp;
+    private GameManager? resetSource;
+    private Action? onLevelReset;
 
     public IReadOnlyList<Biome> Biomes => biomes;
 
@@ -50,6 +52,54 @@ public sealed class LevelGenerator : Component, ILevelGenerator
         }
 
         return GetComponent<T>();
+    }
+
+    protected override void Awake()
+    {
+        resetSource = GameManager.GetInstance();
+        if (resetSource != null)
+        {
+            onLevelReset = OnLevelReset;
+            resetSource.LevelReset += onLevelReset;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (resetSource != null && onLevelReset != null)
+        {
+            resetSource.LevelReset -= onLevelReset;
+        }
+
+        resetSource = null;
+    }
+
+    private void OnLevelReset()
+    {
+        // Only the run's own generator is thrown away with it.
+        var owned = resetSource?.ResettableObjects;
+        for (var i = 0; owned != null && i < owned.Count; i++)
+        {
+            if (ReferenceEquals(owned[i], GameObject))
+            {
+                HandBackToPool();
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The run is over and this generator is about to be destroyed: its live objects go back to the pool,
+    /// which outlasts it, so the next run's generator reuses them instead of building them again.
+    /// </summary>
+    public void HandBackToPool()
+    {
+        isSetUp = false;
+        GameObject.GetComponents(managers);
+        for (var i = 0; i < managers.Count; i++)
+        {
+            managers[i].ReleaseAll();
+        }
     }
 
     protected override void Start()

@@ -4,19 +4,93 @@ using Silkfall.Engine.Core;
 namespace Silkfall.Game.Level;
 
 /// <summary>
-/// Keeps despawned level objects and their parts, inactive, per template, and hands them out again, so a
-/// long descent builds each kind of object only as often as it is on screen at once. Lives on the level
-/// generator's scene object; spawners and managers below it find it there.
+/// Hands out level objects and their parts per template, reusing the ones taken out of play, so a long
+/// descent builds each kind of object only as often as it is on screen at once. Lives on the level
+/// generator's scene object, where spawners and managers below it find it; the inactive objects and their
+/// free lists live in the world's <see cref="LevelPoolHolder"/>, so they outlast the generator and the
+/// next run's generator takes them again.
 /// </summary>
 public sealed class LevelObjectPool : Component
 {
+    private LevelPoolHolder? holder;
+
+    /// <summary>Instances built in this world's pool since it was created (the rest were reused).</summary>
+    public int BuiltCount => Holder.BuiltCount;
+
+    /// <summary>Inactive instances waiting in this world's pool.</summary>
+    public int FreeCount => Holder.FreeCount;
+
+    private LevelPoolHolder Holder
+    {
+        get
+        {
+            if (holder == null || holder.IsDestroyed)
+            {
+                holder = LevelPoolHolder.For(World);
+            }
+
+            return holder;
+        }
+    }
+
+    /// <summary>A live instance of <paramref name="template"/> under <paramref name="parent"/>, at the template's local pose.</summary>
+    public GameObject Take(Template template, Transform parent) => Holder.Take(template, parent);
+
+    /// <summary>Takes the object out of play: back to the pool when it came from one, else destroyed.</summary>
+    public void Give(GameObject obj) => Holder.Give(obj);
+
+    /// <summary>Returns <paramref name="obj"/> to <paramref name="pool"/>, or destroys it when there is none.</summary>
+    public static void Release(LevelObjectPool? pool, GameObject obj)
+    {
+        if (pool != null)
+        {
+            pool.Give(obj);
+        }
+        else
+        {
+            obj.World.Destroy(obj);
+        }
+    }
+
+    /// <summary>Builds through the pool when there is one.</summary>
+    public static GameObject Acquire(LevelObjectPool? pool, Template template, Transform parent) =>
+        pool != null ? pool.Take(template, parent) : parent.GameObject.World.Instantiate(template, parent);
+}
+
+/// <summary>
+/// The world's store of inactive level objects, on a scene object of its own that no run owns: a restart
+/// destroys the level generator, not what it pooled.
+/// </summary>
+public sealed class LevelPoolHolder : Component
+{
+    public const string OBJECT_NAME = "LevelObjectPool";
+
     private readonly Dictionary<Template, Stack<GameObject>> free = new(32);
     private readonly List<IPoolReset> scratch = new(4);
 
-    /// <summary>Instances built since the pool was created (the rest were reused).</summary>
     public int BuiltCount { get; private set; }
 
-    /// <summary>A live instance of <paramref name="template"/> under <paramref name="parent"/>, at the template's local pose.</summary>
+    public int FreeCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var stack in free.Values)
+            {
+                n += stack.Count;
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>The world's holder, created on first use (a scan, but only when a generator first builds).</summary>
+    public static LevelPoolHolder For(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.FindObjectOfType<LevelPoolHolder>() ?? world.CreateObject(OBJECT_NAME).AddComponent<LevelPoolHolder>();
+    }
+
     public GameObject Take(Template template, Transform parent)
     {
         // Parts pooled under an object that was later destroyed went with it; skip them.
@@ -50,7 +124,6 @@ public sealed class LevelObjectPool : Component
         return built;
     }
 
-    /// <summary>Takes the object out of play: back to the pool when it came from one, else destroyed.</summary>
     public void Give(GameObject obj)
     {
         if (obj.IsDestroyed)
@@ -75,7 +148,7 @@ public sealed class LevelObjectPool : Component
         scratch.Clear();
         obj.SetActive(false);
 
-        // Kept under the pool, so destroying the object it served does not take it along.
+        // Kept here, so destroying the object it served (or the whole level) does not take it along.
         if (!ReferenceEquals(obj.Transform.Parent, Transform))
         {
             obj.Transform.SetParent(Transform, keepWorldPosition: false);
@@ -89,23 +162,6 @@ public sealed class LevelObjectPool : Component
 
         stack.Push(obj);
     }
-
-    /// <summary>Returns <paramref name="obj"/> to <paramref name="pool"/>, or destroys it when there is none.</summary>
-    public static void Release(LevelObjectPool? pool, GameObject obj)
-    {
-        if (pool != null)
-        {
-            pool.Give(obj);
-        }
-        else
-        {
-            obj.World.Destroy(obj);
-        }
-    }
-
-    /// <summary>Builds through the pool when there is one.</summary>
-    public static GameObject Acquire(LevelObjectPool? pool, Template template, Transform parent) =>
-        pool != null ? pool.Take(template, parent) : parent.GameObject.World.Instantiate(template, parent);
 }
 
 /// <summary>A component of a pooled object that undoes its last use when the object goes back to the pool.</summary>

@@ -139,6 +139,31 @@ public abstract class ObjectManagerT<O, S> : BaseObjectManager
         }
     }
 
+    internal sealed override void ReleaseAll()
+    {
+        var node = os.First;
+        while (node != null)
+        {
+            var next = node.Next;
+            var o = node.Value;
+            if (o.IsDestroyed || o.GameObject.IsDestroyed)
+            {
+                os.Remove(node);
+                FreeNode(node);
+            }
+            else if (o.poolable)
+            {
+                OnDestroyObject(o);
+                os.Remove(node);
+                FreeNode(node);
+                ReleaseObject(o);
+            }
+
+            // The rest stay listed and go with the level, as they would have before.
+            node = next;
+        }
+    }
+
     /// <summary>Takes a spawned object into the column; returns its height, the slot it usually takes.</summary>
     protected int AddObject(O o)
     {
@@ -235,6 +260,8 @@ public abstract class ObjectManagerT<O, S> : BaseObjectManager
     {
         if (o.poolable)
         {
+            // A pooled object may outlive this manager; it must not keep the old level reachable.
+            o.owner = null;
             LevelObjectPool.Release(pool, o.GameObject);
         }
         else

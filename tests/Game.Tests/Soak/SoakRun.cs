@@ -1,6 +1,7 @@
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Diagnostics;
 using Silkfall.Game.Core;
+using Silkfall.Game.Level;
 using Silkfall.Game.Scenarios;
 
 namespace Silkfall.Game.Tests.Soak;
@@ -19,7 +20,11 @@ internal sealed record SoakResult(
 /// </summary>
 internal static class SoakRun
 {
-    /// <summary>Live objects are counted this many frames into each run, once its first screen of level is built.</summary>
+    /// <summary>
+    /// Live objects are counted this many frames into each run, once its first screen of level is built.
+    /// Those resting in the level pool are left out: the pool outlasts restarts and fills up to its working
+    /// set over the first runs, which the overall cap still bounds.
+    /// </summary>
     private const int COUNT_AFTER_FRAMES = 120;
 
     public static SoakResult Play(int seed, double seconds)
@@ -59,7 +64,7 @@ internal static class SoakRun
 
             if (runStartFrame >= 0 && t.World.Time.FrameCount - runStartFrame == COUNT_AFTER_FRAMES)
             {
-                objectsIntoRun.Add(t.World.ObjectCount);
+                objectsIntoRun.Add(t.World.ObjectCount - RestingInLevelPool(t.World));
             }
 
             if (manager.isDying && !wasDying)
@@ -71,6 +76,23 @@ internal static class SoakRun
         }
 
         return new SoakResult(deaths, runs, maxObjects, objectsIntoRun, log.Lines);
+    }
+
+    private static int RestingInLevelPool(World world)
+    {
+        var holder = world.FindObjectOfType<LevelPoolHolder>();
+        return holder == null ? 0 : CountBelow(holder.Transform);
+    }
+
+    private static int CountBelow(Transform t)
+    {
+        var n = 0;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            n += 1 + CountBelow(t.GetChild(i));
+        }
+
+        return n;
     }
 
     /// <summary>Error lines logged while alive.</summary>

@@ -124,6 +124,9 @@ public abstract class CavePlatformModular : CavePlatform
         }
 
         parts.Clear();
+
+        // The pool front belongs to the generator that built the ledge; the next one may be another's.
+        pool = null;
         base.OnReturnToPool();
     }
 
