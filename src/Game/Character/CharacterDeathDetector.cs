@@ -1,5 +1,6 @@
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Physics;
+using Silkfall.Game.Core;
 
 namespace Silkfall.Game.Character;
 
@@ -7,7 +8,7 @@ namespace Silkfall.Game.Character;
 public sealed class CharacterDeathDetector : Component
 {
     /// <summary>Hazards that kill on touch.</summary>
-    public const int LETHAL_LAYER = 6;
+    public const int LETHAL_LAYER = Layers.LETHAL;
 
     private bool died;
     private CharacterController? controller;

@@ -12,12 +12,12 @@ namespace Silkfall.Game.Character;
 /// </summary>
 public sealed class CharacterShieldController : Component
 {
-    public const int INTACT_LAYER = 18;
-    public const int EXPLODING_LAYER = 17;
+    public const int INTACT_LAYER = Layers.INTACT_SHIELD;
+    public const int EXPLODING_LAYER = Layers.EXPLODING_SHIELD;
 
     // What bursts the shield: danger areas (triggers) and solid hazards.
-    private const int DANGER_LAYER = 12;
-    private const int SOLID_HAZARD_LAYER = 15;
+    private const int DANGER_LAYER = Layers.DANGER;
+    private const int SOLID_HAZARD_LAYER = Layers.SOLID_HAZARD;
 
     public float deltaAlpha = 0.1f;
     public float maxAlpha = 0.7f;

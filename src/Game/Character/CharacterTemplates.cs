@@ -14,10 +14,10 @@ public static class CharacterTemplates
     #region Tuning
 
     /// <summary>Layer of the spider's body.</summary>
-    public const int CHARACTER_LAYER = 13;
+    public const int CHARACTER_LAYER = Layers.CHARACTER;
 
     /// <summary>Layer of ropes hanging from the spider.</summary>
-    public const int WEB_LAYER = 14;
+    public const int WEB_LAYER = Layers.LIVE_WEB;
 
     /// <summary>Radius of the spider's body, world units: 12 render pixels across.</summary>
     public const float CHARACTER_RADIUS = 0.75f;

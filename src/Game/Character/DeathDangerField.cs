@@ -13,7 +13,7 @@ namespace Silkfall.Game.Character;
 /// </summary>
 public sealed class DeathDangerField : Component
 {
-    public const int DANGER_FIELD_LAYER = 12;
+    public const int DANGER_FIELD_LAYER = Layers.DANGER;
 
     // Decay of the shake a burst gives the camera: about 1.5 s from full strength.
     private const float SHAKE_DECAY = 0.95f;

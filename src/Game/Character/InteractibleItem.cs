@@ -1,4 +1,5 @@
 using Silkfall.Engine.Physics;
+using Silkfall.Game.Core;
 
 namespace Silkfall.Game.Character;
 
@@ -6,8 +7,8 @@ namespace Silkfall.Game.Character;
 public class InteractibleItem : AutoAimTarget
 {
     // The character, and ropes that still hang from it; released ropes (layer 20) press nothing.
-    private const int CHARACTER_LAYER = 13;
-    private const int LIVE_WEB_LAYER = 14;
+    private const int CHARACTER_LAYER = Layers.CHARACTER;
+    private const int LIVE_WEB_LAYER = Layers.LIVE_WEB;
 
     protected InteractibleHandler? handler;
     protected bool wasPressed;

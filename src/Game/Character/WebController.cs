@@ -15,7 +15,7 @@ public sealed class WebController : Component
     #region Tuning
 
     /// <summary>Released ropes move here, where they meet nothing.</summary>
-    public const int RELEASED_LAYER = 20;
+    public const int RELEASED_LAYER = Layers.RELEASED_WEB;
 
     /// <summary>Mask of the surfaces a rope's ray cast looks for (layer 11).</summary>
     public const int ATTACH_MASK = 1 << WebLink.ATTACHABLE_LAYER;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Physics;
+using Silkfall.Game.Core;
 
 namespace Silkfall.Game.Character;
 
@@ -8,7 +9,7 @@ namespace Silkfall.Game.Character;
 public sealed class WebLink : Component
 {
     /// <summary>Surfaces on this layer hold webs.</summary>
-    public const int ATTACHABLE_LAYER = 11;
+    public const int ATTACHABLE_LAYER = Layers.SURFACE;
 
     public bool linked;
     public Action<WebLink>? onBrokenCallback;

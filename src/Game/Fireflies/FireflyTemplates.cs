@@ -2,6 +2,7 @@ using System.Numerics;
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Physics;
 using Silkfall.Engine.Rendering;
+using Silkfall.Game.Core;
 using Silkfall.Game.Cosmetics;
 
 namespace Silkfall.Game.Fireflies;
@@ -12,18 +13,18 @@ public static class FireflyTemplates
     #region Tuning
 
     /// <summary>The firefly's own body: bumps into the surfaces and solid hazards, passes through everything else.</summary>
-    public const int FIREFLY_BODY_LAYER = 9;
+    public const int FIREFLY_BODY_LAYER = Layers.FIREFLY_BODY;
 
     /// <summary>The firefly's catch collider: only catchers see it.</summary>
-    public const int FIREFLY_LAYER = 10;
+    public const int FIREFLY_LAYER = Layers.FIREFLY;
 
     /// <summary>The automatic catcher's shots.</summary>
-    public const int CATCHER_LAYER = 16;
+    public const int CATCHER_LAYER = Layers.CATCHER_SHOT;
 
-    private const int SURFACE_LAYER = 11;
-    private const int SOLID_HAZARD_LAYER = 15;
-    private const int CHARACTER_LAYER = 13;
-    private const int LIVE_WEB_LAYER = 14;
+    private const int SURFACE_LAYER = Layers.SURFACE;
+    private const int SOLID_HAZARD_LAYER = Layers.SOLID_HAZARD;
+    private const int CHARACTER_LAYER = Layers.CHARACTER;
+    private const int LIVE_WEB_LAYER = Layers.LIVE_WEB;
 
     /// <summary>Light of a normal firefly: the green-gold of the menus' firefly.</summary>
     public static readonly Color NormalColor = Color.FromRgb(0xd9f26b);

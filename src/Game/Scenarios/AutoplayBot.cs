@@ -48,7 +48,7 @@ public sealed class AutoplayBot : Component
     private const float CAUTION = 0.75f;
 
     // Thorns lie on the layer lethal to the spider.
-    private const int THORN_LAYER = 6;
+    private const int THORN_LAYER = Layers.LETHAL;
     private const int THORN_MASK = 1 << THORN_LAYER;
 
     #endregion

@@ -17,10 +17,10 @@ public sealed class TestShaft : Component, ILevelGenerator
     #region Tuning
 
     /// <summary>Surfaces ropes stick to.</summary>
-    public const int SURFACE_LAYER = 11;
+    public const int SURFACE_LAYER = Layers.SURFACE;
 
     /// <summary>Lethal to the spider.</summary>
-    public const int THORN_LAYER = 6;
+    public const int THORN_LAYER = Layers.LETHAL;
 
     /// <summary>Inner faces of the walls at ±this: the 22.5-unit view shows a strip of rock on each side.</summary>
     public const float HALF_WIDTH = 9.5f;

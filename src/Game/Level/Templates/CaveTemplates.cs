@@ -4,6 +4,7 @@ using Silkfall.Engine.Physics;
 using Silkfall.Engine.Rendering;
 using Silkfall.Game.Character;
 using Silkfall.Game.Content;
+using Silkfall.Game.Core;
 using Silkfall.Game.Level.Cave;
 using Silkfall.Game.Level.Obstacles;
 
@@ -15,7 +16,7 @@ public static class CaveTemplates
     #region Tuning
 
     /// <summary>Layer of every surface a web sticks to.</summary>
-    public const int SURFACE_LAYER = 11;
+    public const int SURFACE_LAYER = Layers.SURFACE;
 
     /// <summary>w: one rock segment, 2 units (16 render pixels) square; two span a ledge the spider can land on.</summary>
     public const int SEGMENT_WIDTH = 2;
