@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using Silkfall.Engine.Core;
@@ -23,6 +24,8 @@ public sealed class DeathDangerField : Component
     public Vector2 pushBackMaxStrength;
     public float shakeEffectDistance = 50f;
     public bool shouldEmit = true;
+
+    private static readonly ConcurrentDictionary<Type, (PropertyInfo[] Properties, FieldInfo[] Fields)> CopiedMembers = new();
 
     private readonly List<Collider> scratchColliders = new(16);
 
@@ -142,24 +145,39 @@ public sealed class DeathDangerField : Component
     }
 
     // Every public writable property and field the collider kind declares; what cannot be copied is skipped.
+    // The member lists are looked up once per collider kind: reflection allocates on every query.
     private static void CopyMembers(Collider from, Collider to)
     {
-        for (var type = from.GetType(); type != null && type != typeof(Component); type = type.BaseType)
+        var (properties, fields) = CopiedMembers.GetOrAdd(from.GetType(), static type => FindCopiedMembers(type));
+        foreach (var property in properties)
+        {
+            try
+            {
+                property.SetValue(to, property.GetValue(from));
+            }
+            catch (Exception)
+            {
+                // Some values only make sense on the source; skipping them is the rule.
+            }
+        }
+
+        foreach (var field in fields)
+        {
+            field.SetValue(to, field.GetValue(from));
+        }
+    }
+
+    private static (PropertyInfo[] Properties, FieldInfo[] Fields) FindCopiedMembers(Type colliderType)
+    {
+        var properties = new List<PropertyInfo>();
+        var fields = new List<FieldInfo>();
+        for (var type = colliderType; type != null && type != typeof(Component); type = type.BaseType)
         {
             foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
             {
-                if (!property.CanWrite || !property.CanRead || property.GetIndexParameters().Length > 0 || property.Name == nameof(Component.Enabled))
+                if (property.CanWrite && property.CanRead && property.GetIndexParameters().Length == 0 && property.Name != nameof(Component.Enabled))
                 {
-                    continue;
-                }
-
-                try
-                {
-                    property.SetValue(to, property.GetValue(from));
-                }
-                catch (Exception)
-                {
-                    // Some values only make sense on the source; skipping them is the rule.
+                    properties.Add(property);
                 }
             }
 
@@ -167,9 +185,11 @@ public sealed class DeathDangerField : Component
             {
                 if (!field.IsInitOnly)
                 {
-                    field.SetValue(to, field.GetValue(from));
+                    fields.Add(field);
                 }
             }
         }
+
+        return ([.. properties], [.. fields]);
     }
 }
