@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Physics;
+using Silkfall.Game.Core;
 
 namespace Silkfall.Bench;
 
@@ -11,9 +12,9 @@ internal static class PhysicsScene
     public const float LinkRadius = 0.2f;
     public const float LinkMass = 0.1f;
     public const float SpiderMass = 1f;
-    public const int SurfaceLayer = 11;
-    public const int SpiderLayer = 13;
-    public const int RopeLayer = 14;
+    public const int SurfaceLayer = Layers.SURFACE;
+    public const int SpiderLayer = Layers.CHARACTER;
+    public const int RopeLayer = Layers.LIVE_WEB;
 
     // Rest lengths of a link's joints to its three predecessors: a little shorter than their spacing.
     private static readonly float[] RestLengths = [1.08f, 2.388f, 3.5991f];

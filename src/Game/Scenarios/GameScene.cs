@@ -19,9 +19,6 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
 {
     public const string SceneName = "game";
 
-    /// <summary>Seconds between death and the death screen: long enough to see what hit you.</summary>
-    public const float WAIT_BEFORE_DEATH_SCREEN = 1.2f;
-
     /// <summary>The run's level: the cave's bands, with fireflies beside the obstacles.</summary>
     public static Template<ILevelGenerator> LevelGenerator { get; } = new("LevelGenerator", root =>
     {
@@ -47,7 +44,6 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         manager.levelGeneratorTemplate = LevelGenerator;
         manager.upgradeManagerTemplate = ProgressionTemplates.UpgradeManager;
         manager.characterTemplate = CharacterTemplates.RunCharacter;
-        manager.waitBeforeDeathScreen = WAIT_BEFORE_DEATH_SCREEN;
 
         MenuTemplates.BuildGameUi(world);
 
