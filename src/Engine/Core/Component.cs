@@ -46,7 +46,7 @@ public abstract class Component
         }
     }
 
-    public bool IsActiveAndEnabled => enabled && !State.Destroyed && GameObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => enabled && !State.Destroyed && !State.Ended && GameObject.ActiveInHierarchy;
 
     /// <summary>True once destroyed (the end of the frame <see cref="World.Destroy(Component)"/> was called in).</summary>
     public bool IsDestroyed => State.Destroyed;
@@ -157,6 +157,7 @@ internal struct ComponentState
     public bool Started;
     public bool Live;
     public bool Destroyed;
+    public bool Ended;
     public bool DestroyQueued;
     public bool InStartQueue;
 }

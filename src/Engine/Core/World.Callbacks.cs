@@ -43,7 +43,8 @@ public sealed partial class World
 
     internal void SetComponentLive(Component component, bool live)
     {
-        if (component.State.Live == live)
+        // Once its end callbacks ran, nothing brings a component back.
+        if (component.State.Live == live || (live && component.State.Ended))
         {
             return;
         }

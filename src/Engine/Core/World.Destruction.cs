@@ -56,9 +56,16 @@ public sealed partial class World
             TearDown(obj.Transform.GetChild(i).GameObject);
         }
 
+        // All of an object's components hear their end before any is gone, so an OnDestroy can still
+        // read its siblings (a burst reads its collider's shape).
         for (var i = 0; i < obj.ComponentCount; i++)
         {
-            EndComponent(obj.ComponentAt(i));
+            EndCallbacks(obj.ComponentAt(i));
+        }
+
+        for (var i = 0; i < obj.ComponentCount; i++)
+        {
+            MarkDestroyed(obj.ComponentAt(i));
         }
 
         var index = objects.IndexOf(obj);
@@ -81,11 +88,18 @@ public sealed partial class World
 
     private void EndComponent(Component component)
     {
-        if (component.State.Destroyed)
+        EndCallbacks(component);
+        MarkDestroyed(component);
+    }
+
+    private static void EndCallbacks(Component component)
+    {
+        if (component.State.Destroyed || component.State.Ended)
         {
             return;
         }
 
+        component.State.Ended = true;
         if (component.State.Live)
         {
             component.State.Live = false;
@@ -95,6 +109,14 @@ public sealed partial class World
         if (component.State.Awoken)
         {
             Guard(component, Callback.Destroy);
+        }
+    }
+
+    private void MarkDestroyed(Component component)
+    {
+        if (component.State.Destroyed)
+        {
+            return;
         }
 
         component.State.Destroyed = true;

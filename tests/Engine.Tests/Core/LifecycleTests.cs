@@ -100,6 +100,22 @@ public class LifecycleTests
         Assert.DoesNotContain(grandchild, h.World.Objects);
     }
 
+    [Fact]
+    public void While_an_object_is_destroyed_its_components_can_still_find_each_other()
+    {
+        using var h = new EngineHarness();
+        var obj = h.World.CreateObject("burst");
+        var earlier = obj.AddComponent<Counter>();
+        var probe = obj.AddComponent<FindsSiblingOnDestroy>();
+
+        h.World.Destroy(obj);
+
+        // The sibling added before it was already ending, and is still there to read.
+        Assert.True(probe.FoundSibling);
+        Assert.True(earlier.IsDestroyed);
+        Assert.Null(obj.GetComponent<Counter>());
+    }
+
     // With a failing sink ahead of the good one (a log file already closed): logging must not stop the frame either.
     [Theory]
     [InlineData(false)]
@@ -229,6 +245,13 @@ public class LifecycleTests
         public bool SawDestroyed { get; private set; }
 
         protected internal override void LateUpdate() => SawDestroyed |= Target!.IsDestroyed;
+    }
+
+    private sealed class FindsSiblingOnDestroy : Component
+    {
+        public bool FoundSibling { get; private set; }
+
+        protected internal override void OnDestroy() => FoundSibling = GetComponent<Counter>() != null;
     }
 
     private sealed class Throws : Component
