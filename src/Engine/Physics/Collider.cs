@@ -96,6 +96,12 @@ public abstract class Collider : Component
 
     internal List<Fixture> Fixtures { get; } = new(1);
 
+    /// <summary>
+    /// Fixtures taken off a body the collider left (a pooled part moved to another body); reshaped and
+    /// handed to the next body it joins instead of building new ones.
+    /// </summary>
+    internal List<Fixture> SpareFixtures { get; } = new(0);
+
     /// <summary>Distance proxies of the fixtures' children for overlap tests; built on first query.</summary>
     internal DistanceProxy[]? Proxies { get; set; }
 
@@ -156,8 +162,11 @@ public abstract class Collider : Component
     /// </summary>
     internal abstract void CreateShapes(in Matrix3x2 toBody, List<Shape> shapes);
 
-    /// <summary>Updates the existing shapes without new fixtures when only a size changed; false if it cannot.</summary>
-    internal virtual bool TryUpdateShapesInPlace(in Matrix3x2 toBody) => false;
+    /// <summary>
+    /// Reshapes <paramref name="fixtures"/> (built by this collider earlier) for <paramref name="toBody"/>
+    /// without new fixtures or shapes; false if their layout does not fit, and then nothing was changed.
+    /// </summary>
+    internal virtual bool TryUpdateShapesInPlace(List<Fixture> fixtures, in Matrix3x2 toBody) => false;
 
     /// <summary>The size or position changed: rebuild the fixtures if the collider is in the world.</summary>
     protected void ShapeChanged()

@@ -2,7 +2,9 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Common.Decomposition;
+using nkast.Aether.Physics2D.Dynamics;
 using Silkfall.Engine.Diagnostics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Silkfall.Engine.Physics;
@@ -28,9 +30,9 @@ public sealed class CircleCollider : Collider
         shapes.Add(new CircleShape(ScaledRadius(toBody), Density) { Position = Vector2.Transform(Offset, toBody).ToAether() });
     }
 
-    internal override bool TryUpdateShapesInPlace(in Matrix3x2 toBody)
+    internal override bool TryUpdateShapesInPlace(List<Fixture> fixtures, in Matrix3x2 toBody)
     {
-        if (Fixtures.Count != 1 || Fixtures[0].Shape is not CircleShape circle)
+        if (fixtures.Count != 1 || fixtures[0].Shape is not CircleShape circle)
         {
             return false;
         }
@@ -68,16 +70,40 @@ public sealed class BoxCollider : Collider
 
     internal override void CreateShapes(in Matrix3x2 toBody, List<Shape> shapes)
     {
+        Span<AVector2> corners = stackalloc AVector2[4];
+        Corners(toBody, corners);
+        var vertices = new Vertices(4);
+        for (var i = 0; i < corners.Length; i++)
+        {
+            vertices.Add(corners[i]);
+        }
+
+        PolygonColliderShapes.AddConvex(vertices, Density, shapes);
+    }
+
+    internal override bool TryUpdateShapesInPlace(List<Fixture> fixtures, in Matrix3x2 toBody)
+    {
+        if (fixtures.Count != 1 || fixtures[0].Shape is not PolygonShape polygon || polygon.Vertices.Count != 4)
+        {
+            return false;
+        }
+
+        // Pooled walls come back mirrored and moving-ledge parts join other ledges: new corners, same box.
+        Span<AVector2> corners = stackalloc AVector2[4];
+        Corners(toBody, corners);
+        return PolygonColliderShapes.TryReshape(polygon, corners, Density);
+    }
+
+    /// <summary>The four corners in the body's frame, counter-clockwise even when mirrored.</summary>
+    private void Corners(in Matrix3x2 toBody, Span<AVector2> corners)
+    {
         var half = Vector2.Max(size, new Vector2(PolygonColliderShapes.MinExtent)) / 2f;
         var o = Offset;
-        var vertices = new Vertices(4)
-        {
-            Vector2.Transform(o + new Vector2(-half.X, -half.Y), toBody).ToAether(),
-            Vector2.Transform(o + new Vector2(half.X, -half.Y), toBody).ToAether(),
-            Vector2.Transform(o + new Vector2(half.X, half.Y), toBody).ToAether(),
-            Vector2.Transform(o + new Vector2(-half.X, half.Y), toBody).ToAether(),
-        };
-        PolygonColliderShapes.AddConvex(vertices, Density, shapes);
+        var mirrored = toBody.GetDeterminant() < 0f;
+        corners[0] = Vector2.Transform(o + new Vector2(-half.X, -half.Y), toBody).ToAether();
+        corners[mirrored ? 3 : 1] = Vector2.Transform(o + new Vector2(half.X, -half.Y), toBody).ToAether();
+        corners[2] = Vector2.Transform(o + new Vector2(half.X, half.Y), toBody).ToAether();
+        corners[mirrored ? 1 : 3] = Vector2.Transform(o + new Vector2(-half.X, half.Y), toBody).ToAether();
     }
 }
 
@@ -181,5 +207,41 @@ internal static class PolygonColliderShapes
     public static void AddConvex(Vertices vertices, float density, List<Shape> shapes)
     {
         shapes.Add(new PolygonShape(vertices, density));
+    }
+
+    /// <summary>
+    /// Overwrites a convex polygon's corners (counter-clockwise, same count) and its edge normals in place,
+    /// as Aether's own setter would compute them, but without new vertex lists; false for a degenerate outline.
+    /// </summary>
+    public static bool TryReshape(PolygonShape polygon, ReadOnlySpan<AVector2> corners, float density)
+    {
+        var vertices = polygon.Vertices;
+        var normals = polygon.Normals;
+        if (vertices.Count != corners.Length || normals.Count != corners.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < corners.Length; i++)
+        {
+            var edge = corners[(i + 1) % corners.Length] - corners[i];
+            if (edge.LengthSquared() < MinExtent * MinExtent * 1e-2f)
+            {
+                return false;
+            }
+        }
+
+        for (var i = 0; i < corners.Length; i++)
+        {
+            vertices[i] = corners[i];
+            var edge = corners[(i + 1) % corners.Length] - corners[i];
+            var normal = new AVector2(edge.Y, -edge.X);
+            normal.Normalize();
+            normals[i] = normal;
+        }
+
+        // Setting the density recomputes the mass, centroid and inertia from the new corners.
+        polygon.Density = density;
+        return true;
     }
 }

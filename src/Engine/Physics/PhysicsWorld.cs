@@ -572,7 +572,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
-        DestroyFixtures(collider);
+        RetireFixtures(collider);
         collider.Host = null;
         host.Colliders.Remove(collider);
         if (host.Rigidbody == null && host.Colliders.Count == 0)
@@ -588,6 +588,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The collider is gone for good: drop its shapes, parked or not.</summary>
     internal void ForgetCollider(Collider collider)
     {
+        collider.SpareFixtures.Clear();
         if (collider.Parked)
         {
             collider.Parked = false;
@@ -668,7 +669,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var host = collider.Host!;
         var toBody = ToBodySpace(collider, host);
-        if (collider.TryUpdateShapesInPlace(toBody))
+        if (collider.TryUpdateShapesInPlace(collider.Fixtures, toBody))
         {
             collider.Proxies = null;
             host.Rigidbody?.ApplyMass();
@@ -707,6 +708,11 @@ public sealed partial class PhysicsWorld : IDisposable
     private void BuildFixtures(Collider collider)
     {
         var host = collider.Host!;
+        if (TryReuseSpareFixtures(collider, host))
+        {
+            return;
+        }
+
         scratchShapes.Clear();
         try
         {
@@ -731,6 +737,55 @@ public sealed partial class PhysicsWorld : IDisposable
         collider.Proxies = null;
         RefreshFilter(collider);
         host.Rigidbody?.ApplyMass();
+    }
+
+    private bool TryReuseSpareFixtures(Collider collider, PhysicsBody host)
+    {
+        var spares = collider.SpareFixtures;
+        if (spares.Count == 0)
+        {
+            return false;
+        }
+
+        if (!collider.TryUpdateShapesInPlace(spares, ToBodySpace(collider, host)))
+        {
+            spares.Clear();
+            return false;
+        }
+
+        for (var i = 0; i < spares.Count; i++)
+        {
+            host.Body.Add(spares[i]);
+            collider.Fixtures.Add(spares[i]);
+        }
+
+        spares.Clear();
+        collider.ApplyMaterial();
+        collider.Proxies = null;
+        RefreshFilter(collider);
+        host.Rigidbody?.ApplyMass();
+        return true;
+    }
+
+    /// <summary>Takes the collider's fixtures off its body and keeps them for the next body it joins.</summary>
+    private static void RetireFixtures(Collider collider)
+    {
+        var host = collider.Host;
+        if (host == null || host.Removed || collider.GameObject.IsDestroyed || collider.GameObject.DestroyQueued || collider.State.DestroyQueued)
+        {
+            DestroyFixtures(collider);
+            return;
+        }
+
+        collider.SpareFixtures.Clear();
+        for (var i = 0; i < collider.Fixtures.Count; i++)
+        {
+            host.Body.Remove(collider.Fixtures[i]);
+            collider.SpareFixtures.Add(collider.Fixtures[i]);
+        }
+
+        collider.Fixtures.Clear();
+        collider.Proxies = null;
     }
 
     private static void DestroyFixtures(Collider collider)

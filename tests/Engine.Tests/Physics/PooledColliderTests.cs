@@ -73,6 +73,115 @@ public sealed class PooledColliderTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, 1f)]
+    [InlineData(1f, -1f)]
+    [InlineData(-1f, -1f)]
+    [InlineData(-2f, 0.5f)]
+    public void A_pooled_box_back_with_another_scale_holds_a_ball_where_its_new_shape_is(float scaleX, float scaleY)
+    {
+        using var harness = new EngineHarness();
+        var world = harness.World;
+        var ledge = world.Wall(Vector2.Zero, new Vector2(2f, 1f), name: "ledge");
+        ledge.Offset = new Vector2(3f, 0f);
+        harness.Steps(1);
+
+        ledge.GameObject.SetActive(false);
+        ledge.Transform.LocalScale = new Vector3(scaleX, scaleY, 1f);
+        ledge.GameObject.SetActive(true);
+        harness.Steps(1);
+
+        // The mirrored offset moves the box; the ball must rest on its top face, not sink or fly off.
+        var center = new Vector2(3f * scaleX, 0f);
+        var top = 0.5f * MathF.Abs(scaleY);
+        var ball = world.Ball(center + new Vector2(0f, top + 1f), radius: 0.25f);
+        harness.Steps(150);
+
+        Assert.Equal(center.X, ball.Position.X, 0.05f);
+        Assert.Equal(top + 0.25f, ball.Position.Y, 0.05f);
+        Assert.False(world.Physics.Raycast(new Vector2(-3f * scaleX, -5f), new Vector2(0f, 1f), 10f).Hit);
+    }
+
+    [Fact]
+    public void Mirroring_a_pooled_box_back_and_forth_allocates_nothing()
+    {
+        using var harness = new EngineHarness();
+        var world = harness.World;
+        var wall = world.Wall(new Vector2(0f, 5f), new Vector2(4f, 1f));
+        void Cycle(int i)
+        {
+            wall.GameObject.SetActive(false);
+            wall.Transform.LocalScale = new Vector3(i % 2 == 0 ? -1f : 1f, 1f, 1f);
+            wall.GameObject.SetActive(true);
+            wall.Transform.LocalScale = new Vector3(i % 3 == 0 ? -1f : 1f, 1f, 1f);
+            harness.Steps(1);
+        }
+
+        for (var i = 0; i < 20; i++)
+        {
+            Cycle(i);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            Cycle(i);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_part_moved_to_another_body_collides_there_and_reuses_its_shape()
+    {
+        using var harness = new EngineHarness();
+        var world = harness.World;
+        Rigidbody Ledge(float x)
+        {
+            var obj = world.CreateObject("ledge");
+            obj.Transform.Position = new Vector3(x, 0f, 0f);
+            var rb = obj.AddComponent<Rigidbody>();
+            rb.BodyType = RigidbodyType.Kinematic;
+            return rb;
+        }
+
+        var left = Ledge(-10f);
+        var right = Ledge(10f);
+        var part = world.CreateObject("part", left.Transform);
+        part.AddComponent<BoxCollider>().Size = new Vector2(2f, 1f);
+        harness.Steps(1);
+
+        void MoveTo(Rigidbody ledge, float localX)
+        {
+            part.SetActive(false);
+            part.Transform.SetParent(ledge.Transform);
+            part.Transform.LocalPosition = new Vector3(localX, 0f, 0f);
+            part.SetActive(true);
+            harness.Steps(1);
+        }
+
+        for (var i = 0; i < 20; i++)
+        {
+            MoveTo(i % 2 == 0 ? right : left, i % 3);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            MoveTo(i % 2 == 0 ? right : left, i % 3);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        MoveTo(right, 1f);
+        Assert.True(world.Physics.Raycast(new Vector2(11f, -5f), new Vector2(0f, 1f), 10f).Hit);
+        Assert.False(world.Physics.Raycast(new Vector2(-10f, -5f), new Vector2(0f, 1f), 10f).Hit);
+        var ball = world.Ball(new Vector2(11f, 2f), radius: 0.25f);
+        harness.Steps(150);
+        Assert.Equal(0.75f, ball.Position.Y, 0.05f);
+    }
+
     [Fact]
     public void A_destroyed_inactive_wall_leaves_no_body_behind()
     {
