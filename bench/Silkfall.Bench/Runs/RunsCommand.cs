@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using Silkfall.Engine.Core;
 using Silkfall.Engine.Diagnostics;
 
 namespace Silkfall.Bench.Runs;
@@ -171,6 +172,8 @@ internal static class RunsCommand
         var simulated = outcomes.Sum(o => o.SteadySimulatedSeconds);
         var wall = outcomes.Sum(o => o.SteadyWallSeconds);
         var speed = wall > 0 ? simulated / wall : 0;
+        var solverSteps = outcomes.Sum(o => o.SolverSteps);
+        var solverMicros = solverSteps > 0 ? outcomes.Sum(o => o.SolverSeconds) * 1e6 / solverSteps : 0;
         var growth = seeds.Count > 0 ? seeds.Max(s => s.HeapGrowthPercent) : 0;
         var bytesPerFrame = steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0;
         var errors = log.FirstErrors.Concat(frameErrors).Take(LogCounter.KEPT).ToList();
@@ -197,6 +200,9 @@ internal static class RunsCommand
             LogicFrames = logicCost,
             StepFrames = stepCost,
             FixedStepMeanMicros = stepped.Count > 0 ? (stepCost.Mean - logicCost.Mean) / stepsPerSteppedFrame : 0,
+            SolverStepMeanMicros = solverMicros,
+            MeanJoints = solverSteps > 0 ? outcomes.Sum(o => o.SolverJoints) / (double)solverSteps : 0,
+            SolverSpeedCeiling = solverMicros > 0 ? 1e6 / (solverMicros / GameTime.DefaultFixedDeltaTime) : 0,
             BudgetMicros = BUDGET_MICROS,
             P99BudgetShare = frameCost.P99 / BUDGET_MICROS,
             Biomes = biomeCosts,
@@ -289,6 +295,7 @@ internal static class RunsCommand
         Console.WriteLine(string.Create(c, $"frame cost (logic + physics), {r.FrameCost.Frames} steady frames: p50 {r.FrameCost.P50:0.0} us, p99 {r.FrameCost.P99:0.0} us, max {r.FrameCost.Max:0} us, mean {r.FrameCost.Mean:0.0} us; p99 is {r.P99BudgetShare:P1} of the {r.BudgetMicros / 1000:0.00} ms budget at 120 fps"));
         Console.WriteLine(string.Create(c, $"  frames without a fixed step (logic): p50 {r.LogicFrames.P50:0.0} us, p99 {r.LogicFrames.P99:0.0} us, max {r.LogicFrames.Max:0} us ({r.LogicFrames.Frames} frames)"));
         Console.WriteLine(string.Create(c, $"  frames with a fixed step: p50 {r.StepFrames.P50:0.0} us, p99 {r.StepFrames.P99:0.0} us, max {r.StepFrames.Max:0} us ({r.StepFrames.Frames} frames); one step (physics, FixedUpdate, contacts) costs ~{r.FixedStepMeanMicros:0.0} us on average"));
+        Console.WriteLine(string.Create(c, $"  inside Aether's own step (its timer): {r.SolverStepMeanMicros:0.0} us a step with {r.MeanJoints:0} joints on average, so Aether alone would run at most {r.SolverSpeedCeiling:0}x real time"));
         foreach (var b in r.Biomes)
         {
             Console.WriteLine(string.Create(c, $"  biome {b.Name}: p50 {b.Cost.P50:0.0} us, p99 {b.Cost.P99:0.0} us, max {b.Cost.Max:0} us ({b.Cost.Frames} frames)"));

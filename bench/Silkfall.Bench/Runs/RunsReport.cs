@@ -46,6 +46,15 @@ internal sealed record RunsReport
     /// <summary>Mean cost of one fixed step (physics, FixedUpdate, contact callbacks): step frames less logic frames.</summary>
     public double FixedStepMeanMicros { get; init; }
 
+    /// <summary>Of that, the part inside Aether's own step (its broad phase, islands and solver), by its own timer.</summary>
+    public double SolverStepMeanMicros { get; init; }
+
+    /// <summary>Simulated seconds per wall second if nothing but Aether's steps ran: the most any game code could reach.</summary>
+    public double SolverSpeedCeiling { get; init; }
+
+    /// <summary>Live joints (rope links, welds, tethers) in the world at an average step.</summary>
+    public double MeanJoints { get; init; }
+
     public double BudgetMicros { get; init; }
 
     public double P99BudgetShare { get; init; }

@@ -32,6 +32,14 @@ internal sealed class SeedOutcome
 
     public double SteadySimulatedSeconds { get; init; }
 
+    /// <summary>Aether's own time for the steady frames' single steps, and how many such steps there were.</summary>
+    public double SolverSeconds { get; init; }
+
+    public long SolverSteps { get; init; }
+
+    /// <summary>Live joints summed over those steps.</summary>
+    public long SolverJoints { get; init; }
+
     public int Gen0 { get; init; }
 
     public int Gen1 { get; init; }
@@ -110,6 +118,9 @@ internal static class SeedRunner
         var lastHeapFrame = long.MinValue / 2;
         var heapFilling = 0;
         var inducedCollections = 0;
+        long solverTicks = 0;
+        long solverSteps = 0;
+        long solverJoints = 0;
         for (long i = 0; i < frames; i++)
         {
             if (i == warmupFrames)
@@ -175,7 +186,14 @@ internal static class SeedRunner
             {
                 var character = GameManager.GetInstance()?.character;
                 var biome = character != null ? biomes.At(character.Transform.Position.Y) : FrameSamples.NoBiome;
-                samples.Add(micros, bytes, (int)(world.Time.StepCount - stepsBefore), biome, watcher.LastLifecycleFrame == world.Time.FrameCount);
+                var steps = (int)(world.Time.StepCount - stepsBefore);
+                samples.Add(micros, bytes, steps, biome, watcher.LastLifecycleFrame == world.Time.FrameCount);
+                if (steps == 1)
+                {
+                    solverTicks += world.Physics.LastSolverStepTime.Ticks;
+                    solverSteps++;
+                    solverJoints += world.Physics.JointCount;
+                }
             }
         }
 
@@ -200,6 +218,9 @@ internal static class SeedRunner
             Rescues = watcher.Rescues,
             SteadyWallSeconds = wall,
             SteadySimulatedSeconds = samples.Count * FRAME_SECONDS,
+            SolverSeconds = TimeSpan.FromTicks(solverTicks).TotalSeconds,
+            SolverSteps = solverSteps,
+            SolverJoints = solverJoints,
             Gen0 = gen0,
             Gen1 = gen1,
             Gen2 = gen2,

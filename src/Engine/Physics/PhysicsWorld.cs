@@ -109,6 +109,10 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public int JointCount => liveJoints.Count;
 
+    /// <summary>How long Aether's part of the last step took, by the timer it keeps itself (for benchmarks).</summary>
+    /// <remarks>Aether hands out its stopwatch's raw ticks as if they were TimeSpan ticks; converted here.</remarks>
+    public TimeSpan LastSolverStepTime => TimeSpan.FromSeconds(Aether.UpdateTime.Ticks / (double)System.Diagnostics.Stopwatch.Frequency);
+
     internal AetherWorld Aether { get; }
 
     #region Layers
