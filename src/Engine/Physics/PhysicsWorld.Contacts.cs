@@ -143,6 +143,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FindKinematicOverlaps()
     {
+        // A solid kinematic collider can only meet a trigger here; moving ledges are solid, and most
+        // steps have no static or kinematic trigger anywhere, so their queries are skipped.
+        var anyStillTrigger = AnyNonDynamicTrigger();
         for (var i = 0; i < bodies.Count; i++)
         {
             var host = bodies[i];
@@ -153,7 +156,11 @@ public sealed partial class PhysicsWorld
 
             for (var c = 0; c < host.Colliders.Count; c++)
             {
-                FindKinematicOverlaps(host.Colliders[c]);
+                var collider = host.Colliders[c];
+                if (anyStillTrigger || collider.IsTrigger)
+                {
+                    FindKinematicOverlaps(collider);
+                }
             }
         }
 
@@ -170,6 +177,29 @@ public sealed partial class PhysicsWorld
             MarkDirty(pair);
             kinematicPairs.RemoveAt(i);
         }
+    }
+
+    private bool AnyNonDynamicTrigger()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var host = bodies[i];
+            if (host.Body.BodyType == BodyType.Dynamic || !host.Body.Enabled)
+            {
+                continue;
+            }
+
+            for (var c = 0; c < host.Colliders.Count; c++)
+            {
+                var collider = host.Colliders[c];
+                if (collider.IsTrigger && !collider.Parked)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private void FindKinematicOverlaps(Collider collider)

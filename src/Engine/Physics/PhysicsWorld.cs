@@ -386,9 +386,24 @@ public sealed partial class PhysicsWorld : IDisposable
             var renderRadians = host.PreviousRadians + (radians - host.PreviousRadians) * alpha;
             rb.RenderPosition = renderPosition;
             rb.RenderRotation = renderRadians * AetherMath.RadToDeg;
-            Matrix3x2.Invert(AetherMath.Pose(position, radians), out var toBody);
-            host.RenderCorrection = toBody * AetherMath.Pose(renderPosition, renderRadians);
+            host.RenderCorrection = RenderCorrection(position, renderPosition, renderRadians - radians);
         }
+    }
+
+    /// <summary>
+    /// From the simulated pose to the render pose: turn by <paramref name="turn"/> about the body's
+    /// position, then move it to <paramref name="renderPosition"/>. Most bodies do not turn between steps.
+    /// </summary>
+    internal static Matrix3x2 RenderCorrection(Vector2 position, Vector2 renderPosition, float turn)
+    {
+        if (turn == 0f)
+        {
+            return Matrix3x2.CreateTranslation(renderPosition - position);
+        }
+
+        var rotation = Matrix3x2.CreateRotation(turn);
+        rotation.Translation = renderPosition - Vector2.Transform(position, rotation);
+        return rotation;
     }
 
     #endregion

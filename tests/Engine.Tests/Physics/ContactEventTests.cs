@@ -115,6 +115,27 @@ public sealed class ContactEventTests
     }
 
     [Fact]
+    public void A_solid_kinematic_ledge_passing_through_a_static_trigger_is_reported_to_both()
+    {
+        using var harness = new EngineHarness();
+        var world = harness.World;
+        var zone = world.Wall(new Vector2(3f, 0f), new Vector2(1f, 4f), trigger: true, name: "zone");
+        var zoneLog = zone.GameObject.AddComponent<ContactLog>();
+        var ledge = world.CreateObject("ledge");
+        var body = ledge.AddComponent<Rigidbody>();
+        body.BodyType = RigidbodyType.Kinematic;
+        ledge.AddComponent<BoxCollider>().Size = new Vector2(1f, 0.5f);
+        var ledgeLog = ledge.AddComponent<ContactLog>();
+        body.Velocity = new Vector2(10f, 0f);
+
+        harness.Steps(50);
+
+        Assert.Equal(1, zoneLog.Count("TriggerEnter ledge"));
+        Assert.Equal(1, zoneLog.Count("TriggerExit ledge"));
+        Assert.Equal(1, ledgeLog.Count("TriggerEnter zone"));
+    }
+
+    [Fact]
     public void A_growing_trigger_keeps_its_contacts_and_meets_what_it_grows_into()
     {
         using var harness = new EngineHarness();

@@ -92,6 +92,30 @@ public sealed class HelloPhysicsTests
     }
 
     [Fact]
+    public void A_spinning_body_draws_its_children_at_the_turned_in_between_pose()
+    {
+        using var harness = new EngineHarness();
+        var ball = harness.World.Ball(new Vector2(3f, 1f));
+        ball.GravityScale = 0f;
+        ball.Interpolate = true;
+        ball.Velocity = new Vector2(10f, 0f);
+        ball.AngularVelocity = 900f;
+        var tip = harness.World.CreateObject("tip", ball.Transform);
+        tip.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+
+        harness.Frame(0.02);
+        harness.Frame(0.01);
+
+        // The tip sits 2 units up the body's axis turned to the drawn angle, from the drawn centre.
+        var degrees = ball.RenderRotation * MathF.PI / 180f;
+        var expected = ball.RenderPosition + new Vector2(-MathF.Sin(degrees), MathF.Cos(degrees)) * 2f;
+        var drawn = tip.Transform.RenderMatrix.Translation;
+        Assert.NotEqual(ball.Transform.Rotation, ball.RenderRotation, 1f);
+        Assert.Equal(expected.X, drawn.X, 1e-3f);
+        Assert.Equal(expected.Y, drawn.Y, 1e-3f);
+    }
+
+    [Fact]
     public void Mass_from_density_follows_the_colliders_area()
     {
         using var harness = new EngineHarness();
