@@ -37,7 +37,25 @@ public sealed class DeathDangerField : Component
 
     protected override void OnApplicationQuit() => shouldEmit = false;
 
+    // The last lethal area left: once its time is up it waits switched off for this object's next burst.
+    private GameObject? area;
+
     protected override void OnDestroy()
+    {
+        Burst();
+
+        // No next burst: a spent area goes with its object, a live one when its time is up.
+        if (area != null && !area.ActiveSelf)
+        {
+            World.Destroy(area);
+        }
+    }
+
+    /// <summary>
+    /// The destruction effect without the destruction, for an object that goes back to a pool instead: the
+    /// lethal area, the push and the shake, once until <see cref="shouldEmit"/> is set again.
+    /// </summary>
+    public void Burst()
     {
         if (!shouldEmit || World.IsQuitting)
         {
@@ -55,6 +73,15 @@ public sealed class DeathDangerField : Component
 
     internal GameObject? SpawnObject()
     {
+        if (area != null && !area.IsDestroyed && !area.ActiveSelf && area.GetComponent<Collider>() is { } spare)
+        {
+            // Same source, same copy: only the pose is new.
+            area.Transform.Position = Transform.Position;
+            area.Transform.LocalScale = Transform.LossyScale;
+            area.SetActive(true);
+            return Blast(area, spare);
+        }
+
         var obj = World.CreateObject(string.Empty);
         obj.Layer = DANGER_FIELD_LAYER;
         obj.Transform.Position = Transform.Position;
@@ -83,15 +110,36 @@ public sealed class DeathDangerField : Component
         }
 
         copy.Enabled = true;
+        area = obj;
+        obj.AddComponent<DangerAreaTimer>().field = this;
+        return Blast(obj, copy);
+    }
+
+    private GameObject Blast(GameObject obj, Collider copy)
+    {
         CollectBodies(copy);
-        if (copy is BoxCollider area)
+        if (copy is BoxCollider box)
         {
-            PushBack(area);
+            PushBack(box);
         }
 
         scratchBodies.Clear();
-        World.Destroy(obj, duration);
+        var timer = obj.GetComponent<DangerAreaTimer>()!;
+        World.Scheduler.After(duration, timer.ExpireAction, timer);
         return obj;
+    }
+
+    /// <summary>An area's time is up: it waits for this object's next burst, or goes when nothing will reuse it.</summary>
+    internal void Expire(GameObject obj)
+    {
+        if (IsDestroyed || !ReferenceEquals(obj, area))
+        {
+            World.Destroy(obj);
+        }
+        else
+        {
+            obj.SetActive(false);
+        }
     }
 
     private void CollectBodies(Collider area)
@@ -191,5 +239,26 @@ public sealed class DeathDangerField : Component
         }
 
         return ([.. properties], [.. fields]);
+    }
+}
+
+/// <summary>Ends a lethal area's short life; the cached callback keeps the timer free of allocations.</summary>
+internal sealed class DangerAreaTimer : Component
+{
+    internal DeathDangerField? field;
+    private Action? expireAction;
+
+    internal Action ExpireAction => expireAction ??= Expire;
+
+    private void Expire()
+    {
+        if (field != null)
+        {
+            field.Expire(GameObject);
+        }
+        else
+        {
+            World.Destroy(GameObject);
+        }
     }
 }

@@ -15,6 +15,9 @@ public class InteractibleItem : AutoAimTarget
 
     public bool WasPressed => wasPressed;
 
+    /// <summary>Pressable again: the item's object is reused from a pool.</summary>
+    public void Rearm() => wasPressed = false;
+
     public virtual void CustomHandle()
     {
     }

@@ -3,6 +3,7 @@ using Silkfall.Engine.Core;
 using Silkfall.Engine.Diagnostics;
 using Silkfall.Engine.Physics;
 using Silkfall.Engine.Rendering;
+using Silkfall.Game.Level;
 
 namespace Silkfall.Game.Cosmetics;
 
@@ -10,7 +11,7 @@ namespace Silkfall.Game.Cosmetics;
 /// Bursts its object into particles shaped like its collider: area × density of them, in the object's
 /// colour, carried along with the object's own velocity and slowing to a stop.
 /// </summary>
-public class ParticleEmitter : Component
+public class ParticleEmitter : Component, IPoolReset
 {
     private static Template<ParticleSystem>? systemTemplate;
 
@@ -40,7 +41,10 @@ public class ParticleEmitter : Component
     protected Vector2 velocity;
     protected Vector2 previousPosition;
 
-    /// <summary>The effect of the latest burst, while it lives.</summary>
+    // Set while the object waits in a pool: its next use starts from rest, as a new one does.
+    private bool restart;
+
+    /// <summary>The effect of the latest burst, while it lives (then the pool hands it to the next one).</summary>
     public ParticleSystem? LastBurst { get; private set; }
 
     public Vector2 MeasuredVelocity => velocity;
@@ -66,7 +70,7 @@ public class ParticleEmitter : Component
         var absScale = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         var count = BurstCount(collider, absScale, sizeMultiplier, particleDensity);
 
-        var system = template.Instantiate(World);
+        var system = BurstPool.Of(World).Take(template);
         var at = Transform.Position;
         system.Transform.Position = new Vector3(at.X, at.Y, system.Transform.Position.Z);
         if (count > system.Capacity)
@@ -95,7 +99,6 @@ public class ParticleEmitter : Component
         }
 
         LastBurst = system;
-        World.Destroy(system.GameObject, system.LifetimeMax);
     }
 
     /// <summary>
@@ -129,10 +132,22 @@ public class ParticleEmitter : Component
         previousPosition = Transform.Position2D;
     }
 
+    /// <summary>A pooled object's last use ended: the next one measures its motion afresh.</summary>
+    public void OnReturnToPool()
+    {
+        velocity = Vector2.Zero;
+        restart = true;
+    }
+
     protected override void FixedUpdate()
     {
         var dt = Time.FixedDeltaTime;
         var position = Transform.Position2D;
+        if (restart)
+        {
+            restart = false;
+            previousPosition = position;
+        }
         if (dt > 0f)
         {
             velocity = (position - previousPosition) / dt;

@@ -22,17 +22,26 @@ public sealed class FireflyLight : FireflySprite
     public bool sleeping;
     public float timer;
 
+    // A light reused from the pool has had its Start: it draws its new swell on its first frame instead.
+    private bool restart;
+
+    /// <summary>The firefly went back to the pool: its next use glows from a fresh point of the swell.</summary>
+    public void Restart() => restart = true;
+
     protected override void Start()
     {
-        // Lights start at different points of their swell, so a swarm never pulses in step.
-        alpha = Random.Range(0f, maxAlpha);
-        deltaDirection = 1;
-        sleeping = false;
-        timer = 0f;
+        restart = false;
+        Begin();
     }
 
     protected override void Update()
     {
+        if (restart)
+        {
+            restart = false;
+            Begin();
+        }
+
         if (PauseManager.IsPause())
         {
             return;
@@ -66,6 +75,15 @@ public sealed class FireflyLight : FireflySprite
         }
 
         Apply();
+    }
+
+    private void Begin()
+    {
+        // Lights start at different points of their swell, so a swarm never pulses in step.
+        alpha = Random.Range(0f, maxAlpha);
+        deltaDirection = 1;
+        sleeping = false;
+        timer = 0f;
     }
 
     private void Apply()

@@ -63,6 +63,9 @@ public sealed class FireflyObject : NavigatingCreatureObject
     private FireflyLook normalLook;
     private FireflyFlight normalFlight;
     private FireflyManager? manager;
+    private LevelPoolHolder? lingeringIn;
+    private Action? lingerAction;
+    private Action? returnAction;
 
     /// <summary>The firefly came within <see cref="EVENT_DISTANCE"/> of the spider, once per firefly: the tutorials listen.</summary>
     public static event Action<FireflyType>? CharacterApproached;
@@ -89,23 +92,31 @@ public sealed class FireflyObject : NavigatingCreatureObject
         }
 
         GetComponent<ParticleEmitter>()?.Emit();
-        if (Trail() is { } trail)
-        {
-            trail.Stop();
-            trail.Transform.SetParent(null, keepWorldPosition: true);
-            World.Destroy(trail.GameObject, trail.StartLifetime);
-        }
-
+        var store = GetComponentInParent<LevelObjectPool>()?.Store;
         if (manager != null && !manager.IsDestroyed)
         {
-            manager.RemoveAndDestroyObject(this, true);
-        }
-        else
-        {
-            World.Destroy(GameObject);
+            manager.RemoveAndDestroyObject(this, false);
         }
 
         wasEaten = true;
+        if (store != null && GetComponent<PooledObject>() != null)
+        {
+            // Seen in this frame still, as a destroyed one would be; hidden once it is drawn.
+            lingeringIn = store;
+            store.AtFrameEnd(lingerAction ??= LingerWhileTrailFades);
+        }
+        else
+        {
+            if (Trail() is { } trail)
+            {
+                trail.Stop();
+                trail.Transform.SetParent(null, keepWorldPosition: true);
+                World.Destroy(trail.GameObject, trail.StartLifetime);
+            }
+
+            World.Destroy(GameObject);
+        }
+
         return true;
     }
 
@@ -147,7 +158,13 @@ public sealed class FireflyObject : NavigatingCreatureObject
         timer = 0f;
         minY = float.MinValue;
         manager = null;
-        Trail()?.System?.ClearParticles();
+
+        // Switched off before the body comes back, so waking its parts builds nothing in the physics world.
+        GameObject.SetActive(false);
+        ShowBody(true);
+        lingeringIn = null;
+        Trail()?.Restart();
+        GetComponentInChildren<FireflyLight>()?.Restart();
     }
 
     protected override void Awake()
@@ -225,6 +242,57 @@ public sealed class FireflyObject : NavigatingCreatureObject
         if (minY == float.MinValue)
         {
             minY = Transform.LocalPosition.Y;
+        }
+    }
+
+    /// <summary>
+    /// Out of play, but its trail still holds what it shed: hidden and still, the firefly waits in the pool's
+    /// holder (which a restart leaves alone) until the last mote has faded, then goes back to the pool.
+    /// </summary>
+    private void LingerWhileTrailFades()
+    {
+        var store = lingeringIn;
+        if (store == null || store.IsDestroyed || IsDestroyed)
+        {
+            return;
+        }
+
+        Transform.SetParent(store.Transform, keepWorldPosition: true);
+        ShowBody(false);
+        var trail = Trail();
+        trail?.Stop();
+        World.Scheduler.After(trail?.StartLifetime ?? 0f, returnAction ??= ReturnToPool, this);
+    }
+
+    private void ReturnToPool()
+    {
+        if (lingeringIn != null && !lingeringIn.IsDestroyed)
+        {
+            lingeringIn.Give(GameObject);
+        }
+    }
+
+    // Everything but the trail: the body, its look, its catch zone and its own behaviour.
+    private void ShowBody(bool shown)
+    {
+        Enabled = shown;
+        if (rb != null)
+        {
+            rb.Enabled = shown;
+        }
+
+        if (GetComponent<SpriteRenderer>() is { } look)
+        {
+            look.Enabled = shown;
+        }
+
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i).GameObject;
+            if (child.Name != TRAIL_NAME)
+            {
+                child.SetActive(shown);
+            }
         }
     }
 

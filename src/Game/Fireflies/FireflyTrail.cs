@@ -40,6 +40,14 @@ public sealed class FireflyTrail : Component
 
     public void Stop() => IsEmitting = false;
 
+    /// <summary>Back to a new trail's state: emitting, nothing shed yet, nothing owed.</summary>
+    public void Restart()
+    {
+        IsEmitting = true;
+        owed = 0f;
+        system?.ClearParticles();
+    }
+
     protected override void Awake() => system = GetComponent<ParticleSystem>();
 
     protected override void Update()

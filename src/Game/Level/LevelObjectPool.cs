@@ -1,5 +1,6 @@
 using System.Numerics;
 using Silkfall.Engine.Core;
+using Silkfall.Engine.Diagnostics;
 
 namespace Silkfall.Game.Level;
 
@@ -19,6 +20,9 @@ public sealed class LevelObjectPool : Component
 
     /// <summary>Inactive instances waiting in this world's pool.</summary>
     public int FreeCount => Holder.FreeCount;
+
+    /// <summary>The world's holder of inactive level objects, which outlives this pool's level.</summary>
+    public LevelPoolHolder Store => Holder;
 
     private LevelPoolHolder Holder
     {
@@ -67,6 +71,8 @@ public sealed class LevelPoolHolder : Component
 
     private readonly Dictionary<Template, Stack<GameObject>> free = new(32);
     private readonly List<IPoolReset> scratch = new(4);
+    private readonly List<Action> atFrameEnd = new(8);
+    private readonly List<Action> running = new(8);
 
     public int BuiltCount { get; private set; }
 
@@ -89,6 +95,41 @@ public sealed class LevelPoolHolder : Component
     {
         ArgumentNullException.ThrowIfNull(world);
         return world.FindObjectOfType<LevelPoolHolder>() ?? world.CreateObject(OBJECT_NAME).AddComponent<LevelPoolHolder>();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> after this frame is drawn, where a destroy would take effect: an object
+    /// leaving play there is still seen in the frame it was hit in, as a destroyed one is. Pass a cached delegate.
+    /// </summary>
+    public void AtFrameEnd(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        atFrameEnd.Add(action);
+    }
+
+    protected override void OnAfterRender()
+    {
+        if (atFrameEnd.Count == 0)
+        {
+            return;
+        }
+
+        // What runs may queue more (for the next frame): run a copy.
+        running.AddRange(atFrameEnd);
+        atFrameEnd.Clear();
+        for (var i = 0; i < running.Count; i++)
+        {
+            try
+            {
+                running[i]();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "Level pool frame-end work failed");
+            }
+        }
+
+        running.Clear();
     }
 
     public GameObject Take(Template template, Transform parent)

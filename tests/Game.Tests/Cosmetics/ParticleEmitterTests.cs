@@ -114,16 +114,73 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
-    public void A_burst_is_gone_after_its_duration()
+    public void A_burst_goes_back_to_the_pool_after_its_duration_and_the_next_one_reuses_it_as_new()
+    {
+        var emitter = Emitter<CircleCollider>(c => c.Radius = 1f);
+        emitter.Transform.Position = new Vector3(3f, -2f, 0f);
+        t.Step();
+        t.World.Random.Reseed(7);
+        emitter.Emit();
+        var burst = emitter.LastBurst!;
+        var fresh = burst.Particles.ToArray();
+
+        t.Step(120, 1.0 / 120.0);
+
+        Assert.False(burst.GameObject.IsDestroyed);
+        Assert.False(burst.GameObject.ActiveInHierarchy);
+        Assert.Equal(0, burst.Count);
+        var pool = BurstPool.Of(t.World);
+        Assert.Equal(1, pool.SpareCount);
+
+        // The same draws give the same particles, from the same system, live again.
+        t.World.Random.Reseed(7);
+        emitter.Emit();
+        Assert.Same(burst, emitter.LastBurst);
+        Assert.True(burst.GameObject.ActiveInHierarchy);
+        Assert.Equal(fresh, burst.Particles.ToArray());
+        Assert.Equal(0, pool.SpareCount);
+        Assert.Equal(1, pool.BuiltCount);
+
+        // And it still fades and moves them as a new one does.
+        t.Step(10, 1.0 / 120.0);
+        Assert.All(burst.Particles.ToArray(), p => Assert.True(p.Life < p.Lifetime));
+    }
+
+    [Fact]
+    public void Bursts_that_overlap_each_get_their_own_system_and_all_come_back()
     {
         var emitter = Emitter<CircleCollider>(c => c.Radius = 1f);
         t.Step();
         emitter.Emit();
-        var burst = emitter.LastBurst!;
+        var first = emitter.LastBurst!;
+        t.Step(6, 1.0 / 120.0);
+        emitter.Emit();
 
+        Assert.NotSame(first, emitter.LastBurst);
+        Assert.True(first.Count > 0);
         t.Step(120, 1.0 / 120.0);
+        Assert.Equal(2, BurstPool.Of(t.World).SpareCount);
+    }
 
-        Assert.True(burst.GameObject.IsDestroyed);
+    [Fact]
+    public void Bursting_allocates_nothing_once_the_pool_is_warm()
+    {
+        var emitter = Emitter<CircleCollider>(c => c.Radius = 1f);
+        t.Step();
+        for (var i = 0; i < 2; i++)
+        {
+            emitter.Emit();
+            t.Step(120, 1.0 / 120.0);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3; i++)
+        {
+            emitter.Emit();
+            t.Step(120, 1.0 / 120.0);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

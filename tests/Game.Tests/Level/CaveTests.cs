@@ -305,8 +305,11 @@ public sealed class CaveTests
         Assert.DoesNotContain(obstacles.NavigationPath, g => g.y == sealedY);
         Assert.Equal(hanging - 1, obstacles.HangingRanges.Count);
         var slabBox = slab.GetBox()!.Size;
+        Assert.True(slab.GameObject.ActiveInHierarchy, "a pressed slab is still seen in the frame it was pressed in");
         rig.Frame();
-        Assert.True(slab.GameObject.IsDestroyed);
+        Assert.False(slab.GameObject.IsDestroyed);
+        Assert.False(slab.GameObject.ActiveInHierarchy);
+        Assert.NotNull(slab.Transform.Parent!.GameObject.GetComponent<LevelPoolHolder>());
         Assert.NotNull(rig.World.Find("Dynamite blast"));
 
         // It leaves a lethal trigger over the whole slab, grown, on the danger layer, and throws the body up.
@@ -320,7 +323,76 @@ public sealed class CaveTests
         {
             rig.Frame();
         }
-        Assert.DoesNotContain(rig.World.Objects, o => o.Layer == Silkfall.Game.Character.DeathDangerField.DANGER_FIELD_LAYER && !o.IsDestroyed);
+        Assert.DoesNotContain(rig.World.Objects, o => o.Layer == Silkfall.Game.Character.DeathDangerField.DANGER_FIELD_LAYER && o.ActiveInHierarchy);
+        Assert.Null(rig.World.Find("Dynamite blast"));
+    }
+
+    [Fact]
+    public void A_slab_blown_up_and_handed_out_again_blows_up_like_a_new_one_with_the_same_blast_and_area()
+    {
+        var biome = new BiomeTemplate("Dynamite cave", 5000, true, b =>
+        {
+            CaveTemplates.AddSpawners(b, withObstacles: true);
+            b.GetComponent<ObstacleSpawner>()!.objectTemplates = [CaveTemplates.Dynamite];
+        });
+        using var rig = new LevelRig(4);
+        var generator = rig.Start(LevelTemplates.CreateLevelGenerator([biome]));
+        var obstacles = generator.GetComponent<ObstacleManager>()!;
+        var first = obstacles.Objects.OfType<CavePlatformDynamite>().First();
+        rig.Frame();
+        var (blast, area) = Press(rig, first);
+        for (var i = 0; i < 90; i++)
+        {
+            rig.Frame();
+        }
+
+        Assert.False(blast.ActiveInHierarchy);
+        Assert.False(area.ActiveInHierarchy);
+
+        // Descend until the pool hands the pressed slab out again.
+        while (!obstacles.Objects.Contains(first) && rig.Follow.Position.Y > -3000f)
+        {
+            rig.MoveTo(rig.Follow.Position.Y - 2f);
+        }
+
+        Assert.Contains(first, obstacles.Objects);
+        rig.Frame();
+        Assert.True(first.GameObject.ActiveInHierarchy);
+        var plunger = first.GetComponentInChildren<Silkfall.Game.Character.InteractibleItem>()!;
+        Assert.False(plunger.WasPressed);
+        Assert.True(first.GetComponent<Silkfall.Game.Character.DeathDangerField>()!.shouldEmit);
+        var sealedY = first.HangingRangeY() + 0.1f;
+        Assert.Contains(obstacles.NavigationPath, g => g.y == sealedY && g.IsEmpty());
+
+        // Pressed again, it leaves the same blast and area objects where it now stands, and builds nothing.
+        var (blastAgain, areaAgain) = Press(rig, first);
+        Assert.Same(blast, blastAgain);
+        Assert.Same(area, areaAgain);
+        Assert.Equal(first.Transform.Position.Y, areaAgain.Transform.Position.Y, 3);
+        Assert.NotNull(rig.World.Physics.OverlapPoint(first.GetBox()!.WorldCenter, 1 << Silkfall.Game.Character.DeathDangerField.DANGER_FIELD_LAYER));
+        Assert.DoesNotContain(obstacles.NavigationPath, g => g.y == sealedY);
+    }
+
+    /// <summary>Drops a body of the spider's layer on the plunger; returns the blast and the lethal area the slab left.</summary>
+    private static (GameObject Blast, GameObject Area) Press(LevelRig rig, CavePlatformDynamite slab)
+    {
+        var plunger = slab.GetComponentInChildren<Silkfall.Game.Character.InteractibleItem>()!;
+        var presser = rig.World.CreateObject("presser");
+        presser.Layer = Silkfall.Game.Core.Layers.CHARACTER;
+        presser.Transform.Position = new Vector3(plunger.Transform.Position2D + new Vector2(0f, 2f), 0f);
+        presser.AddComponent<Silkfall.Engine.Physics.CircleCollider>().Radius = 0.3f;
+        presser.AddComponent<Silkfall.Engine.Physics.Rigidbody>().Velocity = new Vector2(0f, -10f);
+        for (var i = 0; i < 60 && slab.GameObject.ActiveInHierarchy; i++)
+        {
+            rig.Frame();
+        }
+
+        rig.World.Destroy(presser);
+        Assert.False(slab.GameObject.ActiveInHierarchy);
+        var blast = rig.World.Find("Dynamite blast")!;
+        Assert.NotNull(blast);
+        var area = rig.World.Objects.Single(o => o.Layer == Silkfall.Game.Character.DeathDangerField.DANGER_FIELD_LAYER && o.ActiveInHierarchy);
+        return (blast, area);
     }
 
     private static string Format(NavPositionRangeGroup g) =>

@@ -3,8 +3,8 @@ using Silkfall.Engine.Rendering;
 
 namespace Silkfall.Game.Level.Cave;
 
-/// <summary>Plays the frames of a blast once, then removes itself.</summary>
-public sealed class BlastEffect : Component
+/// <summary>Plays the frames of a blast once, then removes itself: back to the level's pool when it came from it.</summary>
+public sealed class BlastEffect : Component, IPoolReset
 {
     public Sprite[] frames = [];
 
@@ -13,6 +13,8 @@ public sealed class BlastEffect : Component
 
     private SpriteRenderer? spriteRenderer;
     private float age;
+    private bool done;
+    private Action? release;
 
     protected override void Awake()
     {
@@ -23,13 +25,50 @@ public sealed class BlastEffect : Component
         }
     }
 
+    /// <summary>Ready to play again from the first frame.</summary>
+    public void OnReturnToPool()
+    {
+        age = 0f;
+        done = false;
+        if (spriteRenderer != null && frames.Length > 0)
+        {
+            spriteRenderer.Sprite = frames[0];
+        }
+    }
+
+    // The last frame still shows in this frame, as it did when the blast was destroyed here.
+    private void Finish()
+    {
+        if (GetComponent<PooledObject>() != null && Transform.Parent?.GameObject.GetComponent<LevelPoolHolder>() is { } store)
+        {
+            store.AtFrameEnd(release ??= Release);
+        }
+        else
+        {
+            World.Destroy(GameObject);
+        }
+    }
+
+    private void Release()
+    {
+        if (!IsDestroyed && Transform.Parent?.GameObject.GetComponent<LevelPoolHolder>() is { } store)
+        {
+            store.Give(GameObject);
+        }
+    }
+
     protected override void Update()
     {
         age += Time.DeltaTime;
         var frame = (int)(age / frameTime);
         if (frame >= frames.Length)
         {
-            World.Destroy(GameObject);
+            if (!done)
+            {
+                done = true;
+                Finish();
+            }
+
             return;
         }
 

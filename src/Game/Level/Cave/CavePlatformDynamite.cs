@@ -54,6 +54,7 @@ public sealed class CavePlatformDynamite : CavePlatform
             blast.shouldEmit = false;
         }
 
+        button?.GameObject.GetComponent<InteractibleItem>()?.Rearm();
         base.OnReturnToPool();
     }
 
@@ -71,31 +72,66 @@ public sealed class DynamiteButtonPressHandler : InteractibleHandler
 
     protected override void Awake() => explosionClip ??= World.Resources.Load<AudioClip>(GameSounds.Dynamite);
 
+    private Action? playExplosion;
+    private Action? explodeAtFrameEnd;
+    private LevelPoolHolder? store;
+    private bool exploding;
+
     public override void Handle(InteractibleItem item)
     {
         var platform = GetComponent<CavePlatformDynamite>();
         var manager = GetComponentInParent<ObstacleManager>();
-        if (platform == null || platform.IsDestroyed)
+        if (platform == null || platform.IsDestroyed || exploding)
         {
             return;
         }
 
+        var pool = GetComponentInParent<LevelObjectPool>();
         if (explosionTemplate != null)
         {
-            World.Instantiate(explosionTemplate, Transform.Position);
+            if (pool != null)
+            {
+                var blast = pool.Store.Take(explosionTemplate, pool.Store.Transform);
+                blast.Transform.Position = Transform.Position;
+            }
+            else
+            {
+                World.Instantiate(explosionTemplate, Transform.Position);
+            }
         }
 
         // Taking it out through the manager also drops its blocking opening and hanging spot at once.
         if (manager != null)
         {
-            manager.RemoveAndDestroyObject(platform, true);
+            manager.RemoveAndDestroyObject(platform, false);
+        }
+
+        if (pool != null && GetComponent<PooledObject>() != null)
+        {
+            // It blows up where a destroyed slab would (after this frame is drawn) and waits in the pool.
+            exploding = true;
+            store = pool.Store;
+            store.AtFrameEnd(explodeAtFrameEnd ??= ExplodeIntoPool);
         }
         else
         {
             World.Destroy(GameObject);
         }
 
-        var clip = explosionClip;
-        Dispatcher.RunOnMainThread(() => SoundManager.PlayAudio(clip, 0.5f));
+        Dispatcher.RunOnMainThread(playExplosion ??= PlayExplosion);
     }
+
+    private void ExplodeIntoPool()
+    {
+        exploding = false;
+        if (IsDestroyed || store == null || store.IsDestroyed)
+        {
+            return;
+        }
+
+        GetComponent<DeathDangerField>()?.Burst();
+        store.Give(GameObject);
+    }
+
+    private void PlayExplosion() => SoundManager.PlayAudio(explosionClip, 0.5f);
 }

@@ -16,6 +16,9 @@ public abstract class NavigatingCreatureObject : LevelObject
 
     protected Rigidbody? rb;
 
+    // The navigator of the last use, kept while the creature waits in the pool, so the next one builds none.
+    private Navigator? spareNavigator;
+
     /// <summary>The clearance the creature needs: its collider's diameter.</summary>
     public float radius;
 
@@ -27,7 +30,8 @@ public abstract class NavigatingCreatureObject : LevelObject
     public void SetNavigationHandler(INavigationHandler handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        navigator = handler.GetNavigator(Transform, radius);
+        navigator = handler.GetNavigator(Transform, radius, spareNavigator ?? navigator);
+        spareNavigator = null;
     }
 
     /// <summary>+1 when the body moves right or rests, −1 when it moves left.</summary>
@@ -52,6 +56,7 @@ public abstract class NavigatingCreatureObject : LevelObject
     public override void OnReturnToPool()
     {
         base.OnReturnToPool();
+        spareNavigator = navigator ?? spareNavigator;
         navigator = null;
     }
 

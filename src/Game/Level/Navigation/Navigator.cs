@@ -10,8 +10,8 @@ namespace Silkfall.Game.Level.Navigation;
 /// </summary>
 public sealed class Navigator
 {
-    private readonly Transform? body;
-    private readonly LinkedList<NavPositionRangeGroup> rangeGroups;
+    private Transform? body;
+    private LinkedList<NavPositionRangeGroup> rangeGroups;
     private LinkedListNode<NavPositionRangeGroup>? above;
     private LinkedListNode<NavPositionRangeGroup>? below;
 
@@ -20,6 +20,17 @@ public sealed class Navigator
         this.body = body;
         this.radius = radius;
         this.rangeGroups = rangeGroups ?? throw new ArgumentNullException(nameof(rangeGroups));
+    }
+
+    /// <summary>Starts over for another body and path, as a new navigator would: a pooled creature keeps its own.</summary>
+    public Navigator Reset(Transform? body, float radius, LinkedList<NavPositionRangeGroup> rangeGroups)
+    {
+        this.body = body;
+        this.radius = radius;
+        this.rangeGroups = rangeGroups ?? throw new ArgumentNullException(nameof(rangeGroups));
+        above = null;
+        below = null;
+        return this;
     }
 
     /// <summary>The clearance the creature needs inside an opening.</summary>

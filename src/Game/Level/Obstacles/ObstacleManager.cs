@@ -29,6 +29,9 @@ public sealed class ObstacleManager : BiomeObjectManagerT<ObstacleObject, Obstac
 
     public Navigator GetNavigator(Transform body, float radius) => new(body, radius, navigationPath);
 
+    public Navigator GetNavigator(Transform body, float radius, Navigator? spare) =>
+        spare?.Reset(body, radius, navigationPath) ?? new(body, radius, navigationPath);
+
     protected override int SpawnNewObjects(ObstacleSpawner spawner, int y)
     {
         var o = spawner.Spawn(Transform, y, 0f, 1f);
