@@ -205,7 +205,11 @@ public sealed class GameObject
         }
     }
 
-    internal void RemoveDestroyedComponent(Component component) => components.Remove(component);
+    internal void RemoveDestroyedComponent(Component component)
+    {
+        components.Remove(component);
+        World.Ui.OnComponentDetached(component);
+    }
 
     private void AttachComponent(Component component)
     {
@@ -216,6 +220,7 @@ public sealed class GameObject
 
         component.GameObject = this;
         components.Add(component);
+        World.Ui.OnComponentAttached(component);
         World.OnComponentAdded(component);
     }
 

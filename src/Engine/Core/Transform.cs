@@ -179,6 +179,7 @@ public sealed class Transform
         var position = Position;
         var rotation = Rotation;
         var wasActive = GameObject.ActiveInHierarchy;
+        var oldParent = Parent;
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
@@ -191,6 +192,7 @@ public sealed class Transform
             MarkDirty();
         }
 
+        GameObject.World.Ui.OnParentChanged(this, oldParent);
         GameObject.OnParentChanged(wasActive);
     }
 

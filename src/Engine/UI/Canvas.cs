@@ -27,6 +27,13 @@ public sealed class Canvas : Component
 {
     private Vector2 referenceResolution = new(1080f, 1920f);
     private float matchWidthOrHeight = 0.5f;
+    private int sortOrder;
+
+    // What the scale factor was last worked out from: it is refitted every layout pass.
+    private int fittedWidth;
+    private int fittedHeight;
+    private Vector2 fittedResolution;
+    private float fittedMatch = float.NaN;
 
     /// <summary>The layout size the UI is authored at; the canvas scales it to the game view.</summary>
     public Vector2 ReferenceResolution
@@ -54,7 +61,18 @@ public sealed class Canvas : Component
     public float ReferencePixelsPerUnit { get; set; } = 100f;
 
     /// <summary>Higher draws later (on top) and is hit first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            if (sortOrder != value)
+            {
+                sortOrder = value;
+                GameObject?.World.Ui.OnStateChanged();
+            }
+        }
+    }
 
     public UiRenderMode RenderMode { get; set; } = UiRenderMode.ScreenOverlay;
 
@@ -126,15 +144,28 @@ public sealed class Canvas : Component
     /// <summary>Sizes and places a root canvas over the game view; nested canvases are laid out by their parents.</summary>
     internal void Fit()
     {
-        if (!IsRootCanvas)
+        if (IsRootCanvas)
         {
-            return;
+            FitRoot();
+        }
+    }
+
+    /// <summary><see cref="Fit"/> for a canvas known to be a root.</summary>
+    internal void FitRoot()
+    {
+        var screen = World.Screen;
+        if (screen.Width != fittedWidth || screen.Height != fittedHeight || referenceResolution != fittedResolution
+            || matchWidthOrHeight != fittedMatch)
+        {
+            fittedWidth = screen.Width;
+            fittedHeight = screen.Height;
+            fittedResolution = referenceResolution;
+            fittedMatch = matchWidthOrHeight;
+            var logWidth = MathF.Log2(screen.Width / referenceResolution.X);
+            var logHeight = MathF.Log2(screen.Height / referenceResolution.Y);
+            ScaleFactor = MathF.Pow(2f, logWidth + (logHeight - logWidth) * matchWidthOrHeight);
         }
 
-        var screen = World.Screen;
-        var logWidth = MathF.Log2(screen.Width / referenceResolution.X);
-        var logHeight = MathF.Log2(screen.Height / referenceResolution.Y);
-        ScaleFactor = MathF.Pow(2f, logWidth + (logHeight - logWidth) * matchWidthOrHeight);
         var rect = GetComponent<UiRect>();
         if (rect != null)
         {

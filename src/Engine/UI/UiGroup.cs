@@ -9,6 +9,8 @@ namespace Silkfall.Engine.UI;
 public sealed class UiGroup : Component
 {
     private float alpha = 1f;
+    private bool interactable = true;
+    private bool ignoreParentGroups;
 
     /// <summary>0..1, multiplied into every graphic below.</summary>
     public float Alpha
@@ -18,11 +20,33 @@ public sealed class UiGroup : Component
     }
 
     /// <summary>False makes every control below it refuse presses (they still stop the pointer).</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => interactable;
+        set => Change(ref interactable, value);
+    }
 
     /// <summary>False lets the pointer pass through everything below it.</summary>
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>True stops groups above this one from affecting its subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => ignoreParentGroups;
+        set => Change(ref ignoreParentGroups, value);
+    }
+
+    // Controls below cache whether they are interactable; these tell them to look again.
+    protected internal override void OnEnable() => World.Ui.OnStateChanged();
+
+    protected internal override void OnDisable() => World.Ui.OnStateChanged();
+
+    private void Change(ref bool field, bool value)
+    {
+        if (field != value)
+        {
+            field = value;
+            GameObject?.World.Ui.OnStateChanged();
+        }
+    }
 }

@@ -52,6 +52,10 @@ public sealed class UiRect : Component
     private Transform? cachedParent;
     private bool hasReference;
 
+    // The size as of the UI's layout version it was worked out at: sizes change only through layout edits.
+    private Vector2 cachedSize;
+    private int sizeVersion = -1;
+
     public Vector2 AnchorMin
     {
         get => anchorMin;
@@ -96,7 +100,20 @@ public sealed class UiRect : Component
     }
 
     /// <summary>Width and height in this object's local units (before its own scale).</summary>
-    public Vector2 Size => ParentSize() * (anchorMax - anchorMin) + sizeDelta;
+    public Vector2 Size
+    {
+        get
+        {
+            var version = World.Ui.LayoutVersion;
+            if (sizeVersion != version)
+            {
+                cachedSize = ParentSize() * (anchorMax - anchorMin) + sizeDelta;
+                sizeVersion = version;
+            }
+
+            return cachedSize;
+        }
+    }
 
     /// <summary>The rectangle in this object's local space; its origin is the pivot.</summary>
     public UiRectangle Rect
@@ -224,7 +241,25 @@ public sealed class UiRect : Component
         return found;
     }
 
+    /// <summary>Something above moved or changed so that the next layout pass reaching this rect must sync it.</summary>
+    internal bool SyncPending { get; set; }
+
+    /// <summary>In the UI's queue of rects to sync.</summary>
+    internal bool QueuedForSync { get; set; }
+
+    /// <summary>True when a sync now would change nothing: placed under its current parent and reference point.</summary>
+    internal bool IsSynced => hasReference && ReferenceEquals(cachedParent, Transform.Parent) && cachedReference == AnchorReference();
+
     protected internal override void Awake() => Sync();
+
+    protected internal override void OnEnable()
+    {
+        // It left the sync queue while inactive; a full pass would reach it again from now on.
+        if (SyncPending)
+        {
+            World.Ui.QueueSync(this);
+        }
+    }
 
     /// <summary>
     /// Moves the transform by however far the anchor reference point moved since it was last placed,
@@ -247,6 +282,7 @@ public sealed class UiRect : Component
         cachedReference = reference;
         cachedParent = parent;
         hasReference = true;
+        SyncPending = false;
     }
 
     private void ChangeLayout(ref Vector2 field, Vector2 value)
@@ -258,6 +294,7 @@ public sealed class UiRect : Component
 
         Sync();
         field = value;
+        World.Ui.OnLayoutChanged();
         Sync();
         SyncChildren(Transform);
     }

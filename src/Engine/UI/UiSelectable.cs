@@ -40,14 +40,33 @@ public readonly record struct UiColorBlock(Color Normal, Color Highlighted, Colo
 public abstract class UiSelectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     private UiRect? rect;
+    private bool interactable = true;
+    private UiGraphic? targetGraphic;
+    private UiColorBlock colors = UiColorBlock.Default;
+
+    // IsInteractable as of the UI's state version it was worked out at.
+    private bool cachedInteractable;
+    private int interactableVersion = -1;
 
     /// <summary>False refuses presses; the control still stops the pointer.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => interactable;
+        set => Change(ref interactable, value);
+    }
 
     /// <summary>The graphic that shows the state tint; the graphic on this object unless set.</summary>
-    public UiGraphic? TargetGraphic { get; set; }
+    public UiGraphic? TargetGraphic
+    {
+        get => targetGraphic;
+        set => Change(ref targetGraphic, value);
+    }
 
-    public UiColorBlock Colors { get; set; } = UiColorBlock.Default;
+    public UiColorBlock Colors
+    {
+        get => colors;
+        set => Change(ref colors, value);
+    }
 
     public UiRect Rect => rect ??= GetComponent<UiRect>() ?? GameObject.AddComponent<UiRect>();
 
@@ -60,7 +79,7 @@ public abstract class UiSelectable : Component, IPointerDownHandler, IPointerUpH
     /// <summary>Held down with the pointer over it, and interactable: what the player sees as pressed.</summary>
     public bool IsPressed => IsPointerDown && IsPointerInside && IsInteractable();
 
-    /// <summary>The state the tint shows. The group walk runs once: every control asks at every layout pass.</summary>
+    /// <summary>The state the tint shows.</summary>
     public UiSelectionState SelectionState =>
         !IsInteractable() ? UiSelectionState.Disabled
         : IsPointerDown && IsPointerInside ? UiSelectionState.Pressed
@@ -70,7 +89,67 @@ public abstract class UiSelectable : Component, IPointerDownHandler, IPointerUpH
     /// <summary>Interactable itself and not inside a non-interactable group.</summary>
     public bool IsInteractable()
     {
-        if (!Interactable)
+        var version = World.Ui.StateVersion;
+        if (interactableVersion != version)
+        {
+            cachedInteractable = FindInteractable();
+            interactableVersion = version;
+        }
+
+        return cachedInteractable;
+    }
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        IsPointerDown = true;
+        PointerChanged();
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        IsPointerDown = false;
+        PointerChanged();
+    }
+
+    public virtual void OnPointerEnter(PointerEventData eventData)
+    {
+        IsPointerInside = true;
+        PointerChanged();
+    }
+
+    public virtual void OnPointerExit(PointerEventData eventData)
+    {
+        IsPointerInside = false;
+        PointerChanged();
+    }
+
+    protected internal override void Awake()
+    {
+        _ = Rect;
+        TargetGraphic ??= GetComponent<UiGraphic>();
+    }
+
+    protected internal override void OnEnable() => StateChanged();
+
+    protected internal override void OnDisable()
+    {
+        IsPointerDown = false;
+        IsPointerInside = false;
+        PointerChanged();
+    }
+
+    /// <summary>Puts the state tint on the target graphic: on every pointer change, and at the next layout pass after anything it depends on changed.</summary>
+    internal void ApplyTint()
+    {
+        if (TargetGraphic != null)
+        {
+            TargetGraphic.ControlTint = IsActiveAndEnabled ? Colors.For(SelectionState) : Color.White;
+        }
+    }
+
+    private bool FindInteractable()
+    {
+        if (!interactable)
         {
             return false;
         }
@@ -95,49 +174,21 @@ public abstract class UiSelectable : Component, IPointerDownHandler, IPointerUpH
         return true;
     }
 
-    public virtual void OnPointerDown(PointerEventData eventData)
+    /// <summary>The tint shows at once; the next pass puts every tint on again, in order, as another control may share the graphic.</summary>
+    private void PointerChanged()
     {
-        IsPointerDown = true;
         ApplyTint();
+        StateChanged();
     }
 
-    public virtual void OnPointerUp(PointerEventData eventData)
-    {
-        IsPointerDown = false;
-        ApplyTint();
-    }
+    private void StateChanged() => GameObject?.World.Ui.OnStateChanged();
 
-    public virtual void OnPointerEnter(PointerEventData eventData)
+    private void Change<T>(ref T field, T value)
     {
-        IsPointerInside = true;
-        ApplyTint();
-    }
-
-    public virtual void OnPointerExit(PointerEventData eventData)
-    {
-        IsPointerInside = false;
-        ApplyTint();
-    }
-
-    protected internal override void Awake()
-    {
-        _ = Rect;
-        TargetGraphic ??= GetComponent<UiGraphic>();
-    }
-
-    protected internal override void OnDisable()
-    {
-        IsPointerDown = false;
-        IsPointerInside = false;
-        ApplyTint();
-    }
-
-    /// <summary>Puts the state tint on the target graphic: on every pointer change and every layout pass (groups change without telling).</summary>
-    internal void ApplyTint()
-    {
-        if (TargetGraphic != null)
+        if (!EqualityComparer<T>.Default.Equals(field, value))
         {
-            TargetGraphic.ControlTint = IsActiveAndEnabled ? Colors.For(SelectionState) : Color.White;
+            field = value;
+            StateChanged();
         }
     }
 }

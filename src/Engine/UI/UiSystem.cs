@@ -21,6 +21,12 @@ public sealed class UiSystem
 
     private readonly List<Canvas> canvases = new(8);
     private readonly List<Canvas> roots = new(8);
+
+    // Rects whose next layout pass may move them (reparented, or a rect above them came or went).
+    // Everything else is already where the last change put it: layout edits sync their subtree at once.
+    private readonly List<UiRect> pendingSyncs = new(32);
+    private int rootsVersion = -1;
+    private int tintedVersion = -1;
     private readonly PointerEventData eventData = new();
     private List<GameObject> hovered = new(8);
     private List<GameObject> nextHovered = new(8);
@@ -47,6 +53,15 @@ public sealed class UiSystem
     public GameObject? HoveredObject => hovered.Count > 0 ? hovered[0] : null;
 
     public float DragThresholdPixels => World.Screen.Height * DragThresholdFraction;
+
+    /// <summary>Bumped by every change that can alter a rect's size: cached sizes are valid while it holds.</summary>
+    internal int LayoutVersion { get; private set; }
+
+    /// <summary>
+    /// Bumped by every change that can alter which canvases are roots, which controls are
+    /// interactable or what tint a control shows: hierarchy, activation, groups, control state.
+    /// </summary>
+    internal int StateVersion { get; private set; }
 
     /// <summary>True when any UI raycast target is under <paramref name="screenPosition"/> (game-view pixels).</summary>
     public bool IsPointerOverUi(Vector2 screenPosition) => Raycast(screenPosition) != null;
@@ -80,14 +95,26 @@ public sealed class UiSystem
     /// <summary>The topmost UI object under <paramref name="screenPosition"/>, or null.</summary>
     public GameObject? Raycast(Vector2 screenPosition) => Raycast(screenPosition, out _);
 
-    /// <summary>Sizes root canvases to the game view, re-anchors rects and refreshes control tints.</summary>
+    /// <summary>
+    /// Sizes root canvases to the game view, re-anchors rects and refreshes control tints. Only what
+    /// changed since the last pass is redone, so a still interface costs next to nothing.
+    /// </summary>
     public void UpdateLayout()
     {
         RefreshRoots();
         for (var i = 0; i < roots.Count; i++)
         {
-            roots[i].Fit();
-            LayoutNode(roots[i].Transform);
+            roots[i].FitRoot();
+        }
+
+        SyncPendingRects();
+        if (tintedVersion != StateVersion)
+        {
+            tintedVersion = StateVersion;
+            for (var i = 0; i < roots.Count; i++)
+            {
+                TintNode(roots[i].Transform);
+            }
         }
     }
 
@@ -110,9 +137,80 @@ public sealed class UiSystem
         {
             canvases.Add(canvas);
         }
+
+        StateVersion++;
     }
 
-    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        canvases.Remove(canvas);
+        StateVersion++;
+    }
+
+    internal void OnLayoutChanged() => LayoutVersion++;
+
+    internal void OnStateChanged() => StateVersion++;
+
+    /// <summary>The next layout pass that reaches <paramref name="rect"/> syncs it.</summary>
+    internal void QueueSync(UiRect rect)
+    {
+        rect.SyncPending = true;
+        if (!rect.QueuedForSync)
+        {
+            rect.QueuedForSync = true;
+            pendingSyncs.Add(rect);
+        }
+    }
+
+    /// <summary>From the scene graph: <paramref name="transform"/> moved from <paramref name="oldParent"/> to its current parent.</summary>
+    internal void OnParentChanged(Transform transform, Transform? oldParent)
+    {
+        var rect = transform.GameObject.GetComponent<UiRect>();
+        if (rect != null)
+        {
+            // Its reference point is now under another parent, and its size (so its children's) may differ.
+            LayoutVersion++;
+            StateVersion++;
+            QueueChain(transform, rect);
+            return;
+        }
+
+        // A plain object moving between plain objects carries its UI along unchanged.
+        if (HasUiAtOrAbove(transform) || HasUiAtOrAbove(oldParent))
+        {
+            StateVersion++;
+        }
+    }
+
+    /// <summary>From the scene graph: a component was added to an object.</summary>
+    internal void OnComponentAttached(Component component)
+    {
+        if (component is UiRect rect)
+        {
+            LayoutVersion++;
+            StateVersion++;
+            QueueChain(rect.Transform, rect);
+        }
+        else if (IsUiState(component))
+        {
+            StateVersion++;
+        }
+    }
+
+    /// <summary>From the scene graph: a destroyed component left an object that lives on.</summary>
+    internal void OnComponentDetached(Component component)
+    {
+        if (component is UiRect rect)
+        {
+            LayoutVersion++;
+            StateVersion++;
+            QueueChildren(rect.Transform);
+        }
+        else if (IsUiState(component))
+        {
+            StateVersion++;
+        }
+    }
 
     /// <summary>Once a frame, after input and before updates.</summary>
     internal void ProcessPointer()
@@ -430,6 +528,93 @@ public sealed class UiSystem
         }
     }
 
+    private static bool IsUiState(Component component) => component is Canvas or UiGroup or UiSelectable;
+
+    private static bool HasUiAtOrAbove(Transform? transform)
+    {
+        for (var t = transform; t != null; t = t.Parent)
+        {
+            var obj = t.GameObject;
+            for (var i = 0; i < obj.ComponentCount; i++)
+            {
+                var component = obj.ComponentAt(i);
+                if (component is UiRect || IsUiState(component))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Queues <paramref name="rect"/> and every rect whose size hangs on it (children with rects, and theirs).</summary>
+    private void QueueChain(Transform transform, UiRect rect)
+    {
+        QueueSync(rect);
+        QueueChildren(transform);
+    }
+
+    private void QueueChildren(Transform transform)
+    {
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            var child = transform.GetChild(i);
+            var rect = child.GameObject.GetComponent<UiRect>();
+            if (rect != null)
+            {
+                QueueChain(child, rect);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Syncs the queued rects that a full pass over the root canvases would reach (active ones under
+    /// a root). A sync depends only on the rect and the sizes above it, so order does not matter.
+    /// Inactive rects leave the queue and come back when they are enabled; a rect outside every root
+    /// canvas waits in it.
+    /// </summary>
+    private void SyncPendingRects()
+    {
+        for (var i = pendingSyncs.Count - 1; i >= 0; i--)
+        {
+            var rect = pendingSyncs[i];
+            bool done;
+            if (rect.IsDestroyed || !rect.SyncPending)
+            {
+                done = true;
+            }
+            else if (!rect.GameObject.ActiveInHierarchy)
+            {
+                // An enabled rect hears OnEnable when its object comes back and queues itself again.
+                done = rect.Enabled;
+            }
+            else if (IsUnderRoot(rect))
+            {
+                rect.Sync();
+                done = true;
+            }
+            else
+            {
+                done = false;
+            }
+
+            if (done)
+            {
+                rect.QueuedForSync = false;
+                var last = pendingSyncs.Count - 1;
+                pendingSyncs[i] = pendingSyncs[last];
+                pendingSyncs.RemoveAt(last);
+            }
+        }
+    }
+
+    private bool IsUnderRoot(UiRect rect)
+    {
+        var canvas = rect.FindRootCanvas();
+        return canvas != null && roots.Contains(canvas);
+    }
+
     private GameObject? Raycast(Vector2 screenPosition, out Canvas? root)
     {
         RefreshRoots();
@@ -518,7 +703,8 @@ public sealed class UiSystem
         }
     }
 
-    private static void LayoutNode(Transform transform)
+    /// <summary>Puts the state tints on in hierarchy order, so where two controls share a graphic the later one wins.</summary>
+    private static void TintNode(Transform transform)
     {
         var obj = transform.GameObject;
         if (!obj.ActiveInHierarchy)
@@ -526,11 +712,10 @@ public sealed class UiSystem
             return;
         }
 
-        obj.GetComponent<UiRect>()?.Sync();
         obj.GetComponent<UiSelectable>()?.ApplyTint();
         for (var i = 0; i < transform.ChildCount; i++)
         {
-            LayoutNode(transform.GetChild(i));
+            TintNode(transform.GetChild(i));
         }
     }
 
@@ -551,6 +736,12 @@ public sealed class UiSystem
     /// <summary>Enabled root canvases by sort order, ties by creation; an insertion sort, as there are only a few.</summary>
     private void RefreshRoots()
     {
+        if (rootsVersion == StateVersion)
+        {
+            return;
+        }
+
+        rootsVersion = StateVersion;
         roots.Clear();
         for (var i = 0; i < canvases.Count; i++)
         {

@@ -42,7 +42,11 @@ public sealed class UiToggle : UiSelectable, IPointerClickHandler
         }
     }
 
-    protected internal override void OnEnable() => ShowCheckmark();
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        ShowCheckmark();
+    }
 
     protected internal override void OnDestroy() => OnValueChanged.RemoveAllListeners();
 
