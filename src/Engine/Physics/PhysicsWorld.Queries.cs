@@ -257,6 +257,12 @@ public sealed partial class PhysicsWorld
             return collider.Proxies;
         }
 
+        if (collider.CachedProxies() is { } cached)
+        {
+            collider.Proxies = cached;
+            return cached;
+        }
+
         var count = 0;
         for (var f = 0; f < collider.Fixtures.Count; f++)
         {
@@ -275,6 +281,7 @@ public sealed partial class PhysicsWorld
         }
 
         collider.Proxies = proxies;
+        collider.CacheProxies(proxies);
         return proxies;
     }
 

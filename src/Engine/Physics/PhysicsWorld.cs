@@ -690,6 +690,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var toBody = ToBodySpace(collider, host);
         if (collider.TryUpdateShapesInPlace(collider.Fixtures, toBody))
         {
+            collider.ShapePlacement = toBody;
             collider.Proxies = null;
             host.Rigidbody?.ApplyMass();
             // Re-synchronising the fixture refreshes its broad-phase box, so a grown shape meets new colliders.
@@ -733,9 +734,11 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         scratchShapes.Clear();
+        var toBody = ToBodySpace(collider, host);
+        collider.ShapePlacement = toBody;
         try
         {
-            collider.CreateShapes(ToBodySpace(collider, host), scratchShapes);
+            collider.CreateShapes(toBody, scratchShapes);
         }
         catch (Exception ex)
         {
@@ -766,11 +769,14 @@ public sealed partial class PhysicsWorld : IDisposable
             return false;
         }
 
-        if (!collider.TryUpdateShapesInPlace(spares, ToBodySpace(collider, host)))
+        var toBody = ToBodySpace(collider, host);
+        if (!collider.TryUpdateShapesInPlace(spares, toBody))
         {
             spares.Clear();
             return false;
         }
+
+        collider.ShapePlacement = toBody;
 
         for (var i = 0; i < spares.Count; i++)
         {

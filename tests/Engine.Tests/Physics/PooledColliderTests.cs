@@ -133,6 +133,46 @@ public sealed class PooledColliderTests
     }
 
     [Fact]
+    public void Overlap_queries_see_a_pooled_box_where_it_now_is_and_allocate_nothing_once_warm()
+    {
+        using var harness = new EngineHarness();
+        var world = harness.World;
+        var wall = world.Wall(Vector2.Zero, new Vector2(1f, 1f));
+        wall.Offset = new Vector2(3f, 0f);
+        var found = new List<Collider>(4);
+        int Probe(float x) => world.Physics.OverlapCircle(new Vector2(x, 0f), 0.2f, ~0, found);
+        void Mirror(int i)
+        {
+            wall.GameObject.SetActive(false);
+            wall.Transform.LocalScale = new Vector3(i % 2 == 0 ? -1f : 1f, 1f, 1f);
+            wall.GameObject.SetActive(true);
+            harness.Steps(1);
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            Mirror(i);
+            Probe(3f);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            Mirror(i);
+            Probe(3f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Mirror(0);
+        Assert.Equal(1, Probe(-3f));
+        Assert.Equal(0, Probe(3f));
+        wall.Size = new Vector2(8f, 1f);
+        harness.Steps(1);
+        Assert.Equal(1, Probe(-0.5f));
+    }
+
+    [Fact]
     public void A_part_moved_to_another_body_collides_there_and_reuses_its_shape()
     {
         using var harness = new EngineHarness();
