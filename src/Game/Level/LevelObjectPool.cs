@@ -73,6 +73,7 @@ public sealed class LevelPoolHolder : Component
     private readonly List<IPoolReset> scratch = new(4);
     private readonly List<Action> atFrameEnd = new(8);
     private readonly List<Action> running = new(8);
+    private readonly Dictionary<Type, object> spareNodes = new(8);
 
     public int BuiltCount { get; private set; }
 
@@ -95,6 +96,19 @@ public sealed class LevelPoolHolder : Component
     {
         ArgumentNullException.ThrowIfNull(world);
         return world.FindObjectOfType<LevelPoolHolder>() ?? world.CreateObject(OBJECT_NAME).AddComponent<LevelPoolHolder>();
+    }
+
+    /// <summary>Spare list nodes for the managers of <typeparamref name="T"/>: each run's new managers reuse the last run's.</summary>
+    public Stack<LinkedListNode<T>> SpareNodes<T>()
+        where T : class
+    {
+        if (!spareNodes.TryGetValue(typeof(T), out var stack))
+        {
+            stack = new Stack<LinkedListNode<T>>(32);
+            spareNodes.Add(typeof(T), stack);
+        }
+
+        return (Stack<LinkedListNode<T>>)stack;
     }
 
     /// <summary>

@@ -24,7 +24,8 @@ public abstract class ObjectManagerT<O, S> : BaseObjectManager
     /// <summary>Next integer height to process.</summary>
     protected int stepY;
 
-    private readonly Stack<LinkedListNode<O>> freeNodes = new(16);
+    // Spare list nodes; shared through the world's pool holder, so a restart's managers reuse the last run's.
+    private Stack<LinkedListNode<O>> freeNodes = new(0);
 
     protected LevelObjectPool? pool;
 
@@ -40,7 +41,11 @@ public abstract class ObjectManagerT<O, S> : BaseObjectManager
     protected sealed override void Awake() => OnCreated();
 
     /// <summary>When the component is created. Overrides call the base.</summary>
-    protected virtual void OnCreated() => pool = GetComponentInParent<LevelObjectPool>();
+    protected virtual void OnCreated()
+    {
+        pool = GetComponentInParent<LevelObjectPool>();
+        freeNodes = pool != null ? pool.Store.SpareNodes<O>() : new Stack<LinkedListNode<O>>(16);
+    }
 
     /// <summary>The step the free height takes while there is no spawner, so it still keeps up with the descent.</summary>
     protected abstract int GetEmptySpawnerOffset();
