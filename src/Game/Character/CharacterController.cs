@@ -78,6 +78,9 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
     private Action<int>? onDoubleTapDelay;
     private UpgradeManager? upgradeManager;
     private Action? playLaunchSound;
+    private Action? deploySafestopSoon;
+    private Action? deploySafestop;
+    private Action? announceDeath;
 
     public InputProcessor Input => inputProcessor;
 
@@ -127,6 +130,19 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
         webLaunchClip ??= LoadClip("Audio/WebLaunch");
         deathClip ??= LoadClip("Audio/Death");
         playLaunchSound = () => SoundManager.PlayAudio(webLaunchClip, WEB_LAUNCH_VOLUME);
+        deploySafestop = () =>
+        {
+            if (!IsDestroyed)
+            {
+                DeploySaveStop(false);
+            }
+        };
+        deploySafestopSoon = () => Dispatcher.RunOnMainThread(deploySafestop);
+        announceDeath = () =>
+        {
+            SoundManager.PlayAudio(deathClip, DEATH_VOLUME);
+            GameManager.GetInstance()?.Death();
+        };
 
         // The safestop's ropes stick in the spider's first frames: their tethers are ready before play.
         RopeTether.Reserve(GameObject, SafestopAngles.Length);
@@ -165,13 +181,7 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
         }
 
         // Two dispatcher frames after its first: the new spider anchors itself with the safestop.
-        Dispatcher.RunOnMainThread(() => Dispatcher.RunOnMainThread(() =>
-        {
-            if (!IsDestroyed)
-            {
-                DeploySaveStop(false);
-            }
-        }));
+        Dispatcher.RunOnMainThread(deploySafestopSoon!);
     }
 
     protected override void OnDestroy()
@@ -564,12 +574,7 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
             return false;
         }
 
-        var clip = deathClip;
-        Dispatcher.RunOnMainThread(() =>
-        {
-            SoundManager.PlayAudio(clip, DEATH_VOLUME);
-            GameManager.GetInstance()?.Death();
-        });
+        Dispatcher.RunOnMainThread(announceDeath!);
         return true;
     }
 

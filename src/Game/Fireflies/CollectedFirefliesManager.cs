@@ -248,6 +248,5 @@ public sealed class CollectedFirefliesValue : CollectedFirefliesText
 /// <summary>The part still to be counted in: "+5", "-30", or nothing.</summary>
 public sealed class CollectedFirefliesAdditional : CollectedFirefliesText
 {
-    protected override string Format(int value) =>
-        value > 0 ? "+" + ScoreFormat.Format(value) : value < 0 ? ScoreFormat.Format(value) : "";
+    protected override string Format(int value) => ScoreFormat.Gain(value);
 }

@@ -13,6 +13,7 @@ public static class ScoreFormat
     public const int CACHED_VALUES = 10000;
 
     private static readonly string?[] Cache = new string?[CACHED_VALUES];
+    private static readonly string?[] GainCache = new string?[CACHED_VALUES];
 
     public static string Format(int value)
     {
@@ -22,5 +23,21 @@ public static class ScoreFormat
         }
 
         return value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A gain as shown beside a counter: "+12"; a loss shows its own sign, and nothing shows for 0.</summary>
+    public static string Gain(int value)
+    {
+        if (value <= 0)
+        {
+            return value < 0 ? Format(value) : string.Empty;
+        }
+
+        if (value < CACHED_VALUES)
+        {
+            return GainCache[value] ??= "+" + Format(value);
+        }
+
+        return "+" + Format(value);
     }
 }

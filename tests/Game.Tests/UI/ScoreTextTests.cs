@@ -30,6 +30,17 @@ public sealed class ScoreTextTests : IDisposable
         Assert.Equal(shown, TextOf<ScoreTextApplicator>());
     }
 
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(3, "+3")]
+    [InlineData(9999, "+9999")]
+    [InlineData(10000, "+10000")]
+    [InlineData(-4, "-4")]
+    public void Gains_carry_their_sign_and_nothing_shows_for_none(int value, string shown)
+    {
+        Assert.Equal(shown, ScoreFormat.Gain(value));
+    }
+
     [Fact]
     public void The_hud_distance_follows_the_run_and_the_results_show_at_death()
     {
