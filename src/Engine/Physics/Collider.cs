@@ -67,6 +67,11 @@ public abstract class Collider : Component
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
+            if (density == value)
+            {
+                return;
+            }
+
             density = value;
             ShapeChanged();
         }
@@ -78,6 +83,11 @@ public abstract class Collider : Component
         get => offset;
         set
         {
+            if (offset == value)
+            {
+                return;
+            }
+
             offset = value;
             ShapeChanged();
         }

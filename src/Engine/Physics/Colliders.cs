@@ -20,6 +20,11 @@ public sealed class CircleCollider : Collider
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
+            if (radius == value)
+            {
+                return;
+            }
+
             radius = value;
             ShapeChanged();
         }
@@ -61,6 +66,11 @@ public sealed class BoxCollider : Collider
             if (!(value.X >= 0f && value.Y >= 0f))
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "Box sizes must not be negative.");
+            }
+
+            if (size == value)
+            {
+                return;
             }
 
             size = value;

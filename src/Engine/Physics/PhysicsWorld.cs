@@ -759,6 +759,9 @@ public sealed partial class PhysicsWorld : IDisposable
         collider.Proxies = null;
         RefreshFilter(collider);
         host.Rigidbody?.ApplyMass();
+
+        // Made with the fixtures (when an object is built), not at the first overlap test in the middle of play.
+        ProxiesOf(collider);
     }
 
     private bool TryReuseSpareFixtures(Collider collider, PhysicsBody host)
