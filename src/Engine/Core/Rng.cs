@@ -33,6 +33,16 @@ public sealed class Rng
         }
     }
 
+    /// <summary>
+    /// Where the sequence stands; setting a state taken earlier replays the numbers drawn since, so work
+    /// that must not shift the sequence (building spares ahead of play) can put it back.
+    /// </summary>
+    public RngState State
+    {
+        get => new(Seed, s0, s1, s2, s3);
+        set => (Seed, s0, s1, s2, s3) = (value.Seed, value.S0, value.S1, value.S2, value.S3);
+    }
+
     /// <summary>The next 32 random bits.</summary>
     public uint NextUInt()
     {
@@ -93,3 +103,6 @@ public sealed class Rng
         return z ^ (z >> 31);
     }
 }
+
+/// <summary>A saved position in an <see cref="Rng"/>'s sequence.</summary>
+public readonly record struct RngState(int Seed, uint S0, uint S1, uint S2, uint S3);

@@ -4,6 +4,8 @@ using Silkfall.Engine.Physics;
 using Silkfall.Engine.Rendering;
 using Silkfall.Game.Core;
 using Silkfall.Game.Cosmetics;
+using Silkfall.Game.Level;
+using Silkfall.Game.Level.Templates;
 
 namespace Silkfall.Game.Fireflies;
 
@@ -57,6 +59,9 @@ public static class FireflyTemplates
     /// <summary>Spawned ahead of the camera far enough that they are already fluttering when they come into view.</summary>
     public const int SPAWN_DISTANCE = 40;
 
+    /// <summary>Fireflies built before the first spawn, so a long descent never builds one mid-play.</summary>
+    public const int WARMED_FIREFLIES = 8;
+
     /// <summary>
     /// Depth bands, in world units below the start. The first stretch has no shields, so the first catches
     /// teach catching; deeper, fireflies come closer together (the abilities at 5, 10, 15 and 20 arrive
@@ -104,6 +109,12 @@ public static class FireflyTemplates
         var manager = generator.AddComponent<FireflyManager>();
         manager.xMax = X_MAX;
         manager.spawnDistance = SPAWN_DISTANCE;
+        if (generator.GetComponent<LevelObjectPool>() is { } pool)
+        {
+            // Six at most were out at once over three seeded 30-minute benchmark runs.
+            LevelTemplates.AddWarmup(pool, new PoolWarmup(Firefly, WARMED_FIREFLIES));
+        }
+
         return manager;
     }
 

@@ -104,6 +104,7 @@ public sealed class LevelGenerator : Component, ILevelGenerator
 
     protected override void Start()
     {
+        GetComponent<LevelObjectPool>()?.Warm();
         yPrevious = FollowedHeight();
         GameObject.GetComponents(managers);
         GameObject.GetComponentsInChildren(biomes, includeInactive: true);

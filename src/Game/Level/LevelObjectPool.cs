@@ -37,6 +37,22 @@ public sealed class LevelObjectPool : Component
         }
     }
 
+    /// <summary>How many of each piece to have built before the level's first spawn (see <see cref="Warm"/>).</summary>
+    public List<PoolWarmup> warmup = new(16);
+
+    /// <summary>
+    /// Builds and puts away what <see cref="warmup"/> asks for that the world's pool does not hold yet. A long
+    /// descent keeps needing a few more pieces as rarer layouts come on screen at once; built here, in the frame
+    /// that starts the level, they cost neither a hitch nor an allocation in the middle of play.
+    /// </summary>
+    public void Warm()
+    {
+        for (var i = 0; i < warmup.Count; i++)
+        {
+            Holder.Warm(warmup[i].Template, warmup[i].Count, Transform);
+        }
+    }
+
     /// <summary>A live instance of <paramref name="template"/> under <paramref name="parent"/>, at the template's local pose.</summary>
     public GameObject Take(Template template, Transform parent) => Holder.Take(template, parent);
 
@@ -74,6 +90,7 @@ public sealed class LevelPoolHolder : Component
     private readonly List<Action> atFrameEnd = new(8);
     private readonly List<Action> running = new(8);
     private readonly Dictionary<Type, object> spareNodes = new(8);
+    private readonly Dictionary<Template, int> builtPerTemplate = new(32);
 
     public int BuiltCount { get; private set; }
 
@@ -170,12 +187,37 @@ public sealed class LevelPoolHolder : Component
             return obj;
         }
 
+        return Build(template, parent);
+    }
+
+    /// <summary>Builds instances of <paramref name="template"/> under <paramref name="parent"/> and puts them away until <paramref name="count"/> exist.</summary>
+    public void Warm(Template template, int count, Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+
+        // Building draws numbers (sprite variants): a level must lay out the same whether its pieces were
+        // built here or reused, so the sequence is put back afterwards.
+        var random = World.Random.State;
+        while (BuiltOf(template) < count)
+        {
+            Give(Build(template, parent));
+        }
+
+        World.Random.State = random;
+    }
+
+    /// <summary>Instances of <paramref name="template"/> built in this world, in play or put away.</summary>
+    public int BuiltOf(Template template) => builtPerTemplate.GetValueOrDefault(template);
+
+    private GameObject Build(Template template, Transform parent)
+    {
         var built = World.Instantiate(template, parent);
         var marker = built.AddComponent<PooledObject>();
         marker.template = template;
         var t = built.Transform;
         marker.pose = new TemplatePose(t.LocalPosition, t.LocalRotation, t.LocalScale);
         BuiltCount++;
+        builtPerTemplate[template] = BuiltOf(template) + 1;
         return built;
     }
 
@@ -231,6 +273,9 @@ public sealed class PooledObject : Component
     internal Template? template;
     internal TemplatePose pose;
 }
+
+/// <summary>At least <paramref name="Count"/> instances of <paramref name="Template"/> built before play.</summary>
+public readonly record struct PoolWarmup(Template Template, int Count);
 
 /// <summary>The authored local pose of a template, as its first instance was built.</summary>
 public readonly record struct TemplatePose(Vector3 LocalPosition, float LocalRotation, Vector3 LocalScale);

@@ -81,4 +81,19 @@ public class RngTests
 
         Assert.All(quadrants, q => Assert.InRange(q, 850, 1150));
     }
+
+    [Fact]
+    public void A_state_put_back_replays_the_numbers_drawn_since()
+    {
+        var rng = new Rng(7);
+        rng.NextUInt();
+        var saved = rng.State;
+        var first = new[] { rng.NextUInt(), rng.NextUInt(), rng.NextUInt() };
+
+        rng.Reseed(123);
+        rng.State = saved;
+
+        Assert.Equal(first, new[] { rng.NextUInt(), rng.NextUInt(), rng.NextUInt() });
+        Assert.Equal(7, rng.Seed);
+    }
 }

@@ -99,9 +99,12 @@ public sealed class CaveTests
         });
 
         Assert.True(mostPath <= 2 * ledgeBound, $"navigation path grew to {mostPath}");
-        Assert.True(mostBodies < 150, $"{mostBodies} physics bodies");
+        // Each pooled piece keeps its switched-off body; nothing else should hold one.
+        Assert.True(mostBodies <= pool.BuiltCount + 10, $"{mostBodies} physics bodies for {pool.BuiltCount} pooled pieces");
         Assert.True(mostObjects < 400, $"{mostObjects} objects in the world");
-        Assert.True(pool.BuiltCount < 250, $"built {pool.BuiltCount} pooled objects");
+        // The pool was warmed before the first spawn; a long descent builds next to nothing more.
+        var warmed = pool.warmup.Sum(w => w.Count);
+        Assert.True(pool.BuiltCount - warmed <= 5, $"built {pool.BuiltCount - warmed} pooled objects beyond the {warmed} warmed");
     }
 
     public static TheoryData<string, int, float[], string> Layouts => new()

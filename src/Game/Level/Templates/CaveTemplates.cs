@@ -103,6 +103,29 @@ public static class CaveTemplates
     public static Template<ObstacleObject>[] Platforms { get; } =
         [.. Enumerable.Repeat(Single, SINGLE_WEIGHT), .. Enumerable.Repeat(Double, DOUBLE_WEIGHT), MovingSingle, MovingDouble, Dynamite];
 
+    /// <summary>
+    /// Pieces built before the first spawn: the most of each a cave descent held at once over three seeded
+    /// 30-minute benchmark runs (walls 28 of a kind with 42 on screen and in the despawn margin, rock segments 17,
+    /// corners 15, ledges 7, moving ledges 4, slabs 2), plus a little room.
+    /// </summary>
+    public static PoolWarmup[] Warmup { get; } =
+    [
+        .. Walls.Select(w => new PoolWarmup(w, 32)),
+        new(Segment, 20),
+        new(Corner, 18),
+        new(MovingSegment, 20),
+        new(MovingCorner, 15),
+        new(Single, 8),
+        new(Double, 8),
+        new(MovingSingle, 5),
+        new(MovingDouble, 5),
+        new(Dynamite, 3),
+        new(Blast, 2),
+    ];
+
+    /// <summary>Walls only, for a band without ledges.</summary>
+    public static PoolWarmup[] WallWarmup { get; } = [.. Walls.Select(w => new PoolWarmup(w, 32))];
+
     /// <summary>Adds the cave's spawners to a biome's scene object.</summary>
     public static void AddSpawners(GameObject biome, bool withObstacles)
     {

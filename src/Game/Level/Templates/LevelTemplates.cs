@@ -5,7 +5,7 @@ using Silkfall.Game.Level.Obstacles;
 namespace Silkfall.Game.Level.Templates;
 
 /// <summary>One band of a run's column: its name, height, whether it recurs, and the spawners it carries.</summary>
-public sealed record BiomeTemplate(string Name, int YSize, bool IsRepeating, Action<GameObject> AddSpawners);
+public sealed record BiomeTemplate(string Name, int YSize, bool IsRepeating, Action<GameObject> AddSpawners, IReadOnlyList<PoolWarmup>? Warmup = null);
 
 /// <summary>The level generator of a run and the biome list it descends through.</summary>
 public static class LevelTemplates
@@ -39,9 +39,9 @@ public static class LevelTemplates
     #endregion
 
     /// <summary>The cave entrance: walls only.</summary>
-    public static BiomeTemplate CaveEntrance { get; } = new("Cave entrance", ENTRANCE_SIZE, false, b => CaveTemplates.AddSpawners(b, withObstacles: false));
+    public static BiomeTemplate CaveEntrance { get; } = new("Cave entrance", ENTRANCE_SIZE, false, b => CaveTemplates.AddSpawners(b, withObstacles: false), CaveTemplates.WallWarmup);
 
-    public static BiomeTemplate Cave { get; } = new("Cave", CAVE_SIZE, true, b => CaveTemplates.AddSpawners(b, withObstacles: true));
+    public static BiomeTemplate Cave { get; } = new("Cave", CAVE_SIZE, true, b => CaveTemplates.AddSpawners(b, withObstacles: true), CaveTemplates.Warmup);
 
     /// <summary>
     /// The bands of a run, top down. Until the sky and the dungeon exist the cave repeats; they slot in
@@ -74,7 +74,15 @@ public static class LevelTemplates
 
     private static void Build(GameObject root, IReadOnlyList<BiomeTemplate> biomes)
     {
-        root.AddComponent<LevelObjectPool>();
+        var pool = root.AddComponent<LevelObjectPool>();
+        foreach (var biome in biomes)
+        {
+            foreach (var piece in biome.Warmup ?? [])
+            {
+                AddWarmup(pool, piece);
+            }
+        }
+
         var walls = root.AddComponent<WallManager>();
         walls.wallPosition = X_MAX;
         walls.spawnDistance = WALL_SPAWN_DISTANCE;
@@ -94,6 +102,22 @@ public static class LevelTemplates
             b.isRepeating = biome.IsRepeating;
             biome.AddSpawners(band);
         }
+    }
+
+    /// <summary>Asks <paramref name="pool"/> for <paramref name="piece"/>; a template two bands share is warmed to the larger count.</summary>
+    public static void AddWarmup(LevelObjectPool pool, PoolWarmup piece)
+    {
+        ArgumentNullException.ThrowIfNull(pool);
+        for (var i = 0; i < pool.warmup.Count; i++)
+        {
+            if (ReferenceEquals(pool.warmup[i].Template, piece.Template))
+            {
+                pool.warmup[i] = piece with { Count = Math.Max(piece.Count, pool.warmup[i].Count) };
+                return;
+            }
+        }
+
+        pool.warmup.Add(piece);
     }
 
     private static void AddWallObstacles(GameObject root, WallObstacleManager.Direction side)
