@@ -119,6 +119,7 @@ internal static class RunsCommand
         var logic = new List<float>();
         var stepped = new List<float>();
         long steadyBytes = 0, steadyFrames = 0, allocating = 0, maxBytes = 0, lifecycleBytes = 0, lifecycleFrames = 0;
+        long lateBytes = 0, lateFrames = 0, lateAllocating = 0;
         long steps = 0;
         var perBiome = new List<float>[biomes.Names.Count + 1];
         for (var b = 0; b < perBiome.Length; b++)
@@ -145,6 +146,13 @@ internal static class RunsCommand
 
                 steadyBytes += s.Bytes[i];
                 steadyFrames++;
+                if (i >= s.Count / 2)
+                {
+                    lateBytes += s.Bytes[i];
+                    lateFrames++;
+                    lateAllocating += s.Bytes[i] > 0 ? 1 : 0;
+                }
+
                 maxBytes = Math.Max(maxBytes, s.Bytes[i]);
                 if (s.Bytes[i] > 0)
                 {
@@ -207,6 +215,8 @@ internal static class RunsCommand
             P99BudgetShare = frameCost.P99 / BUDGET_MICROS,
             Biomes = biomeCosts,
             BytesPerSteadyFrame = bytesPerFrame,
+            BytesPerLateSteadyFrame = lateFrames > 0 ? lateBytes / (double)lateFrames : 0,
+            LateSteadyFramesAllocating = lateAllocating,
             SteadyFramesAllocating = allocating,
             MaxBytesInFrame = maxBytes,
             BytesPerLifecycleFrame = lifecycleFrames > 0 ? lifecycleBytes / (double)lifecycleFrames : 0,
@@ -302,6 +312,7 @@ internal static class RunsCommand
         }
 
         Console.WriteLine(string.Create(c, $"allocated: {r.BytesPerSteadyFrame:0.##} B per steady frame ({r.SteadyFramesAllocating} frames allocated, at most {r.MaxBytesInFrame} B); {r.BytesPerLifecycleFrame:0} B per run start/end frame ({r.LifecycleFrames} frames)"));
+        Console.WriteLine(string.Create(c, $"  second half of each seed: {r.BytesPerLateSteadyFrame:0.###} B per steady frame ({r.LateSteadyFramesAllocating} frames allocated)"));
         Console.WriteLine(string.Create(c, $"GC collections in steady play (the bench's own heap measurements left out): gen0 {r.Gen0Collections}, gen1 {r.Gen1Collections}, gen2 {r.Gen2Collections}"));
         Console.WriteLine(string.Create(c, $"speed: {r.SimulatedSecondsPerWallSecond:0}x real time"));
         Console.WriteLine(string.Create(c, $"process memory: {r.ProcessMemoryStart / 1048576.0:0.0} MB at start, {r.ProcessMemoryEnd / 1048576.0:0.0} MB at end; worst managed-heap growth over a seed {r.WorstHeapGrowthPercent:0.0} %"));

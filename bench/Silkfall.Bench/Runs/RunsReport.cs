@@ -66,6 +66,14 @@ internal sealed record RunsReport
 
     public long SteadyFramesAllocating { get; init; }
 
+    /// <summary>
+    /// The same over the second half of each seed only: what is left once pools and the physics library's
+    /// own buffers have grown to what play needs (first uses of pooled pieces fall in the first half).
+    /// </summary>
+    public double BytesPerLateSteadyFrame { get; init; }
+
+    public long LateSteadyFramesAllocating { get; init; }
+
     public long MaxBytesInFrame { get; init; }
 
     /// <summary>Managed bytes per frame in which a run started or ended (level and spider built).</summary>
