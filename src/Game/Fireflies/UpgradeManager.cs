@@ -29,6 +29,9 @@ public sealed class UpgradeManager : Trackable, IRunScore
 
     public const float CAUGHT_VOLUME = 0.9f;
 
+    /// <summary>Listeners a run has: the spider and a few more, with room to spare.</summary>
+    private const int SNAPSHOT_CAPACITY = 8;
+
     public AudioClip? fireflyCaughtClip;
 
     public AudioClip? upgradeClip;
@@ -40,8 +43,12 @@ public sealed class UpgradeManager : Trackable, IRunScore
     private readonly List<IUpgradeListener> upgradeListeners = new(8);
     private readonly List<ScoreTextApplicator> scoreTexts = new(2);
     private readonly List<AbsAbilityIcon> icons = new(4);
-    private IUpgradeListener[] snapshot = [];
+
+    // Made with the manager (at a run's start), so the first catch of a run copies into it instead of allocating.
+    private IUpgradeListener[] snapshot = new IUpgradeListener[SNAPSHOT_CAPACITY];
+    private int snapshotCount;
     private bool snapshotDirty;
+
     private UpgradeFlashController? flashController;
     private Action? playUpgrade;
     private Action? playCaught;
@@ -85,12 +92,18 @@ public sealed class UpgradeManager : Trackable, IRunScore
         // A listener may leave while it hears the level (a spider dying on its catch): walk a copy.
         if (snapshotDirty)
         {
-            snapshot = upgradeListeners.ToArray();
+            if (snapshot.Length < upgradeListeners.Count)
+            {
+                snapshot = new IUpgradeListener[upgradeListeners.Count * 2];
+            }
+
+            upgradeListeners.CopyTo(snapshot);
+            snapshotCount = upgradeListeners.Count;
             snapshotDirty = false;
         }
 
         var upgradeFlash = false;
-        for (var i = 0; i < snapshot.Length; i++)
+        for (var i = 0; i < snapshotCount; i++)
         {
             upgradeFlash |= snapshot[i].OnUpgrade(currentLevel);
         }
@@ -143,7 +156,8 @@ public sealed class UpgradeManager : Trackable, IRunScore
         }
 
         upgradeListeners.Clear();
-        snapshot = [];
+        Array.Clear(snapshot);
+        snapshotCount = 0;
     }
 
     private void UpdateScore()
