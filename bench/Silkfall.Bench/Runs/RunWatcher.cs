@@ -50,6 +50,7 @@ internal sealed class RunWatcher : Component
     private double runSeconds;
     private double sinceProgress;
     private double idleSeconds;
+    private long rescuedLevelFrame = -1;
 
     public IReadOnlyList<RunRecord> Runs => runs;
 
@@ -87,6 +88,13 @@ internal sealed class RunWatcher : Component
 
     protected override void LateUpdate()
     {
+        // A run the bench restarts from here builds its level in the next frame; from the menus it is
+        // the same frame. Either way that building belongs to the run's start.
+        if (Time.FrameCount == rescuedLevelFrame)
+        {
+            LastLifecycleFrame = Time.FrameCount;
+        }
+
         var manager = GameManager.GetInstance();
         if (manager == null)
         {
@@ -131,6 +139,7 @@ internal sealed class RunWatcher : Component
         }
 
         Rescues += startsItself ? 1 : 0;
+        rescuedLevelFrame = Time.FrameCount + 1;
         if (RunsStarted == 0)
         {
             manager.StartGame();
@@ -159,6 +168,7 @@ internal sealed class RunWatcher : Component
             Stalls++;
             Rescues += startsItself ? 1 : 0;
             CloseRun(RunEnd.Stalled);
+            rescuedLevelFrame = Time.FrameCount + 1;
             manager.Restart();
         }
     }
