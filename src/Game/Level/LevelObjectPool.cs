@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Diagnostics;
+using Silkfall.Game.Core;
 
 namespace Silkfall.Game.Level;
 
@@ -50,6 +51,26 @@ public sealed class LevelObjectPool : Component
         for (var i = 0; i < warmup.Count; i++)
         {
             Holder.Warm(warmup[i].Template, warmup[i].Count, Transform);
+        }
+    }
+
+    /// <summary>
+    /// Warms <paramref name="world"/>'s pool with what levels of <paramref name="generator"/> ask for, while the scene
+    /// loads: the first Play builds nothing. The pieces are built under the pool's holder, where they wait.
+    /// </summary>
+    public static void WarmAhead(World world, Template<ILevelGenerator> generator)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(generator);
+        if (generator.Prototype(world) is not Component root || root.GetComponent<LevelObjectPool>() is not { } plan)
+        {
+            return;
+        }
+
+        var holder = LevelPoolHolder.For(world);
+        for (var i = 0; i < plan.warmup.Count; i++)
+        {
+            holder.Warm(plan.warmup[i].Template, plan.warmup[i].Count, holder.Transform);
         }
     }
 

@@ -46,6 +46,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         manager.characterTemplate = CharacterTemplates.RunCharacter;
 
         MenuTemplates.BuildGameUi(world);
+        LevelObjectPool.WarmAhead(world, LevelGenerator);
 
         if (options is { StartLevel: > 0 })
         {

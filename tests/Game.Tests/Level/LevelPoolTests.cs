@@ -5,6 +5,7 @@ using Silkfall.Engine.Physics;
 using Silkfall.Game.Core;
 using Silkfall.Game.Level;
 using Silkfall.Game.Level.Templates;
+using Silkfall.Game.Scenarios;
 using Silkfall.Game.Tests.Core;
 
 namespace Silkfall.Game.Tests.Level;
@@ -53,6 +54,30 @@ public sealed class LevelPoolTests
         // A few more at once of one kind than the first level needed may be built; nothing else.
         Assert.True(builtAgain * 10 <= shown.Count, $"{builtAgain} of the {shown.Count} pooled objects in play were built for the second level");
         Assert.Equal(Layout(alone.Transform), Layout(second.Transform));
+    }
+
+    [Fact]
+    public void The_game_scene_warms_the_pool_while_it_loads_so_the_first_runs_build_no_pieces()
+    {
+        using var t = new TestWorld(4, runStartupHooks: false);
+        t.World.RunStartupHooks(Scenes.StartupHooks);
+        t.World.LoadScene(new GameScene(new LaunchOptions { Seed = 4, Autoplay = true }));
+        t.Step();
+        var holder = t.World.FindObjectOfType<LevelPoolHolder>();
+        Assert.NotNull(holder);
+        var warmed = holder.BuiltCount;
+        Assert.True(warmed > 0, "nothing was built while the scene loaded");
+
+        // Half a minute of autoplay: several runs, each level built from what was warmed.
+        var runs = 0;
+        GameManager.GetInstance()!.AddOnStartListener(() => runs++);
+        for (var frame = 0; frame < 30 * 120; frame++)
+        {
+            t.Step();
+        }
+
+        Assert.True(runs > 0, "no run started");
+        Assert.Equal(warmed, holder.BuiltCount);
     }
 
     [Fact]
