@@ -200,7 +200,9 @@ public sealed class LevelPoolHolder : Component
                 obj.Transform.SetParent(parent, keepWorldPosition: false);
             }
 
-            var pose = obj.GetComponent<PooledObject>()!.pose;
+            var marker = obj.GetComponent<PooledObject>()!;
+            marker.waiting = false;
+            var pose = marker.pose;
             obj.Transform.LocalPosition = pose.LocalPosition;
             obj.Transform.LocalRotation = pose.LocalRotation;
             obj.Transform.LocalScale = pose.LocalScale;
@@ -256,6 +258,15 @@ public sealed class LevelPoolHolder : Component
             return;
         }
 
+        // Given back twice, it would sit in the pool twice and be handed to two users at once.
+        if (pooled.waiting)
+        {
+            Log.Warning($"'{obj.Name}' was given back to the level pool while already in it; ignored");
+            return;
+        }
+
+        pooled.waiting = true;
+
         scratch.Clear();
         obj.GetComponents(scratch);
         for (var i = 0; i < scratch.Count; i++)
@@ -293,6 +304,9 @@ public sealed class PooledObject : Component
 {
     internal Template? template;
     internal TemplatePose pose;
+
+    /// <summary>In the pool's free list, not in play.</summary>
+    internal bool waiting;
 }
 
 /// <summary>At least <paramref name="Count"/> instances of <paramref name="Template"/> built before play.</summary>

@@ -57,6 +57,24 @@ public sealed class LevelPoolTests
     }
 
     [Fact]
+    public void A_piece_given_back_twice_is_handed_out_once()
+    {
+        using var t = new TestWorld(2);
+        var holder = LevelPoolHolder.For(t.World);
+        var piece = new Template("piece", _ => { });
+        var first = holder.Take(piece, holder.Transform);
+        holder.Give(first);
+        holder.Give(first);
+
+        var a = holder.Take(piece, holder.Transform);
+        var b = holder.Take(piece, holder.Transform);
+
+        Assert.Same(first, a);
+        Assert.NotSame(a, b);
+        Assert.Equal(2, holder.BuiltCount);
+    }
+
+    [Fact]
     public void The_game_scene_warms_the_pool_while_it_loads_so_the_first_runs_build_no_pieces()
     {
         using var t = new TestWorld(4, runStartupHooks: false);
