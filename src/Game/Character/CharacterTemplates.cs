@@ -67,6 +67,13 @@ public static class CharacterTemplates
     /// <summary>Night in the shaft, behind everything.</summary>
     public static readonly Color Background = Color.FromRgb(0x120E20);
 
+    /// <summary>
+    /// Spare ropes and links built while the game scene loads: the most three seeded 30-minute benchmark runs
+    /// held at once were 4 ropes (the safestop) and 52 links, with room to spare.
+    /// </summary>
+    public const int WARMED_ROPES = 6;
+    public const int WARMED_LINKS = 64;
+
     private const string SPIDER_ART = "Art/Character/spider.txt";
     private const string AIM_ART = "Art/Character/aim.txt";
 

@@ -168,6 +168,20 @@ public sealed class WebLink : Component
         return NewJoint<T>();
     }
 
+    /// <summary>
+    /// Gives a link that was never shot the joints a shot gives it, switched off (rope joints to its
+    /// predecessors and the weld to a surface), so a warmed pool builds none of them in the middle of a swing.
+    /// </summary>
+    internal void PrepareSpareJoints(int ropeJoints)
+    {
+        while (spareJoints.Count < ropeJoints)
+        {
+            spareJoints.Add(NewJoint<DistanceJoint>());
+        }
+
+        anchorJoint ??= NewJoint<FixedJoint>();
+    }
+
     /// <summary>A joint switched off until it is set up: made now, it would hold the link to the world for a moment.</summary>
     private T NewJoint<T>() where T : Joint, new()
     {

@@ -52,6 +52,38 @@ public sealed class WebPool : Component
         return Take(links, template, parent);
     }
 
+    /// <summary>
+    /// Builds spare ropes of <paramref name="rope"/>, and spare links with the joints a shot gives them, until
+    /// <paramref name="ropeCount"/> and <paramref name="linkCount"/> wait: done as the scene loads, so a swing
+    /// longer than any before never builds a rope in the middle of a run.
+    /// </summary>
+    public void Warm(Template<WebController> rope, int ropeCount, int linkCount)
+    {
+        ArgumentNullException.ThrowIfNull(rope);
+        var prototype = rope.Prototype(World);
+
+        // Building must not move the run's random sequence: put it back afterwards.
+        var random = World.Random.State;
+        var ropeShelf = ShelfOf(ropes, rope);
+        while (ropeShelf.Items.Count < ropeCount)
+        {
+            Put(ropes, rope, rope.Instantiate(World, Transform));
+        }
+
+        if (prototype.linkTemplate is { } linkTemplate)
+        {
+            var linkShelf = ShelfOf(links, linkTemplate);
+            while (linkShelf.Items.Count < linkCount)
+            {
+                var link = linkTemplate.Instantiate(World, Transform);
+                link.PrepareSpareJoints(prototype.connectedLinkCount);
+                Put(links, linkTemplate, link);
+            }
+        }
+
+        World.Random.State = random;
+    }
+
     internal void Return(WebController rope, Template<WebController> template) => Put(ropes, template, rope);
 
     internal void Return(WebLink link, Template<WebLink> template) => Put(links, template, link);

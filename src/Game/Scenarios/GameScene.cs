@@ -47,6 +47,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
 
         MenuTemplates.BuildGameUi(world);
         LevelObjectPool.WarmAhead(world, LevelGenerator);
+        WebPool.Of(world).Warm(CharacterTemplates.Web, CharacterTemplates.WARMED_ROPES, CharacterTemplates.WARMED_LINKS);
 
         if (options is { StartLevel: > 0 })
         {

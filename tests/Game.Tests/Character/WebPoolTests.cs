@@ -64,6 +64,38 @@ public class WebPoolTests
     }
 
     [Fact]
+    public void A_warmed_pool_shoots_ropes_that_hold_without_building_links_or_joints()
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        WebPool.Of(rig.World).Warm(CharacterTemplates.Web, ropeCount: 6, linkCount: 64);
+        var built = Census(rig);
+        var spider = Swinger(rig);
+
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(Cycle(rig, spider), "the rope stuck to the ceiling");
+        }
+
+        Assert.Equal(built, Census(rig));
+    }
+
+    private static (int Links, int Ropes, int RopeJoints, int Welds) Census(CharacterRig rig)
+    {
+        var links = new List<WebLink>();
+        var ropes = new List<WebController>();
+        var ropeJoints = new List<Silkfall.Engine.Physics.DistanceJoint>();
+        var welds = new List<Silkfall.Engine.Physics.FixedJoint>();
+        rig.World.FindObjectsOfType(links, includeInactive: true);
+        rig.World.FindObjectsOfType(ropes, includeInactive: true);
+        rig.World.FindObjectsOfType(ropeJoints, includeInactive: true);
+        rig.World.FindObjectsOfType(welds, includeInactive: true);
+
+        // The spider's tethers are its own, made with it.
+        ropeJoints.RemoveAll(j => j.GetComponent<WebLink>() == null);
+        return (links.Count, ropes.Count, ropeJoints.Count, welds.Count);
+    }
+
+    [Fact]
     public void The_ropes_of_a_spider_that_is_gone_go_back_to_the_pool()
     {
         using var rig = new CharacterRig().WithGameServices();
