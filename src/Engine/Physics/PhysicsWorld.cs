@@ -634,9 +634,10 @@ public sealed partial class PhysicsWorld : IDisposable
     private static bool CanPark(Collider collider, PhysicsBody host) =>
         !host.Removed
         && !host.Transform.GameObject.ActiveInHierarchy
-        && !collider.GameObject.IsDestroyed
-        && !collider.GameObject.DestroyQueued
-        && !collider.State.DestroyQueued;
+        && !IsGoing(collider);
+
+    private static bool IsGoing(Collider collider) =>
+        collider.GameObject.IsDestroyed || collider.GameObject.DestroyQueued || collider.State.DestroyQueued;
 
     private void Park(Collider collider, PhysicsBody host)
     {
@@ -753,12 +754,8 @@ public sealed partial class PhysicsWorld : IDisposable
             collider.Fixtures.Add(fixture);
         }
 
-        collider.ApplyMaterial();
-
         scratchShapes.Clear();
-        collider.Proxies = null;
-        RefreshFilter(collider);
-        host.Rigidbody?.ApplyMass();
+        FinishFixtures(collider, host);
 
         // Made with the fixtures (when an object is built), not at the first overlap test in the middle of play.
         ProxiesOf(collider);
@@ -788,18 +785,24 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         spares.Clear();
+        FinishFixtures(collider, host);
+        return true;
+    }
+
+    /// <summary>New or handed-over fixtures take the collider's material, layer and the body's mass.</summary>
+    private void FinishFixtures(Collider collider, PhysicsBody host)
+    {
         collider.ApplyMaterial();
         collider.Proxies = null;
         RefreshFilter(collider);
         host.Rigidbody?.ApplyMass();
-        return true;
     }
 
     /// <summary>Takes the collider's fixtures off its body and keeps them for the next body it joins.</summary>
     private static void RetireFixtures(Collider collider)
     {
         var host = collider.Host;
-        if (host == null || host.Removed || collider.GameObject.IsDestroyed || collider.GameObject.DestroyQueued || collider.State.DestroyQueued)
+        if (host == null || host.Removed || IsGoing(collider))
         {
             DestroyFixtures(collider);
             return;
