@@ -43,14 +43,17 @@ public sealed class LevelObjectPool : Component
 
     /// <summary>
     /// Builds and puts away what <see cref="warmup"/> asks for that the world's pool does not hold yet. A long
-    /// descent keeps needing a few more pieces as rarer layouts come on screen at once; built here, in the frame
-    /// that starts the level, they cost neither a hitch nor an allocation in the middle of play.
+    /// descent keeps needing a few more pieces as rarer layouts come on screen at once; built before play, they
+    /// cost neither a hitch nor an allocation in the middle of it. The game scene has done this while loading
+    /// (<see cref="WarmAhead"/>); a level started anywhere else does it in its first frame.
     /// </summary>
-    public void Warm()
+    public void Warm() => Warm(Transform);
+
+    private void Warm(Transform parent)
     {
         for (var i = 0; i < warmup.Count; i++)
         {
-            Holder.Warm(warmup[i].Template, warmup[i].Count, Transform);
+            Holder.Warm(warmup[i].Template, warmup[i].Count, parent);
         }
     }
 
@@ -67,11 +70,7 @@ public sealed class LevelObjectPool : Component
             return;
         }
 
-        var holder = LevelPoolHolder.For(world);
-        for (var i = 0; i < plan.warmup.Count; i++)
-        {
-            holder.Warm(plan.warmup[i].Template, plan.warmup[i].Count, holder.Transform);
-        }
+        plan.Warm(plan.Holder.Transform);
     }
 
     /// <summary>A live instance of <paramref name="template"/> under <paramref name="parent"/>, at the template's local pose.</summary>
