@@ -112,43 +112,11 @@ public abstract class Collider : Component
     /// </summary>
     internal List<Fixture> SpareFixtures { get; } = new(0);
 
-    /// <summary>Distance proxies of the fixtures' children for overlap tests; built on first query.</summary>
+    /// <summary>Distance proxies of the fixtures' children for overlap tests, or null once the shapes change.</summary>
     internal DistanceProxy[]? Proxies { get; set; }
 
-    /// <summary>The local-to-body map the fixtures' shapes were last made or reshaped for.</summary>
-    internal Matrix3x2 ShapePlacement { get; set; }
-
-    // Proxies copy their shape's corners, so a reshaped collider needs new ones; pooled pieces come back
-    // at one of a few placements (a wall mirrored or not, a ledge part at one of its slots), so the
-    // proxies of the last few placements are kept.
-    private const int CachedPlacements = 4;
-    private PlacedProxies[]? proxyCache;
-    private int nextCachedPlacement;
-
-    internal DistanceProxy[]? CachedProxies()
-    {
-        if (proxyCache == null)
-        {
-            return null;
-        }
-
-        for (var i = 0; i < proxyCache.Length; i++)
-        {
-            if (proxyCache[i].Proxies is { } proxies && proxyCache[i].Placement == ShapePlacement)
-            {
-                return proxies;
-            }
-        }
-
-        return null;
-    }
-
-    internal void CacheProxies(DistanceProxy[] proxies)
-    {
-        proxyCache ??= new PlacedProxies[CachedPlacements];
-        proxyCache[nextCachedPlacement] = new PlacedProxies(ShapePlacement, proxies);
-        nextCachedPlacement = (nextCachedPlacement + 1) % CachedPlacements;
-    }
+    /// <summary>The last proxies built, refilled in place when the reshaped fixtures keep their layout.</summary>
+    internal DistanceProxy[]? ProxyStore { get; set; }
 
     /// <summary>Stable creation order, for deterministic pair keys.</summary>
     internal int Id { get; set; }
@@ -216,12 +184,6 @@ public abstract class Collider : Component
     /// <summary>The size or position changed: rebuild the fixtures if the collider is in the world.</summary>
     protected void ShapeChanged()
     {
-        // New sizes make every kept placement's proxies wrong.
-        if (proxyCache != null)
-        {
-            Array.Clear(proxyCache);
-        }
-
         if (Host != null && !Host.Removed)
         {
             World.Physics.RebuildShapes(this);
@@ -236,5 +198,3 @@ public abstract class Collider : Component
         return MathF.Max(x, y);
     }
 }
-
-internal readonly record struct PlacedProxies(Matrix3x2 Placement, DistanceProxy[]? Proxies);

@@ -257,10 +257,10 @@ public sealed partial class PhysicsWorld
             return collider.Proxies;
         }
 
-        if (collider.CachedProxies() is { } cached)
+        if (collider.ProxyStore is { } store && ProxyVertices.TryRefill(store, collider.Fixtures))
         {
-            collider.Proxies = cached;
-            return cached;
+            collider.Proxies = store;
+            return store;
         }
 
         var count = 0;
@@ -281,7 +281,7 @@ public sealed partial class PhysicsWorld
         }
 
         collider.Proxies = proxies;
-        collider.CacheProxies(proxies);
+        collider.ProxyStore = proxies;
         return proxies;
     }
 

@@ -691,7 +691,6 @@ public sealed partial class PhysicsWorld : IDisposable
         var toBody = ToBodySpace(collider, host);
         if (collider.TryUpdateShapesInPlace(collider.Fixtures, toBody))
         {
-            collider.ShapePlacement = toBody;
             collider.Proxies = null;
             host.Rigidbody?.ApplyMass();
             // Re-synchronising the fixture refreshes its broad-phase box, so a grown shape meets new colliders.
@@ -736,7 +735,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
         scratchShapes.Clear();
         var toBody = ToBodySpace(collider, host);
-        collider.ShapePlacement = toBody;
         try
         {
             collider.CreateShapes(toBody, scratchShapes);
@@ -775,8 +773,6 @@ public sealed partial class PhysicsWorld : IDisposable
             spares.Clear();
             return false;
         }
-
-        collider.ShapePlacement = toBody;
 
         for (var i = 0; i < spares.Count; i++)
         {

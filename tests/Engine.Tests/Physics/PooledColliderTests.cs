@@ -141,32 +141,38 @@ public sealed class PooledColliderTests
         wall.Offset = new Vector2(3f, 0f);
         var found = new List<Collider>(4);
         int Probe(float x) => world.Physics.OverlapCircle(new Vector2(x, 0f), 0.2f, ~0, found);
-        void Mirror(int i)
+
+        // A new scale every time, mirrored every other time, as level pieces come back from the pool.
+        float Place(int i)
         {
+            var scale = (1f + i % 7 * 0.25f) * (i % 2 == 0 ? -1f : 1f);
             wall.GameObject.SetActive(false);
-            wall.Transform.LocalScale = new Vector3(i % 2 == 0 ? -1f : 1f, 1f, 1f);
+            wall.Transform.LocalScale = new Vector3(scale, 1f, 1f);
             wall.GameObject.SetActive(true);
             harness.Steps(1);
+            return scale;
         }
 
         for (var i = 0; i < 10; i++)
         {
-            Mirror(i);
-            Probe(3f);
+            Probe(3f * Place(i));
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++)
         {
-            Mirror(i);
-            Probe(3f);
+            Probe(3f * Place(i));
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
-        Mirror(0);
-        Assert.Equal(1, Probe(-3f));
-        Assert.Equal(0, Probe(3f));
+        for (var i = 0; i < 7; i++)
+        {
+            var scale = Place(i);
+            Assert.Equal(1, Probe(3f * scale));
+            Assert.Equal(0, Probe(-3f * scale));
+        }
+
         wall.Size = new Vector2(8f, 1f);
         harness.Steps(1);
         Assert.Equal(1, Probe(-0.5f));
