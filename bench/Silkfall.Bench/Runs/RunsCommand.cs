@@ -270,6 +270,7 @@ internal static class RunsCommand
             ObjectsMax = o.ObjectsMax,
             ObjectsEnd = o.ObjectsEnd,
             BodiesEnd = o.BodiesEnd,
+            PhysicsMax = o.PhysicsMax,
             SoundsPlayed = o.SoundsPlayed,
             Distances = o.Runs.Select(r => r.Distance).ToList(),
             Scores = o.Runs.Select(r => r.Score).ToList(),
@@ -318,7 +319,7 @@ internal static class RunsCommand
         Console.WriteLine(string.Create(c, $"process memory: {r.ProcessMemoryStart / 1048576.0:0.0} MB at start, {r.ProcessMemoryEnd / 1048576.0:0.0} MB at end; worst managed-heap growth over a seed {r.WorstHeapGrowthPercent:0.0} %"));
         foreach (var s in r.PerSeed)
         {
-            Console.WriteLine(string.Create(c, $"  seed {s.Seed}: game heap at run starts {Sketch(s.HeapCurve)} MB, objects {s.ObjectsSteadyStart} -> {s.ObjectsEnd} (max {s.ObjectsMax}), bodies {s.BodiesEnd}, sounds {s.SoundsPlayed}"));
+            Console.WriteLine(string.Create(c, $"  seed {s.Seed}: game heap at run starts {Sketch(s.HeapCurve)} MB, objects {s.ObjectsSteadyStart} -> {s.ObjectsEnd} (max {s.ObjectsMax}), bodies {s.BodiesEnd} (at most {s.PhysicsMax.Bodies} bodies, {s.PhysicsMax.Joints} joints, {s.PhysicsMax.Contacts} contacts at once), sounds {s.SoundsPlayed}"));
         }
 
         Console.WriteLine(string.Create(c, $"exceptions thrown {r.ExceptionsThrown}, error lines {r.ErrorLines}, warning lines {r.WarningLines}"));

@@ -150,6 +150,8 @@ internal sealed record SeedReport
 
     public int BodiesEnd { get; init; }
 
+    public PhysicsPeaks PhysicsMax { get; init; }
+
     public int SoundsPlayed { get; init; }
 
     public required IReadOnlyList<int> Distances { get; init; }

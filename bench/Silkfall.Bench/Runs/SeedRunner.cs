@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Silkfall.Engine.Audio;
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Diagnostics;
+using Silkfall.Engine.Physics;
 using Silkfall.Engine.Platform;
 using Silkfall.Engine.Storage;
 using Silkfall.Game.Core;
@@ -65,6 +66,9 @@ internal sealed class SeedOutcome
 
     public int BodiesEnd { get; init; }
 
+    /// <summary>The most bodies, joints and contacts in the physics world at once: what its buffers must hold.</summary>
+    public PhysicsPeaks PhysicsMax { get; init; }
+
     public int SoundsPlayed { get; init; }
 
     /// <summary>Exceptions that escaped <see cref="World.RunFrame"/> (the world catches its callbacks' own).</summary>
@@ -110,6 +114,7 @@ internal static class SeedRunner
         var biomeReads = 0;
         var frameExceptions = 0;
         var objectsMax = 0;
+        var physicsMax = default(PhysicsPeaks);
         int gen0 = 0, gen1 = 0, gen2 = 0;
         long heapSteadyStart = 0;
         var objectsSteadyStart = 0;
@@ -153,6 +158,7 @@ internal static class SeedRunner
             var micros = (float)Stopwatch.GetElapsedTime(start).TotalMicroseconds;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             objectsMax = Math.Max(objectsMax, world.ObjectCount);
+            physicsMax = physicsMax.Max(world.Physics);
             creations?.Scan(world, i >= warmupFrames, bytes);
 
             // A new run has a new level; its bands are read outside the timed frame, once the generator has started.
@@ -232,6 +238,7 @@ internal static class SeedRunner
             ObjectsMax = objectsMax,
             ObjectsEnd = objectsEnd,
             BodiesEnd = bodiesEnd,
+            PhysicsMax = physicsMax,
             SoundsPlayed = audio.TotalPlayed,
             FrameExceptions = frameExceptions,
         };
@@ -245,4 +252,13 @@ internal static class SeedRunner
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         return GC.GetTotalMemory(forceFullCollection: false);
     }
+}
+
+/// <summary>Bodies, joints and contacts of a physics world, or the most seen of each.</summary>
+internal readonly record struct PhysicsPeaks(int Bodies, int Joints, int Contacts)
+{
+    public PhysicsPeaks Max(PhysicsWorld physics) => new(
+        Math.Max(Bodies, physics.BodyCount),
+        Math.Max(Joints, physics.JointCount),
+        Math.Max(Contacts, physics.ContactCount));
 }

@@ -147,11 +147,23 @@ public sealed class AudioSource : Component
 /// <summary>Headless audio: remembers what would have played, so tests can assert on it.</summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
-    private readonly List<(AudioClip Clip, float Volume)> played = [];
+    private const int DEFAULT_CAPACITY = 256;
+
+    // Sized up front: a list growing on the first few hundred sounds would allocate in the middle of play.
+    private readonly List<(AudioClip Clip, float Volume)> played = new(DEFAULT_CAPACITY);
     private readonly Dictionary<int, (AudioClip? Clip, float Volume)> loops = [];
 
     /// <summary>Keep only the last this many one-shots, so a long headless run stays flat in memory.</summary>
-    public int Capacity { get; set; } = 256;
+    public int Capacity
+    {
+        get;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            field = value;
+            played.EnsureCapacity(value);
+        }
+    } = DEFAULT_CAPACITY;
 
     public int TotalPlayed { get; private set; }
 

@@ -68,6 +68,21 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Room for this many touching collider pairs in our own bookkeeping (see <see cref="Reserve"/>).</summary>
+    private void ReservePairs(int count)
+    {
+        pairs.EnsureCapacity(count);
+        dirtyPairs.EnsureCapacity(count);
+        stayingTriggers.EnsureCapacity(count);
+        // A pair can enter and another exit in the same step: two events each at most.
+        events.EnsureCapacity(2 * count);
+        pairPool.EnsureCapacity(count);
+        for (var i = pairs.Count + pairPool.Count; i < count; i++)
+        {
+            pairPool.Push(new ContactPair());
+        }
+    }
+
     private static Stack<ContactPair> PrewarmPairs()
     {
         var pool = new Stack<ContactPair>(PrewarmedPairs);

@@ -26,6 +26,12 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         FireflyTemplates.AddFireflyManager(root);
     });
 
+    // Room in the physics world's buffers, twice or more what a busy stretch needs (the benchmark sees at
+    // most 260 bodies, 153 joints with two ropes out, and 80 contacts), so no new high allocates in play.
+    private const int PHYSICS_BODIES = 384;
+    private const int PHYSICS_JOINTS = 512;
+    private const int PHYSICS_CONTACTS = 256;
+
     public override string Name => SceneName;
 
     public override void Build(World world)
@@ -48,6 +54,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         MenuTemplates.BuildGameUi(world);
         LevelObjectPool.WarmAhead(world, LevelGenerator);
         WebPool.Of(world).Warm(CharacterTemplates.Web, CharacterTemplates.WARMED_ROPES, CharacterTemplates.WARMED_LINKS);
+        world.Physics.Reserve(PHYSICS_BODIES, PHYSICS_JOINTS, PHYSICS_CONTACTS);
 
         if (options is { StartLevel: > 0 })
         {
