@@ -21,7 +21,10 @@ public class PositionRangeGroup
     protected readonly List<PositionRange> ranges = new(4);
 
     // Records dropped by edits, reused by later adds so groups that are rebuilt every step allocate nothing.
-    private readonly Stack<PositionRange> spare = new(4);
+    // A group starts with a few, made with it (level pieces are built while the level warms up), so its
+    // first fillings in play take records from here too.
+    private const int SPARE_RECORDS = 4;
+    private readonly Stack<PositionRange> spare = NewSpares();
 
     private float min = float.PositiveInfinity;
     private float max = float.NegativeInfinity;
@@ -235,6 +238,17 @@ public class PositionRangeGroup
             min = MathF.Min(min, ranges[i].min);
             max = MathF.Max(max, ranges[i].max);
         }
+    }
+
+    private static Stack<PositionRange> NewSpares()
+    {
+        var spares = new Stack<PositionRange>(SPARE_RECORDS);
+        for (var i = 0; i < SPARE_RECORDS; i++)
+        {
+            spares.Push(new PositionRange(0f, 0f));
+        }
+
+        return spares;
     }
 
     private PositionRange NewRange(float min, float max)

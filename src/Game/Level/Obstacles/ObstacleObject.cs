@@ -25,8 +25,11 @@ public abstract class ObstacleObject : LevelObject
     public int configNumber;
 
     // Groups of earlier uses, kept for the next use of a pooled instance.
-    private readonly Stack<NavPositionRangeGroup> spareGroups = new(2);
-    private NavPositionRangeGroup? spareHanging;
+    // Made with the obstacle, while the level's pool warms up: a platform's openings (two lines) and its
+    // hanging line are then reused from its first placement on, not built in the middle of play.
+    private const int SPARE_GROUPS = 2;
+    private readonly Stack<NavPositionRangeGroup> spareGroups = NewSpareGroups();
+    private NavPositionRangeGroup? spareHanging = new(0f);
 
     public PositionRangeGroup WallClearingLeft => wallClearingLeft;
 
@@ -37,6 +40,17 @@ public abstract class ObstacleObject : LevelObject
     public LinkedList<NavPositionRangeGroup> NavigationPath => navigationPath;
 
     public abstract int GetConfigCount();
+
+    private static Stack<NavPositionRangeGroup> NewSpareGroups()
+    {
+        var groups = new Stack<NavPositionRangeGroup>(SPARE_GROUPS);
+        for (var i = 0; i < SPARE_GROUPS; i++)
+        {
+            groups.Push(new NavPositionRangeGroup(0f));
+        }
+
+        return groups;
+    }
 
     /// <summary>Fits the obstacle to the walls at its height.</summary>
     public abstract void Align(WallManager? wallManager);
