@@ -246,9 +246,9 @@ public sealed class DeathDangerField : Component
 internal sealed class DangerAreaTimer : Component
 {
     internal DeathDangerField? field;
-    private Action? expireAction;
+    public DangerAreaTimer() => ExpireAction = Expire;
 
-    internal Action ExpireAction => expireAction ??= Expire;
+    internal Action ExpireAction { get; }
 
     private void Expire()
     {

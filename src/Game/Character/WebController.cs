@@ -78,11 +78,14 @@ public sealed class WebController : Component
     private LineRenderer? lineRenderer;
     private Vector3[] points = [];
     private RopeTether? tether;
-    private Action<WebLink>? onLinkBroke;
+    // One delegate per rope, handed to each of its links.
+    private readonly Action<WebLink> onLinkBroke;
     private bool inUse = true;
     private int use;
     private Vector2[] previousPositions = new Vector2[32];
     private Vector2 previousSourcePosition;
+
+    public WebController() => onLinkBroke = OnBrokenJoint;
 
     public float Opacity => opacity;
 
@@ -244,7 +247,7 @@ public sealed class WebController : Component
         for (var i = 0; i < newLinks.Count; i++)
         {
             var link = newLinks[i];
-            link.onBrokenCallback = OnLinkBroke;
+            link.onBrokenCallback = onLinkBroke;
             link.Rope = this;
             link.Transform.SetParent(Transform);
             links.Add(link);
@@ -347,7 +350,7 @@ public sealed class WebController : Component
     {
         var template = linkTemplate ?? throw new InvalidOperationException($"Web '{Name}' has no link template.");
         var link = WebPool.Of(World).TakeLink(template, Transform);
-        link.Reset(this, OnLinkBroke);
+        link.Reset(this, onLinkBroke);
         var depth = Transform.Position.Z + template.Prototype(World).Transform.LocalPosition.Z;
         var degrees = MathF.Atan2(-dir.X, dir.Y) * (180f / MathF.PI);
         link.Transform.SetPositionAndRotation(new Vector3(position, depth), degrees);
@@ -358,9 +361,6 @@ public sealed class WebController : Component
 
         return link;
     }
-
-    // Handed to every link: made once, not once per link.
-    private Action<WebLink> OnLinkBroke => onLinkBroke ??= OnBrokenJoint;
 
     private float LinkRadius()
     {

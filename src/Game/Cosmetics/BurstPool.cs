@@ -115,10 +115,10 @@ public sealed class PooledBurst : Component
     internal ParticleSystem? system;
     internal BurstPool? pool;
 
-    // Made once: scheduling a cached delegate allocates nothing.
-    private Action? returnAction;
+    // Made with the burst: scheduling it later allocates nothing.
+    public PooledBurst() => ReturnAction = Return;
 
-    internal Action ReturnAction => returnAction ??= Return;
+    internal Action ReturnAction { get; }
 
     private void Return() => pool?.Return(this);
 }

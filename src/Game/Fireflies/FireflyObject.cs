@@ -64,8 +64,15 @@ public sealed class FireflyObject : NavigatingCreatureObject
     private FireflyFlight normalFlight;
     private FireflyManager? manager;
     private LevelPoolHolder? lingeringIn;
-    private Action? lingerAction;
-    private Action? returnAction;
+    private readonly Action lingerAction;
+    private readonly Action returnAction;
+
+    // Made with the firefly, while the level warms up: queuing them when it is eaten allocates nothing.
+    public FireflyObject()
+    {
+        lingerAction = LingerWhileTrailFades;
+        returnAction = ReturnToPool;
+    }
 
     /// <summary>The firefly came within <see cref="EVENT_DISTANCE"/> of the spider, once per firefly: the tutorials listen.</summary>
     public static event Action<FireflyType>? CharacterApproached;
@@ -103,7 +110,7 @@ public sealed class FireflyObject : NavigatingCreatureObject
         {
             // Seen in this frame still, as a destroyed one would be; hidden once it is drawn.
             lingeringIn = store;
-            store.AtFrameEnd(lingerAction ??= LingerWhileTrailFades);
+            store.AtFrameEnd(lingerAction);
         }
         else
         {
@@ -261,7 +268,7 @@ public sealed class FireflyObject : NavigatingCreatureObject
         ShowBody(false);
         var trail = Trail();
         trail?.Stop();
-        World.Scheduler.After(trail?.StartLifetime ?? 0f, returnAction ??= ReturnToPool, this);
+        World.Scheduler.After(trail?.StartLifetime ?? 0f, returnAction, this);
     }
 
     private void ReturnToPool()

@@ -14,7 +14,10 @@ public sealed class BlastEffect : Component, IPoolReset
     private SpriteRenderer? spriteRenderer;
     private float age;
     private bool done;
-    private Action? release;
+    private readonly Action release;
+
+    // Made with the effect, while the level warms up: queuing it later allocates nothing.
+    public BlastEffect() => release = Release;
 
     protected override void Awake()
     {
@@ -41,7 +44,7 @@ public sealed class BlastEffect : Component, IPoolReset
     {
         if (GetComponent<PooledObject>() != null && Transform.Parent?.GameObject.GetComponent<LevelPoolHolder>() is { } store)
         {
-            store.AtFrameEnd(release ??= Release);
+            store.AtFrameEnd(release);
         }
         else
         {

@@ -70,10 +70,17 @@ public sealed class DynamiteButtonPressHandler : InteractibleHandler
     /// <summary>The flash and smoke left where the slab was.</summary>
     public Template? explosionTemplate;
 
+    public DynamiteButtonPressHandler()
+    {
+        playExplosion = PlayExplosion;
+        explodeAtFrameEnd = ExplodeIntoPool;
+    }
+
     protected override void Awake() => explosionClip ??= World.Resources.Load<AudioClip>(GameSounds.Dynamite);
 
-    private Action? playExplosion;
-    private Action? explodeAtFrameEnd;
+    // Made with the handler, while the level warms up: queuing them later allocates nothing.
+    private readonly Action playExplosion;
+    private readonly Action explodeAtFrameEnd;
     private LevelPoolHolder? store;
     private bool exploding;
 
@@ -111,14 +118,14 @@ public sealed class DynamiteButtonPressHandler : InteractibleHandler
             // It blows up where a destroyed slab would (after this frame is drawn) and waits in the pool.
             exploding = true;
             store = pool.Store;
-            store.AtFrameEnd(explodeAtFrameEnd ??= ExplodeIntoPool);
+            store.AtFrameEnd(explodeAtFrameEnd);
         }
         else
         {
             World.Destroy(GameObject);
         }
 
-        Dispatcher.RunOnMainThread(playExplosion ??= PlayExplosion);
+        Dispatcher.RunOnMainThread(playExplosion);
     }
 
     private void ExplodeIntoPool()
