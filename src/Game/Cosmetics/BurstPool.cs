@@ -73,12 +73,7 @@ public sealed class BurstPool : Component
 
         if (burst == null)
         {
-            var system = template.Instantiate(World, Transform);
-            burst = system.GameObject.AddComponent<PooledBurst>();
-            burst.template = template;
-            burst.system = system;
-            burst.pool = this;
-            BuiltCount++;
+            burst = Build(template);
         }
         else
         {
@@ -89,6 +84,17 @@ public sealed class BurstPool : Component
         return burst.system!;
     }
 
+    /// <summary>Builds spares of <paramref name="template"/> until <paramref name="count"/> wait, so the busiest moment in play builds none.</summary>
+    public void Warm(Template<ParticleSystem> template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var stack = SpareOf(template);
+        while (stack.Count < count)
+        {
+            Park(Build(template), stack);
+        }
+    }
+
     internal void Return(PooledBurst burst)
     {
         if (IsDestroyed || burst.IsDestroyed || burst.GameObject.IsDestroyed)
@@ -96,15 +102,36 @@ public sealed class BurstPool : Component
             return;
         }
 
+        Park(burst, SpareOf(burst.template!));
+    }
+
+    private PooledBurst Build(Template<ParticleSystem> template)
+    {
+        var system = template.Instantiate(World, Transform);
+        var burst = system.GameObject.AddComponent<PooledBurst>();
+        burst.template = template;
+        burst.system = system;
+        burst.pool = this;
+        BuiltCount++;
+        return burst;
+    }
+
+    private static void Park(PooledBurst burst, Stack<PooledBurst> stack)
+    {
         burst.system!.ClearParticles();
         burst.GameObject.SetActive(false);
-        if (!spare.TryGetValue(burst.template!, out var stack))
+        stack.Push(burst);
+    }
+
+    private Stack<PooledBurst> SpareOf(Template template)
+    {
+        if (!spare.TryGetValue(template, out var stack))
         {
             stack = new Stack<PooledBurst>(16);
-            spare[burst.template!] = stack;
+            spare[template] = stack;
         }
 
-        stack.Push(burst);
+        return stack;
     }
 }
 

@@ -32,6 +32,10 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
     private const int PHYSICS_JOINTS = 512;
     private const int PHYSICS_CONTACTS = 256;
 
+    // Bursts alive at once: a burst lasts under a second, and a string of catches and smashes rarely
+    // overlaps more than a few.
+    private const int WARMED_BURSTS = 8;
+
     public override string Name => SceneName;
 
     public override void Build(World world)
@@ -54,6 +58,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         MenuTemplates.BuildGameUi(world);
         LevelObjectPool.WarmAhead(world, LevelGenerator);
         WebPool.Of(world).Warm(CharacterTemplates.Web, CharacterTemplates.WARMED_ROPES, CharacterTemplates.WARMED_LINKS);
+        BurstPool.Of(world).Warm(ParticleEmitterTemplate.Emitter, WARMED_BURSTS);
         world.Physics.Reserve(PHYSICS_BODIES, PHYSICS_JOINTS, PHYSICS_CONTACTS);
 
         if (options is { StartLevel: > 0 })

@@ -184,6 +184,39 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
+    public void A_warmed_pool_serves_overlapping_bursts_from_its_spares()
+    {
+        var emitter = Emitter<CircleCollider>(c => c.Radius = 1f);
+        var pool = BurstPool.Of(t.World);
+        pool.Warm(ParticleEmitterTemplate.Emitter, 3);
+        t.Step();
+        Assert.Equal(3, pool.SpareCount);
+        Assert.Equal(3, pool.BuiltCount);
+        var systems = new List<ParticleSystem>();
+        t.World.FindObjectsOfType(systems, includeInactive: true);
+        Assert.Equal(3, systems.Count);
+        Assert.All(systems, s => Assert.False(s.GameObject.ActiveInHierarchy));
+
+        var bursts = new ParticleSystem?[3];
+        for (var i = 0; i < bursts.Length; i++)
+        {
+            emitter.Emit();
+            bursts[i] = emitter.LastBurst;
+        }
+
+        Assert.Equal(3, bursts.Distinct().Count());
+        Assert.All(bursts, b => Assert.True(b!.GameObject.ActiveInHierarchy && b.Count > 0));
+        Assert.Equal(0, pool.SpareCount);
+        Assert.Equal(3, pool.BuiltCount);
+
+        // Warming again tops up to the count, not past it.
+        t.Step(120, 1.0 / 120.0);
+        pool.Warm(ParticleEmitterTemplate.Emitter, 3);
+        Assert.Equal(3, pool.SpareCount);
+        Assert.Equal(3, pool.BuiltCount);
+    }
+
+    [Fact]
     public void A_death_emitter_bursts_once_when_destroyed_and_never_at_shutdown()
     {
         var obj = t.World.CreateObject("Bat");
