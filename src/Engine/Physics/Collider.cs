@@ -110,7 +110,7 @@ public abstract class Collider : Component
     /// Fixtures taken off a body the collider left (a pooled part moved to another body); reshaped and
     /// handed to the next body it joins instead of building new ones.
     /// </summary>
-    internal List<Fixture> SpareFixtures { get; } = new(0);
+    internal List<Fixture> SpareFixtures { get; } = new(1);
 
     /// <summary>Distance proxies of the fixtures' children for overlap tests, or null once the shapes change.</summary>
     internal DistanceProxy[]? Proxies { get; set; }

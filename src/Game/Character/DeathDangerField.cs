@@ -27,11 +27,13 @@ public sealed class DeathDangerField : Component
 
     private static readonly ConcurrentDictionary<Type, (PropertyInfo[] Properties, FieldInfo[] Fields)> CopiedMembers = new();
 
-    private readonly List<Collider> scratchColliders = new(16);
+    // Shared by every field (blasts run one at a time, on the main thread), and roomy: a blast in a crowded
+    // spot must not grow them in the middle of play.
+    private static readonly List<Collider> ScratchColliders = new(64);
 
     // Held from the start: by the time this object's destruction reaches us, its collider may already be gone.
     private Collider? source;
-    private readonly List<Rigidbody> scratchBodies = new(16);
+    private static readonly List<Rigidbody> ScratchBodies = new(64);
 
     protected override void Awake() => source = GetComponent<Collider>();
 
@@ -123,7 +125,7 @@ public sealed class DeathDangerField : Component
             PushBack(box);
         }
 
-        scratchBodies.Clear();
+        ScratchBodies.Clear();
         var timer = obj.GetComponent<DangerAreaTimer>()!;
         World.Scheduler.After(duration, timer.ExpireAction, timer);
         return obj;
@@ -144,38 +146,38 @@ public sealed class DeathDangerField : Component
 
     private void CollectBodies(Collider area)
     {
-        scratchColliders.Clear();
-        scratchBodies.Clear();
+        ScratchColliders.Clear();
+        ScratchBodies.Clear();
         var center = area.WorldCenter;
         switch (area)
         {
             case BoxCollider box:
-                World.Physics.OverlapBox(center, box.Size * Scale2D(area), 0f, LayerMasks.All, scratchColliders);
+                World.Physics.OverlapBox(center, box.Size * Scale2D(area), 0f, LayerMasks.All, ScratchColliders);
                 break;
             case CircleCollider circle:
-                World.Physics.OverlapCircle(center, circle.Radius * MathF.Max(Scale2D(area).X, Scale2D(area).Y), LayerMasks.All, scratchColliders);
+                World.Physics.OverlapCircle(center, circle.Radius * MathF.Max(Scale2D(area).X, Scale2D(area).Y), LayerMasks.All, ScratchColliders);
                 break;
         }
 
-        for (var i = 0; i < scratchColliders.Count; i++)
+        for (var i = 0; i < ScratchColliders.Count; i++)
         {
-            var body = scratchColliders[i].AttachedRigidbody;
-            if (body != null && body.IsDynamic && !scratchBodies.Contains(body))
+            var body = ScratchColliders[i].AttachedRigidbody;
+            if (body != null && body.IsDynamic && !ScratchBodies.Contains(body))
             {
-                scratchBodies.Add(body);
+                ScratchBodies.Add(body);
             }
         }
 
-        scratchColliders.Clear();
+        ScratchColliders.Clear();
     }
 
     private void PushBack(BoxCollider area)
     {
         var center = area.WorldCenter;
         var size = area.Size * Scale2D(area);
-        for (var i = 0; i < scratchBodies.Count; i++)
+        for (var i = 0; i < ScratchBodies.Count; i++)
         {
-            var body = scratchBodies[i];
+            var body = ScratchBodies[i];
             var p = body.Position;
             var a = 1f - (p.X - center.X) / size.X;
             var b = 1f - (p.Y - center.Y) / size.Y;
