@@ -2,9 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Diagnostics;
-using AetherJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Settings = nkast.Aether.Physics2D.Settings;
 using Shape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
 using Transform = Silkfall.Engine.Core.Transform;
@@ -212,63 +210,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
         stepIndex++;
     }
-
-    /// <summary>
-    /// Grows the step's buffers (Aether's island, contact solver, broad-phase tree and pair buffer, body and
-    /// joint lists and pool of contacts, and our own contact pairs) to hold at least this many bodies, joints
-    /// and contacts at once, so a new high in the middle of play allocates nothing. Call it while building a scene:
-    /// it steps a throwaway chain of balls far above everything and takes it out again.
-    /// </summary>
-    public void Reserve(int bodies, int joints, int contacts)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bodies);
-        ArgumentOutOfRangeException.ThrowIfNegative(joints);
-        ArgumentOutOfRangeException.ThrowIfNegative(contacts);
-        if (disposed)
-        {
-            return;
-        }
-
-        // Balls of radius 0.5 in a row, each touching the next few; each jointed to the next few, so the
-        // whole chain is one island and every joint and contact is solved in the same pass.
-        var touching = Math.Max(1, (contacts + bodies - 1) / bodies);
-        var jointed = (joints + bodies - 1) / bodies;
-        var spacing = 1f / (touching + 0.5f);
-        var chain = new Body[bodies];
-        var links = new List<AetherJoint>(jointed * bodies);
-        for (var i = 0; i < bodies; i++)
-        {
-            chain[i] = Aether.CreateBody(new AVector2(i * spacing, ReserveHeight), 0f, BodyType.Dynamic);
-            chain[i].IgnoreGravity = true;
-            // All moving a unit a step: every ball leaves its broad-phase box at once, as in the busiest step.
-            chain[i].LinearVelocity = new AVector2(0f, 1f / World.Time.FixedDeltaTime);
-            chain[i].CreateCircle(0.5f, 1f);
-            for (var k = 1; k <= jointed && k <= i; k++)
-            {
-                // Jointed balls still touch: the contacts are what is being made room for.
-                var joint = new nkast.Aether.Physics2D.Dynamics.Joints.DistanceJoint(chain[i - k], chain[i], AVector2.Zero, AVector2.Zero) { CollideConnected = true };
-                Aether.Add(joint);
-                links.Add(joint);
-            }
-        }
-
-        // Contacts are found as the balls go in; the second step solves them all in one island.
-        Aether.Step(World.Time.FixedDeltaTime, ref iterations);
-        Aether.Step(World.Time.FixedDeltaTime, ref iterations);
-        ReservePairs(contacts);
-        for (var i = 0; i < links.Count; i++)
-        {
-            Aether.Remove(links[i]);
-        }
-
-        for (var i = 0; i < chain.Length; i++)
-        {
-            Aether.Remove(chain[i]);
-        }
-    }
-
-    // Far above any level: the chain must meet nothing of the scene's.
-    private const float ReserveHeight = 1e5f;
 
     /// <summary>Teleports moved bodies, turns moves into velocities, applies scaled gravity; true if a body is continuous.</summary>
     private bool PrepareBodies(float dt)

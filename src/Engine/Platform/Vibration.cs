@@ -17,13 +17,16 @@ public sealed class NoVibration : IVibration
 /// <summary>Headless vibration: records each request.</summary>
 public sealed class RecordingVibration : IVibration
 {
-    private readonly List<int> calls = [];
+    private const int KEPT_CALLS = 1024;
+
+    // Sized up front, so recording stays out of a headless run's allocations.
+    private readonly List<int> calls = new(KEPT_CALLS);
 
     public IReadOnlyList<int> Calls => calls;
 
     public void Vibrate(int milliseconds)
     {
-        if (calls.Count < 1024)
+        if (calls.Count < KEPT_CALLS)
         {
             calls.Add(milliseconds);
         }

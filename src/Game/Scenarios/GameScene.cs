@@ -27,10 +27,12 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
     });
 
     // Room in the physics world's buffers, twice or more what a busy stretch needs (the benchmark sees at
-    // most 260 bodies, 153 joints with two ropes out, and 80 contacts), so no new high allocates in play.
+    // most 260 bodies, 165 joints with two ropes out, 80 contacts, and over a thousand box overlaps found
+    // in one pass when a stretch of level is moved into place), so no new high allocates in play.
     private const int PHYSICS_BODIES = 384;
     private const int PHYSICS_JOINTS = 512;
     private const int PHYSICS_CONTACTS = 256;
+    private const int PHYSICS_PAIRS = 4096;
 
     // Bursts alive at once: a burst lasts under a second, and a string of catches and smashes rarely
     // overlaps more than a few.
@@ -59,7 +61,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         LevelObjectPool.WarmAhead(world, LevelGenerator);
         WebPool.Of(world).Warm(CharacterTemplates.Web, CharacterTemplates.WARMED_ROPES, CharacterTemplates.WARMED_LINKS);
         BurstPool.Of(world).Warm(ParticleEmitterTemplate.Emitter, WARMED_BURSTS);
-        world.Physics.Reserve(PHYSICS_BODIES, PHYSICS_JOINTS, PHYSICS_CONTACTS);
+        world.Physics.Reserve(PHYSICS_BODIES, PHYSICS_JOINTS, PHYSICS_CONTACTS, PHYSICS_PAIRS);
 
         if (options is { StartLevel: > 0 })
         {

@@ -15,7 +15,7 @@ public sealed class ReserveTests
         var world = harness.World;
         if (reserve)
         {
-            world.Physics.Reserve(bodies: 128, joints: 64, contacts: 256);
+            world.Physics.Reserve(bodies: 128, joints: 64, contacts: 256, broadPhasePairs: 1024);
         }
 
         world.Wall(new Vector2(0f, -0.5f), new Vector2(8f, 1f));
