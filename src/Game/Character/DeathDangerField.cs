@@ -5,6 +5,7 @@ using Silkfall.Engine.Core;
 using Silkfall.Engine.Diagnostics;
 using Silkfall.Engine.Physics;
 using Silkfall.Game.Core;
+using Silkfall.Game.Level;
 
 namespace Silkfall.Game.Character;
 
@@ -12,7 +13,7 @@ namespace Silkfall.Game.Character;
 /// On hazards that burst: where the object was destroyed it leaves a short-lived lethal area, pushes
 /// nearby bodies away and shakes the camera by the spider's nearness.
 /// </summary>
-public sealed class DeathDangerField : Component
+public sealed class DeathDangerField : Component, IPoolReset
 {
     public const int DANGER_FIELD_LAYER = Layers.DANGER;
 
@@ -75,46 +76,78 @@ public sealed class DeathDangerField : Component
 
     internal GameObject? SpawnObject()
     {
-        if (area != null && !area.IsDestroyed && !area.ActiveSelf && area.GetComponent<Collider>() is { } spare)
-        {
-            // Same source, same copy: only the pose is new.
-            area.Transform.Position = Transform.Position;
-            area.Transform.LocalScale = Transform.LossyScale;
-            area.SetActive(true);
-            return Blast(area, spare);
-        }
-
-        var obj = World.CreateObject(string.Empty);
-        obj.Layer = DANGER_FIELD_LAYER;
-        obj.Transform.Position = Transform.Position;
-        obj.Transform.LocalScale = Transform.LossyScale;
         if (source == null)
         {
-            World.Destroy(obj, duration);
-            return obj;
+            var bare = World.CreateObject(string.Empty);
+            bare.Layer = DANGER_FIELD_LAYER;
+            Place(bare);
+            World.Destroy(bare, duration);
+            return bare;
         }
 
-        var copy = (Collider)obj.AddComponent(source.GetType());
-        copy.Enabled = false;
-        CopyMembers(source, copy);
-        copy.IsTrigger = true;
-        switch (copy)
+        // None yet, or the last one still burning: a new one, which this object keeps from now on.
+        var obj = area;
+        if (obj == null || obj.IsDestroyed || obj.ActiveSelf || obj.GetComponent<Collider>() is not { } copy)
         {
-            case BoxCollider box:
-                box.Size *= sizeMultiplier;
-                break;
-            case CircleCollider circle:
-                circle.Radius *= sizeMultiplier;
-                break;
-            default:
-                Log.Warning("Missing particle shape setup for collider " + copy.GetType().Name);
-                break;
+            (obj, copy) = BuildArea(source);
         }
 
-        copy.Enabled = true;
-        area = obj;
-        obj.AddComponent<DangerAreaTimer>().field = this;
+        Place(obj);
+        FitShape(copy, source);
+        obj.SetActive(true);
         return Blast(obj, copy);
+    }
+
+    /// <summary>A pooled hazard makes its area while the level warms up, so its first burst in play builds nothing.</summary>
+    public void OnReturnToPool()
+    {
+        if (source != null && (area == null || area.IsDestroyed))
+        {
+            BuildArea(source).Area.SetActive(false);
+        }
+    }
+
+    private (GameObject Area, Collider Copy) BuildArea(Collider from)
+    {
+        var obj = World.CreateObject(string.Empty);
+        obj.Layer = DANGER_FIELD_LAYER;
+        Place(obj);
+        var copy = (Collider)obj.AddComponent(from.GetType());
+        copy.Enabled = false;
+        CopyMembers(from, copy);
+        copy.IsTrigger = true;
+        if (copy is not BoxCollider and not CircleCollider)
+        {
+            Log.Warning("Missing particle shape setup for collider " + copy.GetType().Name);
+        }
+
+        FitShape(copy, from);
+        copy.Enabled = true;
+        obj.AddComponent<DangerAreaTimer>().field = this;
+        area = obj;
+        return (obj, copy);
+    }
+
+    private void Place(GameObject obj)
+    {
+        obj.Transform.Position = Transform.Position;
+        obj.Transform.LocalScale = Transform.LossyScale;
+    }
+
+    /// <summary>The source's shape as it is now, grown by <see cref="sizeMultiplier"/>.</summary>
+    private void FitShape(Collider copy, Collider from)
+    {
+        switch (copy, from)
+        {
+            case (BoxCollider box, BoxCollider shape):
+                box.Offset = shape.Offset;
+                box.Size = shape.Size * sizeMultiplier;
+                break;
+            case (CircleCollider circle, CircleCollider shape):
+                circle.Offset = shape.Offset;
+                circle.Radius = shape.Radius * sizeMultiplier;
+                break;
+        }
     }
 
     private GameObject Blast(GameObject obj, Collider copy)

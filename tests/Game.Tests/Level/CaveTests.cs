@@ -376,6 +376,35 @@ public sealed class CaveTests
         Assert.DoesNotContain(obstacles.NavigationPath, g => g.y == sealedY);
     }
 
+    [Fact]
+    public void A_slab_put_away_before_play_has_its_lethal_area_ready_and_blows_up_into_it()
+    {
+        var biome = new BiomeTemplate("Dynamite cave", 5000, true, b =>
+        {
+            CaveTemplates.AddSpawners(b, withObstacles: true);
+            b.GetComponent<ObstacleSpawner>()!.objectTemplates = [CaveTemplates.Dynamite];
+        });
+        using var rig = new LevelRig(4);
+        var holder = LevelPoolHolder.For(rig.World);
+        holder.Warm(CaveTemplates.Dynamite, 12, holder.Transform);
+
+        // Each slab waits with its area made, switched off, shaped like a blast of its box.
+        var waiting = rig.World.Objects.Where(o => o.Layer == Silkfall.Game.Character.DeathDangerField.DANGER_FIELD_LAYER).ToList();
+        Assert.Equal(12, waiting.Count);
+        Assert.All(waiting, o => Assert.False(o.ActiveInHierarchy));
+
+        var generator = rig.Start(LevelTemplates.CreateLevelGenerator([biome]));
+        var obstacles = generator.GetComponent<ObstacleManager>()!;
+        var first = obstacles.Objects.OfType<CavePlatformDynamite>().First();
+        rig.Frame();
+        var (_, area) = Press(rig, first);
+
+        Assert.Contains(area, waiting);
+        Assert.True(area.GetComponent<Silkfall.Engine.Physics.BoxCollider>()!.IsTrigger);
+        Assert.Equal(first.GetBox()!.Size * LevelHazards.BLAST_SIZE, area.GetComponent<Silkfall.Engine.Physics.BoxCollider>()!.Size);
+        Assert.NotNull(rig.World.Physics.OverlapPoint(first.GetBox()!.WorldCenter, 1 << Silkfall.Game.Character.DeathDangerField.DANGER_FIELD_LAYER));
+    }
+
     /// <summary>Drops a body of the spider's layer on the plunger; returns the blast and the lethal area the slab left.</summary>
     private static (GameObject Blast, GameObject Area) Press(LevelRig rig, CavePlatformDynamite slab)
     {
