@@ -378,7 +378,7 @@ public static unsafe class UiPainter
 
     private static void DrawText(UiText text, in Matrix3x2 m, Color color)
     {
-        if (text.Text.Length == 0)
+        if (text.Chars.IsEmpty)
         {
             return;
         }
@@ -490,10 +490,10 @@ public static unsafe class UiPainter
             wrapWidth = width;
             Spacing = pixelSize * LetterSpacingRatio;
             LineHeight = pixelSize * text.LineSpacing;
-            Build(text.Text, font, width);
+            Build(text.Chars, font, width);
         }
 
-        private void Build(string s, Font font, float maxWidth)
+        private void Build(ReadOnlySpan<char> s, Font font, float maxWidth)
         {
             LineCount = 0;
             var needed = Encoding.UTF8.GetMaxByteCount(s.Length) + s.Length + 1;
@@ -510,7 +510,7 @@ public static unsafe class UiPainter
             var i = 0;
             while (i < s.Length)
             {
-                Rune.DecodeFromUtf16(s.AsSpan(i), out var rune, out var length);
+                Rune.DecodeFromUtf16(s[i..], out var rune, out var length);
                 if (rune.Value == '\n')
                 {
                     AddLine(s, lineStart, i, font, ref used);
@@ -562,7 +562,7 @@ public static unsafe class UiPainter
             AddLine(s, lineStart, s.Length, font, ref used);
         }
 
-        private void AddLine(string s, int start, int end, Font font, ref int used)
+        private void AddLine(ReadOnlySpan<char> s, int start, int end, Font font, ref int used)
         {
             if (LineCount == LineStarts.Length)
             {
@@ -573,18 +573,18 @@ public static unsafe class UiPainter
             LineStarts[LineCount] = used;
             LineWidths[LineCount] = Measure(s, start, end, font).Width;
             LineCount++;
-            used += Encoding.UTF8.GetBytes(s.AsSpan(start, end - start), Bytes.AsSpan(used));
+            used += Encoding.UTF8.GetBytes(s[start..end], Bytes.AsSpan(used));
             Bytes[used++] = 0;
         }
 
-        private (float Width, int Glyphs) Measure(string s, int start, int end, Font font)
+        private (float Width, int Glyphs) Measure(ReadOnlySpan<char> s, int start, int end, Font font)
         {
             var width = 0f;
             var glyphs = 0;
             var i = start;
             while (i < end)
             {
-                Rune.DecodeFromUtf16(s.AsSpan(i, end - i), out var rune, out var length);
+                Rune.DecodeFromUtf16(s[i..end], out var rune, out var length);
                 width += (glyphs == 0 ? 0f : Spacing) + GlyphWidth(font, rune.Value);
                 glyphs++;
                 i += length;

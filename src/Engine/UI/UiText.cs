@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Silkfall.Engine.UI;
 
 /// <summary>Where text sits inside its rect.</summary>
@@ -21,7 +23,13 @@ public enum UiTextAlignment
 /// </summary>
 public sealed class UiText : UiGraphic
 {
+    // Room for a sign and every digit of an int.
+    private const int NUMBER_CHARS = 12;
+
     private string text = "";
+    private char[]? number;
+    private int numberLength = -1;
+    private string? numberText;
     private int fontSize = 40;
     private bool wrap = true;
     private float lineSpacing = 1f;
@@ -31,10 +39,54 @@ public sealed class UiText : UiGraphic
         RaycastTarget = false;
     }
 
+    /// <summary>The text shown; after <see cref="SetNumber"/>, the number's digits (made into a string only when read).</summary>
     public string Text
     {
-        get => text;
-        set => Change(ref text, value ?? "");
+        get => numberLength < 0 ? text : numberText ??= new string(number!, 0, numberLength);
+        set
+        {
+            value ??= "";
+            if (numberLength < 0 && text == value)
+            {
+                return;
+            }
+
+            text = value;
+            numberLength = -1;
+            numberText = null;
+            Version++;
+        }
+    }
+
+    /// <summary>What is drawn: the text, or the digits of the last number set.</summary>
+    public ReadOnlySpan<char> Chars => numberLength < 0 ? text.AsSpan() : number.AsSpan(0, numberLength);
+
+    /// <summary>
+    /// Shows <paramref name="value"/> in plain decimal digits, with a "+" before a positive one when
+    /// <paramref name="plusSign"/> is set, without making a string: counters that change every frame
+    /// allocate nothing.
+    /// </summary>
+    public void SetNumber(int value, bool plusSign = false)
+    {
+        Span<char> chars = stackalloc char[NUMBER_CHARS];
+        var length = 0;
+        if (plusSign && value > 0)
+        {
+            chars[length++] = '+';
+        }
+
+        value.TryFormat(chars[length..], out var written, default, CultureInfo.InvariantCulture);
+        length += written;
+        if (numberLength == length && chars[..length].SequenceEqual(number.AsSpan(0, length)))
+        {
+            return;
+        }
+
+        number ??= new char[NUMBER_CHARS];
+        chars[..length].CopyTo(number);
+        numberLength = length;
+        numberText = null;
+        Version++;
     }
 
     /// <summary>Letter height in canvas units.</summary>

@@ -216,8 +216,8 @@ public sealed class CollectedFirefliesManager : OnMenuActionListener
 }
 
 /// <summary>
-/// A number of the balance panel. The figure is set every frame while counting: only a new number makes
-/// a new string.
+/// A number of the balance panel. The figure is set every frame while counting: only a new number is
+/// written, straight into the text's digits.
 /// </summary>
 public abstract class CollectedFirefliesText : Component
 {
@@ -232,21 +232,31 @@ public abstract class CollectedFirefliesText : Component
         if (text != null && value != shown)
         {
             shown = value;
-            text.Text = Format(value);
+            Show(text, value);
         }
     }
 
-    protected abstract string Format(int value);
+    protected abstract void Show(UiText text, int value);
 }
 
 /// <summary>The balance figure.</summary>
 public sealed class CollectedFirefliesValue : CollectedFirefliesText
 {
-    protected override string Format(int value) => ScoreFormat.Format(value);
+    protected override void Show(UiText text, int value) => text.SetNumber(value);
 }
 
 /// <summary>The part still to be counted in: "+5", "-30", or nothing.</summary>
 public sealed class CollectedFirefliesAdditional : CollectedFirefliesText
 {
-    protected override string Format(int value) => ScoreFormat.Gain(value);
+    protected override void Show(UiText text, int value)
+    {
+        if (value == 0)
+        {
+            text.Text = string.Empty;
+        }
+        else
+        {
+            text.SetNumber(value, plusSign: true);
+        }
+    }
 }

@@ -27,7 +27,7 @@ public class TextApplicator : Component
 /// <summary>A text that shows one whole number in plain decimal digits.</summary>
 public abstract class NumberText : TextApplicator
 {
-    public void SetScore(int score) => SetText(ScoreFormat.Format(score));
+    public void SetScore(int score) => Text?.SetNumber(score);
 }
 
 /// <summary>The run level (the score) on the HUD; the upgrade manager writes it on every level change.</summary>

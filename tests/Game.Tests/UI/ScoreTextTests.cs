@@ -1,5 +1,6 @@
 using Silkfall.Engine.UI;
 using Silkfall.Game.Data;
+using Silkfall.Game.Fireflies;
 using Silkfall.Game.Tests.Core;
 using Silkfall.Game.UI;
 
@@ -25,7 +26,6 @@ public sealed class ScoreTextTests : IDisposable
     [InlineData(int.MinValue, "-2147483648")]
     public void Numbers_are_plain_digits(int value, string shown)
     {
-        Assert.Equal(shown, ScoreFormat.Format(value));
         rig.Find<ScoreTextApplicator>().SetScore(value);
         Assert.Equal(shown, TextOf<ScoreTextApplicator>());
     }
@@ -38,7 +38,9 @@ public sealed class ScoreTextTests : IDisposable
     [InlineData(-4, "-4")]
     public void Gains_carry_their_sign_and_nothing_shows_for_none(int value, string shown)
     {
-        Assert.Equal(shown, ScoreFormat.Gain(value));
+        var gain = rig.Find<CollectedFirefliesAdditional>();
+        gain.SetValue(value);
+        Assert.Equal(shown, gain.Shown);
     }
 
     [Fact]
