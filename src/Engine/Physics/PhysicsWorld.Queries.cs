@@ -15,14 +15,15 @@ public sealed partial class PhysicsWorld
     /// <summary>Longest ray; "unlimited" casts stop here (the shaft is long, but not this long).</summary>
     public const float MaxRayDistance = 100_000f;
 
-    // Box query outlines are cached per size: a handful of templates ask with the same few sizes.
-    private const int MaxCachedBoxes = 64;
-
     private readonly RayCastReportFixtureDelegate rayCallback;
     private readonly QueryReportFixtureDelegate queryCallback;
     private readonly QueryReportFixtureDelegate pointCallback;
     private readonly QueryReportFixtureDelegate collectCallback;
-    private readonly Dictionary<Vector2, DistanceProxy> boxProxies = new(16);
+
+    // One box for every box query, its corners rewritten for each size: sizes vary without end (a blast
+    // is as big as what blew up), and a proxy per size would pile up.
+    private DistanceProxy boxProxy;
+
     private DistanceProxy pointProxy;
     private int queryStamp;
 
@@ -139,6 +140,7 @@ public sealed partial class PhysicsWorld
     private void InitQueries()
     {
         pointProxy = new DistanceProxy(new CircleShape(0f, 0f), 0);
+        boxProxy = new DistanceProxy(new PolygonShape(PolygonTools.CreateRectangle(0.5f, 0.5f), 0f), 0);
     }
 
     private int RunOverlap(ref AABB aabb, int layerMask, bool includeTriggers, List<Collider> results)
@@ -287,26 +289,7 @@ public sealed partial class PhysicsWorld
 
     private DistanceProxy BoxProxy(Vector2 size)
     {
-        if (boxProxies.TryGetValue(size, out var proxy))
-        {
-            return proxy;
-        }
-
-        if (boxProxies.Count >= MaxCachedBoxes)
-        {
-            boxProxies.Clear();
-        }
-
-        var half = size * 0.5f;
-        var shape = new PolygonShape(new Vertices(4)
-        {
-            new AVector2(-half.X, -half.Y),
-            new AVector2(half.X, -half.Y),
-            new AVector2(half.X, half.Y),
-            new AVector2(-half.X, half.Y),
-        }, 0f);
-        proxy = new DistanceProxy(shape, 0);
-        boxProxies.Add(size, proxy);
-        return proxy;
+        ProxyVertices.SetBox(ref boxProxy, size * 0.5f);
+        return boxProxy;
     }
 }

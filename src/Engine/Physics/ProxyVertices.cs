@@ -41,6 +41,16 @@ internal static class ProxyVertices
         return n == proxies.Length;
     }
 
+    /// <summary>Makes a four-cornered proxy the box of half-size <paramref name="half"/> about its origin.</summary>
+    public static void SetBox(ref DistanceProxy proxy, System.Numerics.Vector2 half)
+    {
+        var corners = VerticesOf(ref proxy);
+        corners[0] = new AVector2(-half.X, -half.Y);
+        corners[1] = new AVector2(half.X, -half.Y);
+        corners[2] = new AVector2(half.X, half.Y);
+        corners[3] = new AVector2(-half.X, half.Y);
+    }
+
     private static bool TryRefill(ref DistanceProxy proxy, Shape shape, int child)
     {
         var vertices = VerticesOf(ref proxy);

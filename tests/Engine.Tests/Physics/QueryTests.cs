@@ -64,21 +64,27 @@ public sealed class QueryTests
         }
 
         var results = new List<Collider>(64);
-        void Ask()
+
+        // A box of a new size every time, as blasts are as big as what blew up.
+        void Ask(int i)
         {
             world.Physics.Raycast(new Vector2(-5f, 0f), Vector2.UnitX, 100f, Surfaces);
             world.Physics.OverlapCircle(new Vector2(10f, 1f), 3f, Surfaces, results);
-            world.Physics.OverlapBox(new Vector2(10f, 1f), new Vector2(4f, 3f), 30f, Surfaces, results);
+            world.Physics.OverlapBox(new Vector2(10f, 1f), new Vector2(4f + i * 0.01f, 3f), 30f, Surfaces, results);
             world.Physics.OverlapPoint(new Vector2(10f, 0f), Surfaces);
         }
 
-        Ask();
+        Ask(0);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        for (var i = 1; i <= 200; i++)
         {
-            Ask();
+            Ask(i);
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The shared box still takes each size it is given.
+        Assert.Equal(0, world.Physics.OverlapBox(new Vector2(1f, 4f), new Vector2(1f, 1f), 0f, Surfaces, results));
+        Assert.Equal(4, world.Physics.OverlapBox(new Vector2(1f, 1f), new Vector2(3.1f, 3.1f), 0f, Surfaces, results));
     }
 }
