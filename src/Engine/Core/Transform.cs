@@ -34,6 +34,9 @@ public sealed class Transform
 
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>Room for this many children, for an object whose children come and go (a pooled piece's parts).</summary>
+    public void EnsureChildCapacity(int capacity) => children.EnsureCapacity(capacity);
+
     public Vector3 LocalPosition
     {
         get => localPosition;

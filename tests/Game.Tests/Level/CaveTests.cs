@@ -168,6 +168,29 @@ public sealed class CaveTests
         Assert.Equal("[-4, -1.6] [2.4, 4]", Format(platform.NavigationPath.First!.Value));
     }
 
+    [Theory]
+    [InlineData("single")]
+    [InlineData("double")]
+    public void A_moving_ledge_is_built_with_its_oscillator_and_placing_it_adds_nothing_to_it(string kind)
+    {
+        using var rig = new LevelRig();
+        var template = kind == "single" ? CaveTemplates.MovingSingle : CaveTemplates.MovingDouble;
+        var platform = (CavePlatformModular)template.Instantiate(rig.World);
+        Assert.NotNull(platform.GetComponent<Oscillator>());
+        var components = new List<Component>();
+        platform.GameObject.GetComponents(components);
+        var before = components.Count;
+
+        platform.xMax = 6;
+        platform.SetupNavigationRanges();
+        platform.InternalInit();
+
+        components.Clear();
+        platform.GameObject.GetComponents(components);
+        Assert.Equal(before, components.Count);
+        Assert.NotEmpty(platform.Parts);
+    }
+
     [Fact]
     public void An_oscillator_reverses_once_per_bound_and_pauses_back_inside()
     {

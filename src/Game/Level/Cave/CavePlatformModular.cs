@@ -18,7 +18,10 @@ public abstract class CavePlatformModular : CavePlatform
     /// <summary>w: the width of one segment in world units.</summary>
     public int platformBaseWidth = 2;
 
-    private readonly List<GameObject> parts = new(6);
+    // The most parts a layout takes: two segments and their corners, with room to spare.
+    private const int MAX_PARTS = 6;
+
+    private readonly List<GameObject> parts = new(MAX_PARTS);
     private LevelObjectPool? pool;
 
     /// <summary>The clearance a creature keeps from a platform end.</summary>
@@ -28,6 +31,9 @@ public abstract class CavePlatformModular : CavePlatform
     protected float WallHugging => xMax - platformBaseWidth / 2f;
 
     public IReadOnlyList<GameObject> Parts => parts;
+
+    // Parts join this object at every placement; made room for now, while the level warms up.
+    protected override void Awake() => Transform.EnsureChildCapacity(Transform.ChildCount + MAX_PARTS);
 
     public override BoxCollider? GetBox() => platformBaseTemplate?.Prototype(World);
 

@@ -79,10 +79,17 @@ public abstract class CavePlatformMoving : CavePlatformModular
 
     public override void InternalInit() => SpawnPlatform(0f, false, false, false);
 
+    // Made with the platform, while the level warms up, not at its first placement in play.
+    protected override void Awake()
+    {
+        base.Awake();
+        oscillator = GetComponent<Oscillator>() ?? GameObject.AddComponent<Oscillator>();
+    }
+
     protected void InitOscillator(float maxX)
     {
         var range = maxX - (offsetFromWall + platformBaseWidth / 2f);
-        oscillator = GetComponent<Oscillator>() ?? GameObject.AddComponent<Oscillator>();
+        oscillator ??= GetComponent<Oscillator>() ?? GameObject.AddComponent<Oscillator>();
         oscillator.minX = -range;
         oscillator.maxX = range;
         oscillator.translationSpeed = translationSpeed;
