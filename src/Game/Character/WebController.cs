@@ -82,7 +82,9 @@ public sealed class WebController : Component
     private readonly Action<WebLink> onLinkBroke;
     private bool inUse = true;
     private int use;
-    private Vector2[] previousPositions = new Vector2[32];
+    // Room for a long rope's links from the start (a long reach at a fine spacing runs past fifty), so
+    // the first such rope in play does not grow it.
+    private Vector2[] previousPositions = new Vector2[64];
     private Vector2 previousSourcePosition;
 
     public WebController() => onLinkBroke = OnBrokenJoint;

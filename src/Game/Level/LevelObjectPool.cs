@@ -105,6 +105,9 @@ public sealed class LevelPoolHolder : Component
 {
     public const string OBJECT_NAME = "LevelObjectPool";
 
+    // List nodes made ahead per kind of level object: more than a column holds at once.
+    private const int SPARE_NODES = 32;
+
     private readonly Dictionary<Template, Stack<GameObject>> free = new(32);
     private readonly List<IPoolReset> scratch = new(4);
     private readonly List<Action> atFrameEnd = new(8);
@@ -141,7 +144,14 @@ public sealed class LevelPoolHolder : Component
     {
         if (!spareNodes.TryGetValue(typeof(T), out var stack))
         {
-            stack = new Stack<LinkedListNode<T>>(32);
+            // Filled as the first level asks, so a column that grows past its old high takes a spare too.
+            var spares = new Stack<LinkedListNode<T>>(SPARE_NODES);
+            for (var i = 0; i < SPARE_NODES; i++)
+            {
+                spares.Push(new LinkedListNode<T>(default!));
+            }
+
+            stack = spares;
             spareNodes.Add(typeof(T), stack);
         }
 
