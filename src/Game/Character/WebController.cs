@@ -83,8 +83,10 @@ public sealed class WebController : Component
     private bool inUse = true;
     private int use;
     // Room for a long rope's links from the start (a long reach at a fine spacing runs past fifty), so
-    // the first such rope in play does not grow it.
-    private Vector2[] previousPositions = new Vector2[64];
+    // the first such rope in play grows neither this nor the rope's list of children.
+    private const int LINKS_ROOM = 64;
+
+    private Vector2[] previousPositions = new Vector2[LINKS_ROOM];
     private Vector2 previousSourcePosition;
 
     public WebController() => onLinkBroke = OnBrokenJoint;
@@ -467,6 +469,7 @@ public sealed class WebController : Component
 
     protected override void Awake()
     {
+        Transform.EnsureChildCapacity(Transform.ChildCount + LINKS_ROOM);
         lineRenderer = GetComponent<LineRenderer>();
         if (lineRenderer != null)
         {
