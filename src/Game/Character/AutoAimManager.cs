@@ -73,9 +73,22 @@ public sealed class AutoAimManager : SingletonT<AutoAimManager>
 
     private readonly List<AutoAimTarget> targets = new(32);
     private readonly Dictionary<AutoAimTarget, ActiveTargetInfo> activeTargetInfos = new(16);
-    private readonly Stack<ActiveTargetInfo> spareInfos = new(16);
+    // Made with the manager: a swing past more targets at once than ever before takes one of these.
+    private readonly Stack<ActiveTargetInfo> spareInfos = NewSpareInfos();
 
     public int TargetCount => targets.Count;
+
+    private static Stack<ActiveTargetInfo> NewSpareInfos()
+    {
+        const int spares = 16;
+        var stack = new Stack<ActiveTargetInfo>(spares);
+        for (var i = 0; i < spares; i++)
+        {
+            stack.Push(new ActiveTargetInfo());
+        }
+
+        return stack;
+    }
 
     public int ActiveCount => activeTargetInfos.Count;
 

@@ -97,6 +97,31 @@ public class AutoAimTests
         Assert.Equal(0f, bent.X, 5);
     }
 
+    [Fact]
+    public void The_first_aim_past_a_crowd_of_targets_allocates_nothing()
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        var manager = rig.World.CreateObject("aim").AddComponent<AutoAimManager>();
+        // Four inside the cone, far enough apart that none hides another.
+        for (var i = 0; i < 4; i++)
+        {
+            var angle = (i - 1.5f) * 2.5f * DEG;
+            NewTarget(rig, new Vector2(MathF.Sin(angle), MathF.Cos(angle)) * 10f);
+        }
+
+        rig.Frame();
+
+        // Out of reach of everything first, so the code has run once and nothing is tracked yet.
+        manager.AdjustAutoAim(new Vector2(0f, -1000f), new Vector2(0f, 1f));
+        Assert.Equal(0, manager.ActiveCount);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        manager.AdjustAutoAim(Vector2.Zero, new Vector2(0f, 1f));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(4, manager.ActiveCount);
+        Assert.Equal(0, allocated);
+    }
+
     private static AutoAimTarget NewTarget(CharacterRig rig, Vector2 at)
     {
         var obj = rig.World.CreateObject("target");

@@ -12,12 +12,15 @@ public abstract class NavigatingCreatureObject : LevelObject
     /// <summary>Forces are tuned for 0.02 s physics steps and scaled to the frame they are applied in.</summary>
     private const float REFERENCE_STEP = 0.02f;
 
+    private static readonly LinkedList<NavPositionRangeGroup> NoGroups = new();
+
     protected Navigator? navigator;
 
     protected Rigidbody? rb;
 
-    // The navigator of the last use, kept while the creature waits in the pool, so the next one builds none.
-    private Navigator? spareNavigator;
+    // The navigator of the last use, kept while the creature waits in the pool, so the next one builds none;
+    // a new creature (built while the level warms up) starts with one, so its first use builds none either.
+    private Navigator? spareNavigator = new(null, 0f, NoGroups);
 
     /// <summary>The clearance the creature needs: its collider's diameter.</summary>
     public float radius;
