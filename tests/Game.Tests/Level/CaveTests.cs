@@ -302,11 +302,7 @@ public sealed class CaveTests
     [Fact]
     public void Pressing_the_plunger_takes_the_slab_out_of_the_column_and_the_path_at_once()
     {
-        var biome = new BiomeTemplate("Dynamite cave", 5000, true, b =>
-        {
-            CaveTemplates.AddSpawners(b, withObstacles: true);
-            b.GetComponent<ObstacleSpawner>()!.objectTemplates = [CaveTemplates.Dynamite, CaveTemplates.Single];
-        });
+        var biome = DynamiteCave(CaveTemplates.Single);
         using var rig = new LevelRig(2);
         var generator = rig.Start(LevelTemplates.CreateLevelGenerator([biome]));
         var obstacles = generator.GetComponent<ObstacleManager>()!;
@@ -356,11 +352,7 @@ public sealed class CaveTests
     [Fact]
     public void A_slab_blown_up_and_handed_out_again_blows_up_like_a_new_one_with_the_same_blast_and_area()
     {
-        var biome = new BiomeTemplate("Dynamite cave", 5000, true, b =>
-        {
-            CaveTemplates.AddSpawners(b, withObstacles: true);
-            b.GetComponent<ObstacleSpawner>()!.objectTemplates = [CaveTemplates.Dynamite];
-        });
+        var biome = DynamiteCave();
         using var rig = new LevelRig(4);
         var generator = rig.Start(LevelTemplates.CreateLevelGenerator([biome]));
         var obstacles = generator.GetComponent<ObstacleManager>()!;
@@ -402,11 +394,7 @@ public sealed class CaveTests
     [Fact]
     public void A_slab_put_away_before_play_has_its_lethal_area_ready_and_blows_up_into_it()
     {
-        var biome = new BiomeTemplate("Dynamite cave", 5000, true, b =>
-        {
-            CaveTemplates.AddSpawners(b, withObstacles: true);
-            b.GetComponent<ObstacleSpawner>()!.objectTemplates = [CaveTemplates.Dynamite];
-        });
+        var biome = DynamiteCave();
         using var rig = new LevelRig(4);
         var holder = LevelPoolHolder.For(rig.World);
         holder.Warm(CaveTemplates.Dynamite, 12, holder.Transform);
@@ -427,6 +415,13 @@ public sealed class CaveTests
         Assert.Equal(first.GetBox()!.Size * LevelHazards.BLAST_SIZE, area.GetComponent<Silkfall.Engine.Physics.BoxCollider>()!.Size);
         Assert.NotNull(rig.World.Physics.OverlapPoint(first.GetBox()!.WorldCenter, 1 << Silkfall.Game.Character.DeathDangerField.DANGER_FIELD_LAYER));
     }
+
+    /// <summary>A long cave band of dynamite slabs, and of <paramref name="others"/> between them.</summary>
+    private static BiomeTemplate DynamiteCave(params Template<ObstacleObject>[] others) => new("Dynamite cave", 5000, true, b =>
+    {
+        CaveTemplates.AddSpawners(b, withObstacles: true);
+        b.GetComponent<ObstacleSpawner>()!.objectTemplates = [CaveTemplates.Dynamite, .. others];
+    });
 
     /// <summary>Drops a body of the spider's layer on the plunger; returns the blast and the lethal area the slab left.</summary>
     private static (GameObject Blast, GameObject Area) Press(LevelRig rig, CavePlatformDynamite slab)
