@@ -15,8 +15,9 @@ public sealed partial class PhysicsWorld
     /// Grows the step's buffers to hold at least this many bodies, joints, contacts and broad-phase pairs
     /// (box overlaps found in one pass) at once, so a new high in the middle of play allocates nothing:
     /// Aether's island, contact solver, body and joint lists, pool of contacts, broad-phase tree and pair
-    /// buffer, and our own contact pairs. Call it while building a scene: it steps throwaway bodies far
-    /// above everything and takes them out again.
+    /// buffer, and our own contact pairs. It steps throwaway bodies far above everything and takes them
+    /// out again; the steps move every awake body in the world too, so call it while building a scene,
+    /// before anything is in play (pooled pieces put away are switched off and stay where they are).
     /// </summary>
     public void Reserve(int bodies, int joints, int contacts, int broadPhasePairs)
     {
