@@ -26,23 +26,20 @@ public sealed class RendererRegistry
     {
         results.Clear();
         results.AddRange(items);
-        results.Sort(DrawOrder.Instance);
+        results.Sort(DrawOrder);
     }
 
-    private sealed class DrawOrder : IComparer<Renderer>
+    // A comparison, not a comparer: sorting through a comparer makes a delegate of it on every call,
+    // and this runs every frame.
+    private static readonly Comparison<Renderer> DrawOrder = static (a, b) =>
     {
-        public static readonly DrawOrder Instance = new();
-
-        public int Compare(Renderer? a, Renderer? b)
+        var layer = a.SortingLayer.CompareTo(b.SortingLayer);
+        if (layer != 0)
         {
-            var layer = a!.SortingLayer.CompareTo(b!.SortingLayer);
-            if (layer != 0)
-            {
-                return layer;
-            }
-
-            var order = a.SortingOrder.CompareTo(b.SortingOrder);
-            return order != 0 ? order : a.GameObject.Id.CompareTo(b.GameObject.Id);
+            return layer;
         }
-    }
+
+        var order = a.SortingOrder.CompareTo(b.SortingOrder);
+        return order != 0 ? order : a.GameObject.Id.CompareTo(b.GameObject.Id);
+    };
 }
