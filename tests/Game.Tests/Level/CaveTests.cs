@@ -192,6 +192,24 @@ public sealed class CaveTests
     }
 
     [Fact]
+    public void A_ledge_put_away_before_play_reads_its_segment_shape_without_building_anything()
+    {
+        using var rig = new LevelRig();
+        var holder = LevelPoolHolder.For(rig.World);
+        holder.Warm(CaveTemplates.MovingSingle, 1, holder.Transform);
+        var platform = holder.Take(CaveTemplates.MovingSingle, holder.Transform).GetComponent<CavePlatformModular>()!;
+
+        var objects = rig.World.ObjectCount;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var y = platform.HangingRangeY();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(objects, rig.World.ObjectCount);
+        Assert.True(y < platform.Transform.LocalPosition.Y, "the hanging line is under the ledge");
+    }
+
+    [Fact]
     public void An_oscillator_reverses_once_per_bound_and_pauses_back_inside()
     {
         using var rig = new LevelRig();

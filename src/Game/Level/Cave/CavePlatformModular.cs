@@ -133,6 +133,10 @@ public abstract class CavePlatformModular : CavePlatform
 
         // The pool front belongs to the generator that built the ledge; the next one may be another's.
         pool = null;
+
+        // The segment's shape is read from its template's prototype at every layout: made here, while the
+        // level warms up, the first layout in play builds nothing.
+        platformBaseTemplate?.Prototype(World);
         base.OnReturnToPool();
     }
 
