@@ -95,7 +95,7 @@ internal sealed class RunWatcher : Component
             LastLifecycleFrame = Time.FrameCount;
         }
 
-        var manager = GameManager.GetInstance();
+        var manager = GameManager.GetInstance(World);
         if (manager == null)
         {
             return;

@@ -190,7 +190,7 @@ internal static class SeedRunner
 
             if (i >= warmupFrames)
             {
-                var character = GameManager.GetInstance()?.character;
+                var character = GameManager.GetInstance(world)?.character;
                 var biome = character != null ? biomes.At(character.Transform.Position.Y) : FrameSamples.NoBiome;
                 var steps = (int)(world.Time.StepCount - stepsBefore);
                 samples.Add(micros, bytes, steps, biome, watcher.LastLifecycleFrame == world.Time.FrameCount);

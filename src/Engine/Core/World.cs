@@ -67,14 +67,10 @@ public sealed partial class World : IDisposable
         Vibration = options.Vibration ?? new RecordingVibration();
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
-        Current = this;
     }
 
-    /// <summary>
-    /// The world that static game services (singletons, sound) talk to: the last one created. Tests make
-    /// a fresh world per case, which also resets every cached singleton.
-    /// </summary>
-    public static World? Current { get; private set; }
+    /// <summary>What the game holds once per world, by type: see <see cref="ServiceRegistry"/>.</summary>
+    public ServiceRegistry Services { get; } = new();
 
     public GameTime Time { get; }
 
@@ -392,10 +388,6 @@ public sealed partial class World : IDisposable
         FlushDestroys();
         Scheduler.Clear();
         Physics.Dispose();
-        if (ReferenceEquals(Current, this))
-        {
-            Current = null;
-        }
     }
 
     internal GameObject GetPrototype(Template template)

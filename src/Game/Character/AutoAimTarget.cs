@@ -49,8 +49,8 @@ public class AutoAimTarget : Component
     {
         rb = GetComponentInParent<Rigidbody>();
         targetCollider = GetComponent<Collider>();
-        AutoAimManager.GetInstance()?.AddTarget(this);
+        AutoAimManager.GetInstance(World)?.AddTarget(this);
     }
 
-    protected override void OnDestroy() => AutoAimManager.GetInstance()?.RemoveTarget(this);
+    protected override void OnDestroy() => AutoAimManager.GetInstance(World)?.RemoveTarget(this);
 }

@@ -129,7 +129,7 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
 
         webLaunchClip ??= LoadClip("Audio/WebLaunch");
         deathClip ??= LoadClip("Audio/Death");
-        playLaunchSound = () => SoundManager.PlayAudio(webLaunchClip, WEB_LAUNCH_VOLUME);
+        playLaunchSound = () => SoundManager.PlayAudio(World, webLaunchClip, WEB_LAUNCH_VOLUME);
         deploySafestop = () =>
         {
             if (!IsDestroyed)
@@ -137,11 +137,11 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
                 DeploySaveStop(false);
             }
         };
-        deploySafestopSoon = () => Dispatcher.RunOnMainThread(deploySafestop);
+        deploySafestopSoon = () => Dispatcher.RunOnMainThread(World, deploySafestop);
         announceDeath = () =>
         {
-            SoundManager.PlayAudio(deathClip, DEATH_VOLUME);
-            GameManager.GetInstance()?.Death();
+            SoundManager.PlayAudio(World, deathClip, DEATH_VOLUME);
+            GameManager.GetInstance(World)?.Death();
         };
 
         // The safestop's ropes stick in the spider's first frames: their tethers are ready before play.
@@ -150,12 +150,12 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
 
     protected override void Start()
     {
-        SetReleaseThreshold(UserDataManager.releaseDistance?.Get() ?? 1);
-        inputProcessor.SetDoubleTapMultiplier(UserDataManager.doubleTapDelay?.Get() ?? 1);
+        SetReleaseThreshold(UserDataManager.Find(World)?.releaseDistance.Get() ?? 1);
+        inputProcessor.SetDoubleTapMultiplier(UserDataManager.Find(World)?.doubleTapDelay.Get() ?? 1);
         onReleaseDistance = SetReleaseThreshold;
         onDoubleTapDelay = delay => inputProcessor.SetDoubleTapMultiplier(delay);
-        UserDataManager.releaseDistance?.AddOnChangeListener(onReleaseDistance);
-        UserDataManager.doubleTapDelay?.AddOnChangeListener(onDoubleTapDelay);
+        UserDataManager.Find(World)?.releaseDistance.AddOnChangeListener(onReleaseDistance);
+        UserDataManager.Find(World)?.doubleTapDelay.AddOnChangeListener(onDoubleTapDelay);
         circle ??= GetComponent<CircleCollider>();
 
         scratchAims.Clear();
@@ -181,19 +181,19 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
         }
 
         // Two dispatcher frames after its first: the new spider anchors itself with the safestop.
-        Dispatcher.RunOnMainThread(deploySafestopSoon!);
+        Dispatcher.RunOnMainThread(World, deploySafestopSoon!);
     }
 
     protected override void OnDestroy()
     {
         if (onReleaseDistance != null)
         {
-            UserDataManager.releaseDistance?.RemoveOnChangeListener(onReleaseDistance);
+            UserDataManager.Find(World)?.releaseDistance.RemoveOnChangeListener(onReleaseDistance);
         }
 
         if (onDoubleTapDelay != null)
         {
-            UserDataManager.doubleTapDelay?.RemoveOnChangeListener(onDoubleTapDelay);
+            UserDataManager.Find(World)?.doubleTapDelay.RemoveOnChangeListener(onDoubleTapDelay);
         }
 
         if (upgradeManager != null && !upgradeManager.IsDestroyed)
@@ -201,7 +201,7 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
             upgradeManager.RemoveUpgradeListener(this);
         }
 
-        AutoAimManager.GetInstance()?.StopAiming();
+        AutoAimManager.GetInstance(World)?.StopAiming();
 
         // The ropes go with the spider; they are the pool's, not its children.
         while (webs.TryDequeue(out var held))
@@ -215,7 +215,7 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
 
     protected override void Update()
     {
-        if (PauseManager.IsGamePause())
+        if (PauseManager.IsGamePause(World))
         {
             return;
         }
@@ -228,7 +228,7 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
             actionDirection = direction;
         }
 
-        if (PauseManager.IsTutorialPause())
+        if (PauseManager.IsTutorialPause(World))
         {
             // No physics steps run at time scale 0: act now.
             PerformAction(true);
@@ -261,7 +261,7 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
         }
 
         var position = Transform.Position2D;
-        var autoAim = AutoAimManager.GetInstance();
+        var autoAim = AutoAimManager.GetInstance(World);
         if (result is State.AIMING or State.SWIPE)
         {
             if (autoAim != null && aimDirection != Vector2.Zero)
@@ -350,7 +350,7 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
 
         if (!isAiming || !shouldSlowDownTime || timerPercentage == null || timerPercentage.IsZero())
         {
-            PauseManager.ApplySlowdown(false);
+            PauseManager.ApplySlowdown(World, false);
             return;
         }
 
@@ -359,7 +359,7 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
             timerPercentage.FadeIn();
         }
 
-        PauseManager.ApplySlowdown(true);
+        PauseManager.ApplySlowdown(World, true);
     }
 
     private Vector2 NearestAimHit(Vector2 position, Vector2 from, Vector2 direction, Vector2 end)
@@ -387,7 +387,7 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
     {
         if (playSound && playLaunchSound != null)
         {
-            Dispatcher.RunOnMainThread(playLaunchSound);
+            Dispatcher.RunOnMainThread(World, playLaunchSound);
         }
 
         if (releaseOtherWebs)
@@ -574,7 +574,7 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
             return false;
         }
 
-        Dispatcher.RunOnMainThread(announceDeath!);
+        Dispatcher.RunOnMainThread(World, announceDeath!);
         return true;
     }
 

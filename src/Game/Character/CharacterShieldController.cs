@@ -40,14 +40,14 @@ public sealed class CharacterShieldController : Component
     {
         if (!isExpanding)
         {
-            if (GameManager.GetInstance()?.character is CharacterController character)
+            if (GameManager.GetInstance(World)?.character is CharacterController character)
             {
                 character.Death();
             }
 
             GameObject.Layer = EXPLODING_LAYER;
             var clip = explodeClip;
-            Dispatcher.RunOnMainThread(() => SoundManager.PlayAudio(clip, 0.5f));
+            Dispatcher.RunOnMainThread(World, () => SoundManager.PlayAudio(World, clip, 0.5f));
         }
 
         isStatic = false;
@@ -66,7 +66,7 @@ public sealed class CharacterShieldController : Component
 
     protected override void Update()
     {
-        if (isStatic || PauseManager.IsPause())
+        if (isStatic || PauseManager.IsPause(World))
         {
             return;
         }

@@ -120,7 +120,7 @@ public sealed class CharacterSpriteHandler : SpriteSwitcher
 
     protected override void Update()
     {
-        if (bouncesLeft <= 0f || PauseManager.IsPause())
+        if (bouncesLeft <= 0f || PauseManager.IsPause(World))
         {
             return;
         }

@@ -67,7 +67,7 @@ public sealed class DeathDangerField : Component, IPoolReset
 
         shouldEmit = false;
         SpawnObject();
-        if (GameManager.GetInstance() is { character: { } character } manager && manager.mainCamera != null)
+        if (GameManager.GetInstance(World) is { character: { } character } manager && manager.mainCamera != null)
         {
             var d = Vector2.Distance(Transform.Position2D, character.Transform.Position2D);
             manager.mainCamera.SetShake(1f - MathF.Min(1f, d / shakeEffectDistance), SHAKE_DECAY);

@@ -12,10 +12,6 @@ namespace Silkfall.Game.Character;
 /// </summary>
 public sealed class RopeTether : Component
 {
-    // Tethers of other ropes are looked through on the spider; tests step worlds on several threads.
-    [ThreadStatic]
-    private static List<RopeTether>? scratch;
-
     private DistanceJoint? joint;
     private WebLink? link;
     private WebController? rope;
@@ -47,7 +43,7 @@ public sealed class RopeTether : Component
     /// <summary>Gives the spider <paramref name="count"/> tethers, switched off, so its first sticks build none.</summary>
     internal static void Reserve(GameObject spider, int count)
     {
-        var found = Scratch;
+        var found = ScratchOf(spider.World);
         spider.GetComponents(found);
         for (var i = found.Count; i < count; i++)
         {
@@ -84,11 +80,21 @@ public sealed class RopeTether : Component
         World.Destroy(this);
     }
 
-    private static List<RopeTether> Scratch => scratch ??= new List<RopeTether>(8);
+    // Tethers of other ropes are looked through on the spider, into a list the world keeps.
+    private static List<RopeTether> ScratchOf(World world)
+    {
+        if (world.Services.Find<TetherScratch>() is not { } scratch)
+        {
+            scratch = new TetherScratch();
+            world.Services.Set(scratch);
+        }
+
+        return scratch.List;
+    }
 
     private static RopeTether? ParkedOn(GameObject spider)
     {
-        var found = Scratch;
+        var found = ScratchOf(spider.World);
         spider.GetComponents(found);
         RopeTether? parked = null;
         for (var i = 0; i < found.Count && parked == null; i++)
@@ -115,4 +121,9 @@ public sealed class RopeTether : Component
     private bool CanReuseOn(GameObject spider) =>
         !IsDestroyed && ReferenceEquals(GameObject, spider) && !Enabled
         && joint != null && !joint.IsDestroyed && !joint.IsBroken && !joint.Enabled;
+}
+
+internal sealed class TetherScratch
+{
+    public List<RopeTether> List { get; } = new(8);
 }

@@ -496,7 +496,7 @@ public sealed class WebController : Component
 
     protected override void LateUpdate()
     {
-        if (PauseManager.IsPause())
+        if (PauseManager.IsPause(World))
         {
             return;
         }

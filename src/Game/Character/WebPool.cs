@@ -12,21 +12,18 @@ public sealed class WebPool : Component
     private readonly List<Shelf<WebController>> ropes = new(2);
     private readonly List<Shelf<WebLink>> links = new(2);
 
-    // Looked up on every shot: remembered rather than searched for.
-    private static WebPool? last;
-
     /// <summary>The pool of <paramref name="world"/>'s current scene.</summary>
     public static WebPool Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var pool = last;
-        if (pool != null && !pool.IsDestroyed && ReferenceEquals(pool.World, world))
+        // Looked up on every use: remembered in the world rather than searched for.
+        if (world.Services.Find<WebPool>() is { IsDestroyed: false } pool)
         {
             return pool;
         }
 
         pool = world.FindObjectOfType<WebPool>() ?? world.CreateObject("Web pool").AddComponent<WebPool>();
-        last = pool;
+        world.Services.Set(pool);
         return pool;
     }
 

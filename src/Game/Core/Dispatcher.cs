@@ -4,53 +4,45 @@ using Silkfall.Engine.Diagnostics;
 namespace Silkfall.Game.Core;
 
 /// <summary>
-/// Runs callbacks on the main thread in the next frame. Safe to call from any thread; physics and
-/// contact callbacks use it to act after the step instead of inside it.
+/// Runs callbacks on the main thread in the world's next frame. Queueing is safe from any thread; physics
+/// and contact callbacks use it to act after the step instead of inside it.
 /// </summary>
 public sealed class Dispatcher : Component
 {
     private const int INITIAL_CAPACITY = 8;
 
-    private static readonly object Gate = new();
-    private static Dispatcher? _instance;
-    private static volatile bool _queued;
-    private static List<Action> _backlog = new(INITIAL_CAPACITY);
-    private static List<Action> _actions = new(INITIAL_CAPACITY);
+    private readonly object gate = new();
+    private volatile bool _queued;
+    private List<Action> _backlog = new(INITIAL_CAPACITY);
+    private List<Action> _actions = new(INITIAL_CAPACITY);
 
     /// <summary>Creates the persistent "Dispatcher" object of <paramref name="world"/>, unless it has one.</summary>
-    public static void Initialize(World world)
+    public static void Initialize(World world) => Of(world);
+
+    /// <summary>The world's dispatcher, made on demand.</summary>
+    public static Dispatcher Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (_instance != null && !_instance.IsDestroyed && ReferenceEquals(_instance.World, world))
+        if (world.Services.Find<Dispatcher>() is { IsDestroyed: false } live)
         {
-            return;
-        }
-
-        lock (Gate)
-        {
-            // Work queued for a world that is gone must not run in the new one.
-            _backlog.Clear();
-            _queued = false;
+            return live;
         }
 
         var obj = world.CreateObject("Dispatcher");
-        _instance = obj.AddComponent<Dispatcher>();
+        var created = obj.AddComponent<Dispatcher>();
         world.MakePersistent(obj);
+        world.Services.Set(created);
+        return created;
     }
 
-    public static void Initialize()
-    {
-        if (World.Current is { } world)
-        {
-            Initialize(world);
-        }
-    }
+    /// <summary>Queues <paramref name="action"/> for <paramref name="world"/>'s next frame. Main thread: it resolves the world's dispatcher.</summary>
+    public static void RunOnMainThread(World world, Action action) => Of(world).RunOnMainThread(action);
 
-    /// <summary>Queues <paramref name="action"/> for the next frame; callbacks run in the order queued.</summary>
-    public static void RunOnMainThread(Action action)
+    /// <summary>Queues <paramref name="action"/> for the next frame, from any thread; callbacks run in the order queued.</summary>
+    public void RunOnMainThread(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        lock (Gate)
+        lock (gate)
         {
             _backlog.Add(action);
             _queued = true;
@@ -59,13 +51,13 @@ public sealed class Dispatcher : Component
 
     protected override void Update()
     {
-        if (!_queued || !ReferenceEquals(_instance, this))
+        if (!_queued)
         {
             return;
         }
 
         List<Action> actions;
-        lock (Gate)
+        lock (gate)
         {
             (_backlog, _actions) = (_actions, _backlog);
             _queued = false;

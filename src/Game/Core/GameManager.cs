@@ -124,7 +124,7 @@ public sealed class GameManager : SingletonT<GameManager>
 
         World.Time.TimeScale = 1f;
         GameEnded?.Invoke();
-        SoundManager.VibrateLong();
+        SoundManager.VibrateLong(World);
         Screens()?.SetHudVisible(false);
         UpdateDistanceTravelled();
         UpdateEndGameResultsData();
@@ -159,7 +159,7 @@ public sealed class GameManager : SingletonT<GameManager>
 
     protected override void Update()
     {
-        if (isDying && !PauseManager.IsPause())
+        if (isDying && !PauseManager.IsPause(World))
         {
             timeBeforeDeathScreen -= Time.DeltaTime;
             if (timeBeforeDeathScreen <= 0f)
@@ -176,7 +176,7 @@ public sealed class GameManager : SingletonT<GameManager>
     {
         if (!hasFocus && character != null)
         {
-            PauseManager.SetPause(true);
+            PauseManager.SetPause(World, true);
         }
     }
 
@@ -186,7 +186,7 @@ public sealed class GameManager : SingletonT<GameManager>
         {
             if (character != null)
             {
-                PauseManager.SetPause(true);
+                PauseManager.SetPause(World, true);
             }
         }
         else if (waitingCloseAdUnpause)
@@ -255,23 +255,23 @@ public sealed class GameManager : SingletonT<GameManager>
         var score = upgradeManager?.GetScore() ?? 0;
         // Never measured (no frame ran with a character): offering the sentinel would store it as the best.
         var distance = distanceTravelled == int.MaxValue ? 0 : distanceTravelled;
-        UserDataManager.bestScore?.UpdateLeaderboard(score);
-        UserDataManager.bestDistance?.UpdateLeaderboard(distance);
+        UserDataManager.Find(World)?.bestScore.UpdateLeaderboard(score);
+        UserDataManager.Find(World)?.bestDistance.UpdateLeaderboard(distance);
         Screens()?.ShowFinalResults(score, distance);
 
         // Only a live run has fireflies not yet counted: after a death, a restart adds nothing more.
         if (character != null)
         {
             var earned = score - cumulativeGameScore;
-            UserDataManager.dailyCollectedFireflies?.Add(earned);
+            UserDataManager.Find(World)?.dailyCollectedFireflies.Add(earned);
             FirefliesEarned?.Invoke(earned);
         }
     }
 
     private void ResetLevel()
     {
-        PauseManager.SetPause(false);
-        PauseManager.SetTutorialPause(false);
+        PauseManager.SetPause(World, false);
+        PauseManager.SetTutorialPause(World, false);
         DestroyCharacter();
         LevelReset?.Invoke();
         upgradeManager = null;

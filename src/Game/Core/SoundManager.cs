@@ -32,7 +32,7 @@ public sealed class SoundManager : SingletonT<SoundManager>
     public static void PlayAudio(Component source, AudioClip? clip, float relativeVolume)
     {
         ArgumentNullException.ThrowIfNull(source);
-        if (GetInstance() is { } manager)
+        if (GetInstance(source.World) is { } manager)
         {
             var distance = (source.Transform.Position2D - manager.Transform.Position2D).Length();
             manager.Play(distance, clip, relativeVolume);
@@ -40,10 +40,7 @@ public sealed class SoundManager : SingletonT<SoundManager>
     }
 
     /// <summary>A sound with no place: buttons, the character itself.</summary>
-    public static void PlayAudio(AudioClip? clip, float relativeVolume) => PlayAudio(0f, clip, relativeVolume);
-
-    internal static void PlayAudio(float distanceFromSource, AudioClip? clip, float relativeVolume) =>
-        GetInstance()?.Play(distanceFromSource, clip, relativeVolume);
+    public static void PlayAudio(World world, AudioClip? clip, float relativeVolume) => GetInstance(world)?.Play(0f, clip, relativeVolume);
 
     /// <summary>The volume a sound would play at, or 0 when it falls under the floor.</summary>
     public static float AttenuatedVolume(float volume, float relativeVolume, float distanceFromSource)
@@ -52,19 +49,19 @@ public sealed class SoundManager : SingletonT<SoundManager>
         return v > MIN_VOLUME ? v : 0f;
     }
 
-    public static void VibrateLong()
+    public static void VibrateLong(World world)
     {
-        if (GetInstance() is { isVibrations: true })
+        if (GetInstance(world) is { isVibrations: true })
         {
-            Vibrator.VibrateLong();
+            Vibrator.VibrateLong(world);
         }
     }
 
-    public static void VibrateShort()
+    public static void VibrateShort(World world)
     {
-        if (GetInstance() is { isVibrations: true })
+        if (GetInstance(world) is { isVibrations: true })
         {
-            Vibrator.VibrateShort();
+            Vibrator.VibrateShort(world);
         }
     }
 
@@ -72,7 +69,7 @@ public sealed class SoundManager : SingletonT<SoundManager>
     {
         source = GetComponent<AudioSource>();
         // Null only in a world started without the data store (some tests): keep the defaults.
-        volumeEntry = UserDataManager.volume;
+        volumeEntry = UserDataManager.Find(World)?.volume;
         if (volumeEntry != null)
         {
             volume = volumeEntry.Get();
@@ -80,7 +77,7 @@ public sealed class SoundManager : SingletonT<SoundManager>
             volumeEntry.AddOnChangeListener(onVolume);
         }
 
-        vibrationsEntry = UserDataManager.vibrations;
+        vibrationsEntry = UserDataManager.Find(World)?.vibrations;
         if (vibrationsEntry != null)
         {
             isVibrations = vibrationsEntry.Get();
@@ -92,7 +89,7 @@ public sealed class SoundManager : SingletonT<SoundManager>
     protected override void FixedUpdate()
     {
         // Positioned sounds are measured from the character.
-        if (GameManager.GetInstance()?.character is { } character)
+        if (GameManager.GetInstance(World)?.character is { } character)
         {
             Transform.Position = character.Transform.Position;
         }

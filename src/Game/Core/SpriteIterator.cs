@@ -14,7 +14,7 @@ public sealed class SpriteIterator : SpriteSwitcher
 
     protected override void Update()
     {
-        if (PauseManager.IsPause() || spriteQueue.Count > 0 || sprites.Length == 0)
+        if (PauseManager.IsPause(World) || spriteQueue.Count > 0 || sprites.Length == 0)
         {
             return;
         }

@@ -11,10 +11,7 @@ public static class Vibrator
     /// <summary>An upgrade: a tick, not a buzz.</summary>
     public const int SHORT_MILLISECONDS = 50;
 
-    public static void VibrateLong() => Vibrate(LONG_MILLISECONDS);
+    public static void VibrateLong(World world) => world.Vibration.Vibrate(LONG_MILLISECONDS);
 
-    public static void VibrateShort() => Vibrate(SHORT_MILLISECONDS);
-
-    // Read per call, not cached: the service belongs to the current world, and tests make a new one each.
-    private static void Vibrate(int milliseconds) => World.Current?.Vibration.Vibrate(milliseconds);
+    public static void VibrateShort(World world) => world.Vibration.Vibrate(SHORT_MILLISECONDS);
 }

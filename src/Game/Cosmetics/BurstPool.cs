@@ -14,9 +14,6 @@ public sealed class BurstPool : Component
 
     private readonly Dictionary<Template, Stack<PooledBurst>> spare = new(2);
 
-    // Looked up on every burst: remembered rather than searched for.
-    private static BurstPool? last;
-
     /// <summary>Bursts built since the pool was made (the rest were reused).</summary>
     public int BuiltCount { get; private set; }
 
@@ -39,14 +36,14 @@ public sealed class BurstPool : Component
     public static BurstPool Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var pool = last;
-        if (pool != null && !pool.IsDestroyed && ReferenceEquals(pool.World, world))
+        // Looked up on every use: remembered in the world rather than searched for.
+        if (world.Services.Find<BurstPool>() is { IsDestroyed: false } pool)
         {
             return pool;
         }
 
         pool = world.FindObjectOfType<BurstPool>() ?? world.CreateObject(OBJECT_NAME).AddComponent<BurstPool>();
-        last = pool;
+        world.Services.Set(pool);
         return pool;
     }
 

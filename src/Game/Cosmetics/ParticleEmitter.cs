@@ -13,8 +13,6 @@ namespace Silkfall.Game.Cosmetics;
 /// </summary>
 public class ParticleEmitter : Component, IPoolReset
 {
-    private static Template<ParticleSystem>? systemTemplate;
-
     /// <summary>Red, green and blue of the particles.</summary>
     public Color particleColor = Color.White;
 
@@ -171,12 +169,8 @@ public class ParticleEmitter : Component, IPoolReset
         }
     }
 
-    private static Template<ParticleSystem>? SystemTemplate(World world)
-    {
-        // Templates belong to no world: the first one found serves the process.
-        systemTemplate ??= world.Resources.Load<Template<ParticleSystem>>(ParticleEmitterTemplate.PATH);
-        return systemTemplate;
-    }
+    private static Template<ParticleSystem>? SystemTemplate(World world) =>
+        world.Resources.Load<Template<ParticleSystem>>(ParticleEmitterTemplate.PATH);
 }
 
 /// <summary>An emitter that bursts by itself, once, when its object is destroyed in play.</summary>

@@ -22,8 +22,6 @@ public abstract class AbsAbilityIcon : Component, IUpgradeListener
 
     #endregion
 
-    private static readonly List<AbsAbilityIcon> Scratch = new(4);
-
     public bool isStatic;
     public bool isFlashing;
     public int flashingDirection = 1;
@@ -36,22 +34,17 @@ public abstract class AbsAbilityIcon : Component, IUpgradeListener
     /// <summary>The run level at which this icon's ability arrives.</summary>
     public abstract UpgradeManager.UpgradeLevel Ability { get; }
 
-    /// <summary>Hides every ability icon in the scene (a new run starts with none).</summary>
-    public static void MakeAllDisappear()
+    /// <summary>Hides every ability icon in <paramref name="world"/>'s scene (a new run starts with none).</summary>
+    public static void MakeAllDisappear(World world)
     {
-        if (World.Current is not { } world)
+        ArgumentNullException.ThrowIfNull(world);
+        // Once a run, at its reset: a fresh list is cheaper than keeping one per world.
+        var icons = new List<AbsAbilityIcon>(4);
+        world.FindObjectsOfType(icons, includeInactive: true);
+        for (var i = 0; i < icons.Count; i++)
         {
-            return;
+            icons[i].MakeDisappear();
         }
-
-        Scratch.Clear();
-        world.FindObjectsOfType(Scratch, includeInactive: true);
-        for (var i = 0; i < Scratch.Count; i++)
-        {
-            Scratch[i].MakeDisappear();
-        }
-
-        Scratch.Clear();
     }
 
     /// <summary>Lights up when the run reaches this ability; never asks for the flash itself (the spider does).</summary>

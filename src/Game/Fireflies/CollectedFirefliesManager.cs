@@ -15,7 +15,7 @@ namespace Silkfall.Game.Fireflies;
 /// </summary>
 public sealed class CollectedFirefliesManager : OnMenuActionListener
 {
-    /// <summary>The process-wide balance: stored in <c>collectedFireflies</c>, every change told to its listeners.</summary>
+    /// <summary>The world's balance: stored in <c>collectedFireflies</c>, every change told to its listeners.</summary>
     public sealed class Manager
     {
         private readonly IntUserDataEntry? entry;
@@ -52,8 +52,6 @@ public sealed class CollectedFirefliesManager : OnMenuActionListener
         }
     }
 
-    private static Manager? _managerInstance;
-
     #region Tuning
 
     /// <summary>Seconds between the panel appearing and the first tick.</summary>
@@ -88,19 +86,22 @@ public sealed class CollectedFirefliesManager : OnMenuActionListener
     private Manager? registeredWith;
     private Action<int>? onNewScore;
 
-    /// <summary>Adds to the balance: a run's new fireflies, or minus a purchase.</summary>
-    public static void AddScore(int score) => GetManagerInstance().AddScore(score);
+    /// <summary>Adds to <paramref name="world"/>'s balance: a run's new fireflies, or minus a purchase.</summary>
+    public static void AddScore(World world, int score) => GetManagerInstance(world).AddScore(score);
 
-    /// <summary>The balance, read from the store when first asked for (and again after the store is read afresh).</summary>
-    public static Manager GetManagerInstance()
+    /// <summary>The world's balance, read from the store when first asked for (and again after the store is read afresh).</summary>
+    public static Manager GetManagerInstance(World world)
     {
-        var entry = UserDataManager.collectedFireflies;
-        if (_managerInstance == null || !ReferenceEquals(_managerInstance.Entry, entry))
+        ArgumentNullException.ThrowIfNull(world);
+        var entry = UserDataManager.Find(world)?.collectedFireflies;
+        var manager = world.Services.Find<Manager>();
+        if (manager == null || !ReferenceEquals(manager.Entry, entry))
         {
-            _managerInstance = new Manager(entry);
+            manager = new Manager(entry);
+            world.Services.Set(manager);
         }
 
-        return _managerInstance;
+        return manager;
     }
 
     public override void OnMenuDisplayed()
@@ -127,7 +128,7 @@ public sealed class CollectedFirefliesManager : OnMenuActionListener
     {
         valueInput = GetComponentInChildren<CollectedFirefliesValue>(includeInactive: true);
         additionalInput = GetComponentInChildren<CollectedFirefliesAdditional>(includeInactive: true);
-        registeredWith = GetManagerInstance();
+        registeredWith = GetManagerInstance(World);
         onNewScore = OnNewScore;
         registeredWith.AddOnNewScore(onNewScore);
         valueLeftToAdd = 0;
@@ -194,7 +195,7 @@ public sealed class CollectedFirefliesManager : OnMenuActionListener
         coinAudioDelay += dt;
         if (ticked && coinAudioDelay >= coinAudioMinDelay)
         {
-            SoundManager.PlayAudio(coinAudio, coinAudioStrength);
+            SoundManager.PlayAudio(World, coinAudio, coinAudioStrength);
             coinAudioDelay = 0f;
         }
     }
@@ -209,7 +210,7 @@ public sealed class CollectedFirefliesManager : OnMenuActionListener
 
     private void SetupDisplayed()
     {
-        var manager = registeredWith ?? GetManagerInstance();
+        var manager = registeredWith ?? GetManagerInstance(World);
         valueInput?.SetValue(manager.GetValue() - valueLeftToAdd);
         additionalInput?.SetValue(valueLeftToAdd);
     }

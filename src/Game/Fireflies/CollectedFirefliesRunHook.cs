@@ -14,10 +14,11 @@ public sealed class CollectedFirefliesRunHook : Component
 
     protected override void Start()
     {
-        gameManager = GameManager.GetInstance();
+        gameManager = GameManager.GetInstance(World);
         if (gameManager != null)
         {
-            onEarned = CollectedFirefliesManager.AddScore;
+            var wallet = CollectedFirefliesManager.GetManagerInstance(World);
+            onEarned = wallet.AddScore;
             gameManager.FirefliesEarned += onEarned;
         }
     }

@@ -39,7 +39,7 @@ public class CharacterFireflyCatcher : FireflyCatcher
 {
     protected override void IsCaught(FireflyObject firefly)
     {
-        var gm = GameManager.GetInstance();
+        var gm = GameManager.GetInstance(World);
         if (gm == null)
         {
             return;

@@ -42,7 +42,7 @@ public sealed class FireflyLight : FireflySprite
             Begin();
         }
 
-        if (PauseManager.IsPause())
+        if (PauseManager.IsPause(World))
         {
             return;
         }

@@ -74,9 +74,6 @@ public sealed class FireflyObject : NavigatingCreatureObject
         returnAction = ReturnToPool;
     }
 
-    /// <summary>The firefly came within <see cref="EVENT_DISTANCE"/> of the spider, once per firefly: the tutorials listen.</summary>
-    public static event Action<FireflyType>? CharacterApproached;
-
     public bool IsType(FireflyType filter) => filter == FireflyType.NONE || filter == type;
 
     /// <summary>Turns this firefly blue: a shield for whoever catches it.</summary>
@@ -186,7 +183,7 @@ public sealed class FireflyObject : NavigatingCreatureObject
 
     protected override void Update()
     {
-        if (PauseManager.IsPause())
+        if (PauseManager.IsPause(World))
         {
             return;
         }
@@ -202,11 +199,11 @@ public sealed class FireflyObject : NavigatingCreatureObject
             timer = 0f;
         }
 
-        if (!wasCharacterApproached && GameManager.GetInstance()?.character is { } character
+        if (!wasCharacterApproached && GameManager.GetInstance(World)?.character is { } character
             && Vector2.Distance(character.Transform.Position2D, Transform.Position2D) <= EVENT_DISTANCE)
         {
             wasCharacterApproached = true;
-            CharacterApproached?.Invoke(type);
+            FireflyEvents.Of(World).OnCharacterApproached(type);
         }
     }
 

@@ -52,7 +52,7 @@ public sealed class FireflyTrail : Component
 
     protected override void Update()
     {
-        if (!IsEmitting || system == null || PauseManager.IsPause())
+        if (!IsEmitting || system == null || PauseManager.IsPause(World))
         {
             return;
         }

@@ -77,7 +77,7 @@ public static class ProgressionHud
         icon.Rect.Set(Left, Left, new Vector2(firefly.Width / 2f, 0f), new Vector2(firefly.Width, firefly.Height), Center);
 
         var value = Text(slot, "Value", BALANCE_FONT, MenuArt.TextWhite, new Vector2(11f, 2f), new Vector2(30f, 14f));
-        value.GameObject.AddComponent<CollectedFirefliesValue>().SetValue(CollectedFirefliesManager.GetManagerInstance().GetValue());
+        value.GameObject.AddComponent<CollectedFirefliesValue>().SetValue(CollectedFirefliesManager.GetManagerInstance(world).GetValue());
         var pending = Text(slot, "Additional", ADDITIONAL_FONT, Additional, new Vector2(41f, 2f), new Vector2(22f, 10f));
         pending.GameObject.AddComponent<CollectedFirefliesAdditional>();
         return display;

@@ -86,7 +86,7 @@ public sealed class UpgradeManager : Trackable, IRunScore
     /// <summary>One firefly caught.</summary>
     public void Upgrade()
     {
-        SoundManager.VibrateShort();
+        SoundManager.VibrateShort(World);
         currentLevel++;
 
         // A listener may leave while it hears the level (a spider dying on its catch): walk a copy.
@@ -108,7 +108,7 @@ public sealed class UpgradeManager : Trackable, IRunScore
             upgradeFlash |= snapshot[i].OnUpgrade(currentLevel);
         }
 
-        Dispatcher.RunOnMainThread(upgradeFlash ? playUpgrade! : playCaught!);
+        Dispatcher.RunOnMainThread(World, upgradeFlash ? playUpgrade! : playCaught!);
         if (upgradeFlash)
         {
             flashController?.Flash();
@@ -140,10 +140,10 @@ public sealed class UpgradeManager : Trackable, IRunScore
             AddUpgradeListener(icons[i]);
         }
 
-        gameManager = GameManager.GetInstance();
+        gameManager = GameManager.GetInstance(World);
         if (gameManager != null)
         {
-            onLevelReset = AbsAbilityIcon.MakeAllDisappear;
+            onLevelReset = () => AbsAbilityIcon.MakeAllDisappear(World);
             gameManager.LevelReset += onLevelReset;
         }
     }
@@ -171,9 +171,9 @@ public sealed class UpgradeManager : Trackable, IRunScore
         }
     }
 
-    private void PlayUpgrade() => SoundManager.PlayAudio(upgradeClip, UPGRADE_VOLUME);
+    private void PlayUpgrade() => SoundManager.PlayAudio(World, upgradeClip, UPGRADE_VOLUME);
 
-    private void PlayCaught() => SoundManager.PlayAudio(fireflyCaughtClip, CAUGHT_VOLUME);
+    private void PlayCaught() => SoundManager.PlayAudio(World, fireflyCaughtClip, CAUGHT_VOLUME);
 
     private AudioClip? LoadClip(string path) => World.Resources.Contains(path) ? World.Resources.Load<AudioClip>(path) : null;
 }

@@ -56,7 +56,7 @@ public sealed class LevelGenerator : Component, ILevelGenerator
 
     protected override void Awake()
     {
-        resetSource = GameManager.GetInstance();
+        resetSource = GameManager.GetInstance(World);
         if (resetSource != null)
         {
             onLevelReset = OnLevelReset;

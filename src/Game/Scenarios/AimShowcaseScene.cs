@@ -54,7 +54,7 @@ public sealed class AimHolder : Component
 
     protected override void Update()
     {
-        if (GameManager.GetInstance()?.character is not CharacterController)
+        if (GameManager.GetInstance(World)?.character is not CharacterController)
         {
             return;
         }

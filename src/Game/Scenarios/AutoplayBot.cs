@@ -79,7 +79,7 @@ public sealed class AutoplayBot : Component
     protected override void Update()
     {
         var input = World.Input;
-        if (GameManager.GetInstance()?.character is not CharacterController spider || spider.IsDestroyed)
+        if (GameManager.GetInstance(World)?.character is not CharacterController spider || spider.IsDestroyed)
         {
             input.SetPointer(FINGER, false, Vector2.Zero);
             dragFrame = -1;

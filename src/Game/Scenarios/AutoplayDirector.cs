@@ -20,7 +20,7 @@ public sealed class AutoplayDirector : Component
 
     protected override void Update()
     {
-        var gameManager = GameManager.GetInstance();
+        var gameManager = GameManager.GetInstance(World);
         if (gameManager == null || gameManager.character != null || gameManager.isDying)
         {
             shownFor = 0f;

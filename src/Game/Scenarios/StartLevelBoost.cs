@@ -19,13 +19,13 @@ public sealed class StartLevelBoost : Component
     {
         // The spider hears levels from its first frame on: catch up one frame after the run starts.
         boost = Boost;
-        onStart = () => Dispatcher.RunOnMainThread(boost);
-        GameManager.GetInstance()?.AddOnStartListener(onStart);
+        onStart = () => Dispatcher.RunOnMainThread(World, boost);
+        GameManager.GetInstance(World)?.AddOnStartListener(onStart);
     }
 
     private void Boost()
     {
-        if (GameManager.GetInstance()?.upgradeManager is not UpgradeManager upgrades)
+        if (GameManager.GetInstance(World)?.upgradeManager is not UpgradeManager upgrades)
         {
             return;
         }

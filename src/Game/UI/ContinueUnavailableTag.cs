@@ -41,7 +41,7 @@ public sealed class ContinueUnavailableTag : Component
 
     protected override void Update()
     {
-        if (!alphaChanging || PauseManager.IsPause() || text == null)
+        if (!alphaChanging || PauseManager.IsPause(World) || text == null)
         {
             return;
         }

@@ -9,7 +9,7 @@ public sealed class StartButton : OnClickAction
 {
     public override void OnClick()
     {
-        var gameManager = GameManager.GetInstance();
+        var gameManager = GameManager.GetInstance(World);
 
         // A second click while the title is still fading out must not start a second run over the first.
         if (gameManager?.character != null)
@@ -39,12 +39,12 @@ public sealed class PauseButton : OnClickAction
     public override void OnClick()
     {
         // The HUD takes 0.1 s to fade after a death; a pause then would hold the death wait and bring the HUD back.
-        if (GameManager.GetInstance()?.character == null)
+        if (GameManager.GetInstance(World)?.character == null)
         {
             return;
         }
 
-        PauseManager.SetPause(true);
+        PauseManager.SetPause(World, true);
     }
 
     public void Display()
@@ -72,14 +72,14 @@ public sealed class PauseButton : OnClickAction
 
 public sealed class ContinueButton : OnClickAction
 {
-    public override void OnClick() => PauseManager.SetPause(false);
+    public override void OnClick() => PauseManager.SetPause(World, false);
 }
 
 public sealed class RestartButton : OnClickAction
 {
     public override void OnClick()
     {
-        if (GameManager.GetInstance() is { } gameManager)
+        if (GameManager.GetInstance(World) is { } gameManager)
         {
             gameManager.Restart();
         }

@@ -17,23 +17,18 @@ public sealed class MenuImageBuilder : Component
     public const string CORNER_PATH = "Images/Menu/Corner";
 
     /// <summary>Thickness of the border strips and corners, in canvas units.</summary>
-    public static float width = 6f;
+    public float width = 6f;
 
-    private static Sprite? mainSprite;
-    private static Sprite? sideSprite;
-    private static Sprite? sideVSprite;
-    private static Sprite? cornerSprite;
-    private static World? spriteWorld;
+    // The world's resources keep each sprite once; a frame is built only when a panel starts.
+    public Sprite? GetMainSprite() => LoadSprite(MAIN_PATH);
 
-    public static Sprite? GetMainSprite() => Cached(ref mainSprite, MAIN_PATH);
+    public Sprite? GetSideSprite() => LoadSprite(SIDE_PATH);
 
-    public static Sprite? GetSideSprite() => Cached(ref sideSprite, SIDE_PATH);
+    public Sprite? GetSideVerticalSprite() => LoadSprite(SIDE_V_PATH);
 
-    public static Sprite? GetSideVerticalSprite() => Cached(ref sideVSprite, SIDE_V_PATH);
+    public Sprite? GetCornerSprite() => LoadSprite(CORNER_PATH);
 
-    public static Sprite? GetCornerSprite() => Cached(ref cornerSprite, CORNER_PATH);
-
-    public static Sprite? LoadSprite(string resourceName) => World.Current?.Resources.Load<Sprite>(resourceName);
+    public Sprite? LoadSprite(string resourceName) => World.Resources.Load<Sprite>(resourceName);
 
     protected override void Start()
     {
@@ -61,23 +56,6 @@ public sealed class MenuImageBuilder : Component
         Corner(t, top: false, left: false);
     }
 
-    private static Sprite? Cached(ref Sprite? cache, string path)
-    {
-        var world = World.Current;
-        if (cache == null || !ReferenceEquals(spriteWorld, world))
-        {
-            if (!ReferenceEquals(spriteWorld, world))
-            {
-                mainSprite = sideSprite = sideVSprite = cornerSprite = null;
-                spriteWorld = world;
-            }
-
-            cache = LoadSprite(path);
-        }
-
-        return cache;
-    }
-
     private static UiImage CreateImage(string name, Transform parent, Sprite? sprite)
     {
         var obj = parent.GameObject.World.CreateObject(name, parent);
@@ -89,7 +67,7 @@ public sealed class MenuImageBuilder : Component
         return image;
     }
 
-    private static void Strip(Transform parent, Sprite? sprite, UiEdge edge, Vector2 scale, float length)
+    private void Strip(Transform parent, Sprite? sprite, UiEdge edge, Vector2 scale, float length)
     {
         var image = CreateImage("Side", parent, sprite);
         image.Transform.LocalScale = new Vector3(scale, 1f);
@@ -99,7 +77,7 @@ public sealed class MenuImageBuilder : Component
         rect.SetSizeWithCurrentAnchors(along, length);
     }
 
-    private static void Corner(Transform parent, bool top, bool left)
+    private void Corner(Transform parent, bool top, bool left)
     {
         var image = CreateImage("Corner", parent, GetCornerSprite());
         image.Transform.LocalScale = new Vector3(left ? 1f : -1f, top ? 1f : -1f, 1f);

@@ -18,10 +18,6 @@ public abstract class OnClickAction : Component
     /// <summary>Relative volume of the click: a tick under the game's sounds, never over them.</summary>
     public const float CLICK_VOLUME = 0.15f;
 
-    // One clip and one action for every button; the action is made once so a click allocates nothing.
-    private static readonly Action PlayClickAction = PlayClick;
-    private static AudioClip? clickAudio;
-    private static World? clickAudioWorld;
 
     /// <summary>The click plays the click sound before <see cref="OnClick"/>. Set before the button wakes.</summary>
     public bool isSoundButton = true;
@@ -40,29 +36,14 @@ public abstract class OnClickAction : Component
 
     public bool IsForcedToggleDown => isForcedToggleDown;
 
-    /// <summary>Queues the click sound for the next frame. Also used by store items and level buttons.</summary>
-    public static void PlaySound()
-    {
-        var world = World.Current;
-        if (world == null)
-        {
-            return;
-        }
-
-        if (clickAudio == null || !ReferenceEquals(clickAudioWorld, world))
-        {
-            clickAudio = world.Resources.Load<AudioClip>(CLICK_AUDIO_PATH);
-            clickAudioWorld = world;
-        }
-
-        Dispatcher.RunOnMainThread(PlayClickAction);
-    }
+    /// <summary>Queues the click sound for <paramref name="world"/>'s next frame. Also used by store items and level buttons.</summary>
+    public static void PlaySound(World world) => ClickSound.Of(world).Queue();
 
     public abstract void OnClick();
 
     public void SoundedOnClick()
     {
-        PlaySound();
+        PlaySound(World);
         OnClick();
     }
 
@@ -145,14 +126,6 @@ public abstract class OnClickAction : Component
         }
     }
 
-    private static void PlayClick()
-    {
-        if (clickAudio != null)
-        {
-            SoundManager.PlayAudio(clickAudio, CLICK_VOLUME);
-        }
-    }
-
     private bool IsInteractable() => button != null && button.IsInteractable();
 
     private void MoveToPressed()
@@ -187,6 +160,43 @@ public abstract class OnClickAction : Component
         else
         {
             Transform.LocalPosition = new Vector3(position, 0f);
+        }
+    }
+}
+
+/// <summary>The world's click: one clip and one queued action for every button, made once so a click allocates nothing.</summary>
+internal sealed class ClickSound
+{
+    private readonly World world;
+    private readonly AudioClip? clip;
+    private readonly Action play;
+
+    private ClickSound(World world)
+    {
+        this.world = world;
+        clip = world.Resources.Load<AudioClip>(OnClickAction.CLICK_AUDIO_PATH);
+        play = Play;
+    }
+
+    public static ClickSound Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.Services.Find<ClickSound>() is not { } sound)
+        {
+            sound = new ClickSound(world);
+            world.Services.Set(sound);
+        }
+
+        return sound;
+    }
+
+    public void Queue() => Dispatcher.RunOnMainThread(world, play);
+
+    private void Play()
+    {
+        if (clip != null)
+        {
+            SoundManager.PlayAudio(world, clip, OnClickAction.CLICK_VOLUME);
         }
     }
 }

@@ -12,14 +12,14 @@ public sealed class QuitMenuDisplay : MenuDisplay
     {
         // The game manager is looked up only on the frame the key goes down.
         var back = World.Input.BackPressed;
-        var hasCharacter = back && GameManager.GetInstance()?.character != null;
-        switch (BackKeyRule.Decide(back, IsVisible(), hasCharacter, PauseManager.IsPause()))
+        var hasCharacter = back && GameManager.GetInstance(World)?.character != null;
+        switch (BackKeyRule.Decide(back, IsVisible(), hasCharacter, PauseManager.IsPause(World)))
         {
             case BackKeyAction.QUIT:
                 ApplicationQuit.Request(World);
                 return;
             case BackKeyAction.PAUSE_AND_OPEN:
-                PauseManager.SetPause(true);
+                PauseManager.SetPause(World, true);
                 Display();
                 break;
             case BackKeyAction.OPEN:

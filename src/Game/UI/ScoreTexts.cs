@@ -84,10 +84,10 @@ public abstract class BestValueDisplay : NumberText
 
 public sealed class BestScoreDisplay : BestValueDisplay
 {
-    protected override LeaderboardUserDataEntry? Entry => UserDataManager.bestScore;
+    protected override LeaderboardUserDataEntry? Entry => UserDataManager.Find(World)?.bestScore;
 }
 
 public sealed class BestDistanceDisplay : BestValueDisplay
 {
-    protected override LeaderboardUserDataEntry? Entry => UserDataManager.bestDistance;
+    protected override LeaderboardUserDataEntry? Entry => UserDataManager.Find(World)?.bestDistance;
 }

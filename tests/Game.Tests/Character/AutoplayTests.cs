@@ -26,7 +26,7 @@ public class AutoplayTests(ITestOutputHelper output)
             rig.Frame();
             if (frame % 60 == 0)
             {
-                var p = GameManager.GetInstance()!.character?.Transform.Position;
+                var p = GameManager.GetInstance(rig.World)!.character?.Transform.Position;
                 trace.Append(p is { } q ? $"{q.X:R},{q.Y:R};" : "-;");
             }
         }
@@ -48,7 +48,7 @@ public class AutoplayTests(ITestOutputHelper output)
         for (var frame = 0; frame < 120 * 180 && director.Runs < 4; frame++)
         {
             rig.Frame();
-            var spider = GameManager.GetInstance()!.character as CharacterController;
+            var spider = GameManager.GetInstance(rig.World)!.character as CharacterController;
             if (spider != null && !alive)
             {
                 born = rig.World.Time.Time;

@@ -167,14 +167,14 @@ public class WebRopeTests
         Assert.Equal(0.7f, web.Opacity, 4);
 
         var links = new List<WebLink>(web.GetLinks());
-        PauseManager.SetPause(true);
+        PauseManager.SetPause(rig.World, true);
         web.ReleaseFromSource();
         Assert.Equal(0.35f, web.Opacity, 4);
         Assert.Equal(WebController.RELEASED_LAYER, web.GameObject.Layer);
         rig.Frames(20);
         Assert.Equal(0.35f, web.Opacity, 4);
 
-        PauseManager.SetPause(false);
+        PauseManager.SetPause(rig.World, false);
         var frames = 0;
         while (web.InUse && frames < 20)
         {

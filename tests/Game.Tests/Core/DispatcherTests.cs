@@ -23,7 +23,7 @@ public sealed class DispatcherTests
                 for (var i = 0; i < 250; i++)
                 {
                     var value = l * 1000 + i;
-                    Dispatcher.RunOnMainThread(() =>
+                    Dispatcher.RunOnMainThread(t.World, () =>
                     {
                         ran.Add(value);
                         threads.Add(Environment.CurrentManagedThreadId);
@@ -55,12 +55,12 @@ public sealed class DispatcherTests
     {
         using var t = new TestWorld();
         var log = new List<string>();
-        Dispatcher.RunOnMainThread(() =>
+        Dispatcher.RunOnMainThread(t.World, () =>
         {
             log.Add($"outer@{t.World.Time.FrameCount}");
-            Dispatcher.RunOnMainThread(() => log.Add($"inner@{t.World.Time.FrameCount}"));
+            Dispatcher.RunOnMainThread(t.World, () => log.Add($"inner@{t.World.Time.FrameCount}"));
         });
-        Dispatcher.RunOnMainThread(() => log.Add($"second@{t.World.Time.FrameCount}"));
+        Dispatcher.RunOnMainThread(t.World, () => log.Add($"second@{t.World.Time.FrameCount}"));
 
         t.Step();
         Assert.Equal(["outer@1", "second@1"], log);
@@ -73,8 +73,8 @@ public sealed class DispatcherTests
     {
         using var t = new TestWorld();
         var ran = false;
-        Dispatcher.RunOnMainThread(() => throw new InvalidOperationException("boom"));
-        Dispatcher.RunOnMainThread(() => ran = true);
+        Dispatcher.RunOnMainThread(t.World, () => throw new InvalidOperationException("boom"));
+        Dispatcher.RunOnMainThread(t.World, () => ran = true);
 
         t.Step();
         Assert.True(ran);
@@ -84,9 +84,9 @@ public sealed class DispatcherTests
     public void Work_queued_for_a_finished_world_is_dropped()
     {
         var ran = false;
-        using (new TestWorld())
+        using (var old = new TestWorld())
         {
-            Dispatcher.RunOnMainThread(() => ran = true);
+            Dispatcher.RunOnMainThread(old.World, () => ran = true);
         }
 
         using var next = new TestWorld();
@@ -102,15 +102,15 @@ public sealed class DispatcherTests
         Action tick = () => count++;
         for (var i = 0; i < 64; i++)
         {
-            Dispatcher.RunOnMainThread(tick);
+            Dispatcher.RunOnMainThread(t.World, tick);
             t.Step();
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 200; i++)
         {
-            Dispatcher.RunOnMainThread(tick);
-            Dispatcher.RunOnMainThread(tick);
+            Dispatcher.RunOnMainThread(t.World, tick);
+            Dispatcher.RunOnMainThread(t.World, tick);
             t.Step();
         }
 

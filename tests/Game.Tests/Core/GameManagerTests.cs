@@ -78,16 +78,16 @@ public sealed class GameManagerTests : IDisposable
         Assert.True(firstBody.IsDestroyed);
         Assert.False(screens.hudVisible);
         Assert.Equal([(3, 5)], screens.finalResults);
-        Assert.Equal(3, UserDataManager.bestScore.Get());
-        Assert.Equal(5, UserDataManager.bestDistance.Get());
+        Assert.Equal(3, UserDataManager.Of(t.World).bestScore.Get());
+        Assert.Equal(5, UserDataManager.Of(t.World).bestDistance.Get());
         Assert.Equal([Vibrator.LONG_MILLISECONDS], t.Vibration.Calls);
 
         // The wait is game time; a pause holds it.
         t.Step(30);
-        PauseManager.SetPause(true);
+        PauseManager.SetPause(t.World, true);
         t.Step(240);
         Assert.False(screens.reviveOffered);
-        PauseManager.SetPause(false);
+        PauseManager.SetPause(t.World, false);
         var frames = FramesUntilDeathScreen();
         Assert.InRange(30 + frames, WAIT * 120 - 2, WAIT * 120 + 2);
         Assert.True(screens.reviveOffered);
@@ -96,7 +96,7 @@ public sealed class GameManagerTests : IDisposable
         // The ad pauses the app; coming back revives where the character died, the level carried on.
         screens.AcceptAd();
         t.World.NotifyPause(true);
-        Assert.False(PauseManager.IsPause());
+        Assert.False(PauseManager.IsPause(t.World));
         t.World.NotifyPause(false);
         Assert.NotNull(gm.character);
         Assert.Equal(-55f, Character.Transform.Position.Y);
@@ -134,7 +134,7 @@ public sealed class GameManagerTests : IDisposable
         Score.level = 4;
         Die();
         Assert.Equal([4], earned);
-        Assert.Equal(4, UserDataManager.dailyCollectedFireflies.Get());
+        Assert.Equal(4, UserDataManager.Of(t.World).dailyCollectedFireflies.Get());
 
         // Revive, then two more before dying again: only the two are new.
         screens.AcceptAd();
@@ -147,15 +147,15 @@ public sealed class GameManagerTests : IDisposable
         // Restart from the game-over menu offers the bests again but adds nothing.
         gm.Restart();
         Assert.Equal([4, 2], earned);
-        Assert.Equal(6, UserDataManager.dailyCollectedFireflies.Get());
+        Assert.Equal(6, UserDataManager.Of(t.World).dailyCollectedFireflies.Get());
         Assert.Equal(3, screens.finalResults.Count);
 
         // Restart from the pause menu ends a live run: its fireflies count.
         Score.level = 7;
         gm.Restart();
         Assert.Equal([4, 2, 7], earned);
-        Assert.Equal(13, UserDataManager.dailyCollectedFireflies.Get());
-        Assert.Equal(7, UserDataManager.bestScore.Get());
+        Assert.Equal(13, UserDataManager.Of(t.World).dailyCollectedFireflies.Get());
+        Assert.Equal(7, UserDataManager.Of(t.World).bestScore.Get());
     }
 
     [Fact]
@@ -163,20 +163,20 @@ public sealed class GameManagerTests : IDisposable
     {
         Boot();
         t.World.NotifyFocus(false);
-        Assert.False(PauseManager.IsPause());
+        Assert.False(PauseManager.IsPause(t.World));
 
         gm.StartGame();
         t.Step();
         t.World.NotifyFocus(false);
-        Assert.True(PauseManager.IsGamePause());
+        Assert.True(PauseManager.IsGamePause(t.World));
         Assert.True(screens.pauseMenuVisible);
         Assert.Equal(0f, t.World.Time.TimeScale);
-        PauseManager.SetPause(false);
+        PauseManager.SetPause(t.World, false);
 
         Die();
         t.World.NotifyFocus(false);
         t.World.NotifyPause(true);
-        Assert.False(PauseManager.IsPause());
+        Assert.False(PauseManager.IsPause(t.World));
     }
 
     [Fact]
@@ -184,12 +184,12 @@ public sealed class GameManagerTests : IDisposable
     {
         Boot();
         gm.StartGame();
-        PauseManager.ApplySlowdown(true);
-        PauseManager.SetTutorialPause(true);
-        PauseManager.SetPause(true);
+        PauseManager.ApplySlowdown(t.World, true);
+        PauseManager.SetTutorialPause(t.World, true);
+        PauseManager.SetPause(t.World, true);
 
         gm.Restart();
-        Assert.False(PauseManager.IsPause());
+        Assert.False(PauseManager.IsPause(t.World));
         Assert.Equal(1f, t.World.Time.TimeScale);
     }
 

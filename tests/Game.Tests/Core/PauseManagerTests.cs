@@ -17,28 +17,28 @@ public sealed class PauseManagerTests
     public void Time_scale_follows_pauses_and_slowdown(bool gamePause, bool tutorialPause, bool slowdown, float expected)
     {
         using var t = new TestWorld();
-        PauseManager.ApplySlowdown(slowdown);
-        PauseManager.SetPause(gamePause);
-        PauseManager.SetTutorialPause(tutorialPause);
-        PauseManager.ApplySlowdown(slowdown);
+        PauseManager.ApplySlowdown(t.World, slowdown);
+        PauseManager.SetPause(t.World, gamePause);
+        PauseManager.SetTutorialPause(t.World, tutorialPause);
+        PauseManager.ApplySlowdown(t.World, slowdown);
 
         Assert.Equal(expected, t.World.Time.TimeScale);
-        Assert.Equal(gamePause || tutorialPause, PauseManager.IsPause());
+        Assert.Equal(gamePause || tutorialPause, PauseManager.IsPause(t.World));
     }
 
     [Fact]
     public void Lifting_the_game_pause_under_a_tutorial_pause_keeps_the_game_held()
     {
         using var t = new TestWorld();
-        PauseManager.SetTutorialPause(true);
-        PauseManager.SetPause(true);
+        PauseManager.SetTutorialPause(t.World, true);
+        PauseManager.SetPause(t.World, true);
 
-        PauseManager.SetPause(false);
+        PauseManager.SetPause(t.World, false);
         Assert.Equal(0f, t.World.Time.TimeScale);
-        Assert.True(PauseManager.IsTutorialPause());
-        Assert.False(PauseManager.IsGamePause());
+        Assert.True(PauseManager.IsTutorialPause(t.World));
+        Assert.False(PauseManager.IsGamePause(t.World));
 
-        PauseManager.SetTutorialPause(false);
+        PauseManager.SetTutorialPause(t.World, false);
         Assert.Equal(1f, t.World.Time.TimeScale);
     }
 
@@ -48,29 +48,29 @@ public sealed class PauseManagerTests
         using var t = new TestWorld();
         var screens = t.Add<StandInScreens>();
 
-        PauseManager.SetPause(true);
+        PauseManager.SetPause(t.World, true);
         Assert.True(screens.pauseMenuVisible);
         Assert.False(screens.hudVisible);
 
-        PauseManager.SetPause(false);
+        PauseManager.SetPause(t.World, false);
         Assert.False(screens.pauseMenuVisible);
         Assert.True(screens.hudVisible);
 
-        PauseManager.SetTutorialPause(true);
+        PauseManager.SetTutorialPause(t.World, true);
         Assert.False(screens.pauseMenuVisible);
     }
 
     [Fact]
     public void A_new_world_starts_unpaused()
     {
-        using (new TestWorld())
+        using (var old = new TestWorld())
         {
-            PauseManager.SetPause(true);
-            PauseManager.SetTutorialPause(true);
+            PauseManager.SetPause(old.World, true);
+            PauseManager.SetTutorialPause(old.World, true);
         }
 
         using var t = new TestWorld();
-        Assert.False(PauseManager.IsPause());
+        Assert.False(PauseManager.IsPause(t.World));
         Assert.Equal(1f, t.World.Time.TimeScale);
     }
 }

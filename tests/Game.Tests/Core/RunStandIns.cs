@@ -73,7 +73,7 @@ internal sealed class StandInScreens : Component, IRunScreens
     {
         reviveOffered = false;
         reviveUsed = true;
-        GameManager.GetInstance()!.WaitCloseAdUnpause();
+        GameManager.GetInstance(World)!.WaitCloseAdUnpause();
     }
 
     public void CloseOffer()

@@ -14,13 +14,13 @@ public sealed class SingletonTests
     {
         using var t = new TestWorld(runStartupHooks: false);
         var first = t.Add<Keeper>();
-        Assert.Same(first, Keeper.GetInstance());
+        Assert.Same(first, Keeper.GetInstance(t.World));
 
         t.World.Destroy(first.GameObject);
-        Assert.Null(Keeper.GetInstance());
+        Assert.Null(Keeper.GetInstance(t.World));
 
         var second = t.Add<Keeper>();
-        Assert.Same(second, Keeper.GetInstance());
+        Assert.Same(second, Keeper.GetInstance(t.World));
     }
 
     [Fact]
@@ -30,13 +30,13 @@ public sealed class SingletonTests
         using (var t = new TestWorld(runStartupHooks: false))
         {
             old = t.Add<Keeper>();
-            Assert.Same(old, Keeper.GetInstance());
+            Assert.Same(old, Keeper.GetInstance(t.World));
         }
 
         using var next = new TestWorld(runStartupHooks: false);
-        Assert.Null(Keeper.GetInstance());
+        Assert.Null(Keeper.GetInstance(next.World));
         var fresh = next.Add<Keeper>();
-        Assert.Same(fresh, Keeper.GetInstance());
+        Assert.Same(fresh, Keeper.GetInstance(next.World));
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public sealed class SingletonTests
         var hidden = t.Add<Keeper>();
         hidden.GameObject.SetActive(false);
 
-        Assert.Null(Keeper.GetInstance());
+        Assert.Null(Keeper.GetInstance(t.World));
         Assert.Equal(1, t.World.ObjectCount);
     }
 }

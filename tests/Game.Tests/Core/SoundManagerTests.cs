@@ -73,8 +73,8 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void The_stored_volume_scales_every_sound()
     {
-        UserDataManager.volume.Set(0.5f);
-        SoundManager.PlayAudio(clip, 0.6f);
+        UserDataManager.Of(t.World).volume.Set(0.5f);
+        SoundManager.PlayAudio(t.World, clip, 0.6f);
         var (_, volume) = Assert.Single(t.Audio.Played);
         Assert.Equal(0.3f, volume, 0.0001f);
     }
@@ -82,8 +82,8 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void Volume_zero_plays_nothing_at_all()
     {
-        UserDataManager.volume.Set(0f);
-        SoundManager.PlayAudio(clip, 1f);
+        UserDataManager.Of(t.World).volume.Set(0f);
+        SoundManager.PlayAudio(t.World, clip, 1f);
         SoundManager.PlayAudio(EmitterAt(0f, 0f), clip, 1f);
         Assert.Equal(0, t.Audio.TotalPlayed);
     }
@@ -91,17 +91,17 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void The_vibration_setting_is_honoured_at_once()
     {
-        SoundManager.VibrateLong();
-        SoundManager.VibrateShort();
+        SoundManager.VibrateLong(t.World);
+        SoundManager.VibrateShort(t.World);
         Assert.Equal([Vibrator.LONG_MILLISECONDS, Vibrator.SHORT_MILLISECONDS], t.Vibration.Calls);
 
-        UserDataManager.vibrations.Set(false);
-        SoundManager.VibrateLong();
-        SoundManager.VibrateShort();
+        UserDataManager.Of(t.World).vibrations.Set(false);
+        SoundManager.VibrateLong(t.World);
+        SoundManager.VibrateShort(t.World);
         Assert.Equal(2, t.Vibration.Calls.Count);
 
-        UserDataManager.vibrations.Set(true);
-        SoundManager.VibrateShort();
+        UserDataManager.Of(t.World).vibrations.Set(true);
+        SoundManager.VibrateShort(t.World);
         Assert.Equal(3, t.Vibration.Calls.Count);
     }
 }

@@ -99,7 +99,7 @@ public sealed class SpriteAnimatorTests : IDisposable
         // currentIndex 0 is the authored frame, so the loop starts at frame 1 and wraps.
         Assert.Equal([frames[1], frames[2], frames[3], frames[0], frames[1]], seen);
 
-        PauseManager.SetPause(true);
+        PauseManager.SetPause(t.World, true);
         var held = display.Sprite;
         t.Step(120);
         Assert.Same(held, display.Sprite);
@@ -164,7 +164,7 @@ public sealed class SpriteAnimatorTests : IDisposable
         loading.isPlayingFromStart = true;
         loading.isPlayedPaused = isPlayedPaused;
         t.Step();
-        PauseManager.SetPause(true);
+        PauseManager.SetPause(t.World, true);
 
         t.Step(40);
         Assert.Equal(advances, !ReferenceEquals(frames[0], image.Sprite));

@@ -31,22 +31,22 @@ public sealed class UserDataManagerTests : IDisposable
     public void A_first_launch_on_an_empty_store_has_every_default()
     {
         var store = new MemoryPreferences();
-        Launch(store);
+        var world = Launch(store);
 
-        Assert.Equal(1f, UserDataManager.volume.Get());
-        Assert.True(UserDataManager.vibrations.Get());
-        Assert.True(UserDataManager.tutorials.Get());
-        Assert.Equal(1, UserDataManager.releaseDistance.Get());
-        Assert.Equal(1, UserDataManager.doubleTapDelay.Get());
-        Assert.Equal(0, UserDataManager.collectedFireflies.Get());
-        Assert.Equal(0, UserDataManager.bestScore.Get());
-        Assert.Equal(0, UserDataManager.bestDistance.Get());
-        Assert.Equal(0, UserDataManager.dailyCollectedFireflies.Get());
-        Assert.Equal("", UserDataManager.selectedCharacter.Get());
-        Assert.Equal("", UserDataManager.selectedWebMaterial.Get());
-        Assert.False(UserDataManager.hasUnseenUnlockedWeb.Get());
-        Assert.False(UserDataManager.GetBool("Web_Silk"));
-        Assert.False(UserDataManager.GetBool("Tutorial_Tap"));
+        Assert.Equal(1f, UserDataManager.Of(world).volume.Get());
+        Assert.True(UserDataManager.Of(world).vibrations.Get());
+        Assert.True(UserDataManager.Of(world).tutorials.Get());
+        Assert.Equal(1, UserDataManager.Of(world).releaseDistance.Get());
+        Assert.Equal(1, UserDataManager.Of(world).doubleTapDelay.Get());
+        Assert.Equal(0, UserDataManager.Of(world).collectedFireflies.Get());
+        Assert.Equal(0, UserDataManager.Of(world).bestScore.Get());
+        Assert.Equal(0, UserDataManager.Of(world).bestDistance.Get());
+        Assert.Equal(0, UserDataManager.Of(world).dailyCollectedFireflies.Get());
+        Assert.Equal("", UserDataManager.Of(world).selectedCharacter.Get());
+        Assert.Equal("", UserDataManager.Of(world).selectedWebMaterial.Get());
+        Assert.False(UserDataManager.Of(world).hasUnseenUnlockedWeb.Get());
+        Assert.False(UserDataManager.Of(world).GetBool("Web_Silk"));
+        Assert.False(UserDataManager.Of(world).GetBool("Tutorial_Tap"));
         Assert.Equal(0, store.FlushCount);
     }
 
@@ -54,7 +54,7 @@ public sealed class UserDataManagerTests : IDisposable
     public void Init_reads_every_key_once_in_its_order()
     {
         var store = new ReadRecordingPreferences();
-        Launch(store);
+        var world = Launch(store);
 
         Assert.Equal(
             [
@@ -69,28 +69,28 @@ public sealed class UserDataManagerTests : IDisposable
     public void Run_time_flags_are_saved_at_once_and_read_from_the_store()
     {
         var store = new MemoryPreferences();
-        Launch(store);
+        var world = Launch(store);
 
-        UserDataManager.SetBool("Character_Spider", true);
+        UserDataManager.Of(world).SetBool("Character_Spider", true);
         Assert.Equal(1, store.GetInt("Character_Spider"));
         Assert.Equal(1, store.FlushCount);
 
         store.SetInt("Web_Silk", 2);
         store.SetInt("Web_Fire", -1);
-        Assert.True(UserDataManager.GetBool("Web_Silk"));
-        Assert.False(UserDataManager.GetBool("Web_Fire"));
+        Assert.True(UserDataManager.Of(world).GetBool("Web_Silk"));
+        Assert.False(UserDataManager.Of(world).GetBool("Web_Fire"));
     }
 
     [Fact]
     public void The_first_launch_is_told_apart_from_every_later_one()
     {
         var store = new MemoryPreferences();
-        Launch(store);
-        Assert.True(UserDataManager.IsFirstTimeOpenGame());
-        Assert.True(UserDataManager.IsFirstTimeOpenGame());
+        var world = Launch(store);
+        Assert.True(UserDataManager.Of(world).IsFirstTimeOpenGame());
+        Assert.True(UserDataManager.Of(world).IsFirstTimeOpenGame());
 
-        Launch(store);
-        Assert.False(UserDataManager.IsFirstTimeOpenGame());
+        world = Launch(store);
+        Assert.False(UserDataManager.Of(world).IsFirstTimeOpenGame());
     }
 
     [Fact]
@@ -98,9 +98,9 @@ public sealed class UserDataManagerTests : IDisposable
     {
         var store = new MemoryPreferences();
         store.SetInt("DISTANCE", 37);
-        Launch(store);
+        var world = Launch(store);
 
-        Assert.False(UserDataManager.IsFirstTimeOpenGame());
+        Assert.False(UserDataManager.Of(world).IsFirstTimeOpenGame());
     }
 
     [Fact]
@@ -108,12 +108,12 @@ public sealed class UserDataManagerTests : IDisposable
     {
         var store = new MemoryPreferences();
         var world = Launch(store, new DateTime(2026, 6, 1, 6, 59, 0, DateTimeKind.Utc));
-        UserDataManager.dailyCollectedFireflies.Add(5);
+        UserDataManager.Of(world).dailyCollectedFireflies.Add(5);
 
         ((ManualClock)world.Time.Clock).Advance(120);
-        UserDataManager.dailyCollectedFireflies.Add(2);
+        UserDataManager.Of(world).dailyCollectedFireflies.Add(2);
 
-        Assert.Equal(2, UserDataManager.dailyCollectedFireflies.Get());
+        Assert.Equal(2, UserDataManager.Of(world).dailyCollectedFireflies.Get());
         Assert.Equal(2026152, store.GetInt("dailyCollectedFirefliesTS"));
     }
 
@@ -126,32 +126,32 @@ public sealed class UserDataManagerTests : IDisposable
             var utc = new DateTime(2026, 4, 2, 18, 0, 0, DateTimeKind.Utc);
             using (var prefs = new JsonFilePreferences(dir))
             {
-                Launch(prefs, utc);
-                UserDataManager.bestScore.UpdateLeaderboard(14);
-                UserDataManager.bestDistance.UpdateLeaderboard(230);
-                UserDataManager.dailyCollectedFireflies.Add(6);
-                UserDataManager.volume.Set(0.35f);
-                UserDataManager.vibrations.Set(false);
-                UserDataManager.releaseDistance.Set(4);
-                UserDataManager.collectedFireflies.Set(120);
-                UserDataManager.selectedWebMaterial.Set("Fire web");
-                UserDataManager.SetBool("Web_Fire web", true);
+                var world = Launch(prefs, utc);
+                UserDataManager.Of(world).bestScore.UpdateLeaderboard(14);
+                UserDataManager.Of(world).bestDistance.UpdateLeaderboard(230);
+                UserDataManager.Of(world).dailyCollectedFireflies.Add(6);
+                UserDataManager.Of(world).volume.Set(0.35f);
+                UserDataManager.Of(world).vibrations.Set(false);
+                UserDataManager.Of(world).releaseDistance.Set(4);
+                UserDataManager.Of(world).collectedFireflies.Set(120);
+                UserDataManager.Of(world).selectedWebMaterial.Set("Fire web");
+                UserDataManager.Of(world).SetBool("Web_Fire web", true);
             }
 
             // A new process: new store, new world, every entry read again.
             using var reopened = new JsonFilePreferences(dir);
-            Launch(reopened, utc.AddHours(1));
-            Assert.Equal(14, UserDataManager.bestScore.Get());
-            Assert.Equal(230, UserDataManager.bestDistance.Get());
-            Assert.Equal(0.35f, UserDataManager.volume.Get());
-            Assert.False(UserDataManager.vibrations.Get());
-            Assert.True(UserDataManager.tutorials.Get());
-            Assert.Equal(4, UserDataManager.releaseDistance.Get());
-            Assert.Equal(120, UserDataManager.collectedFireflies.Get());
-            Assert.Equal("Fire web", UserDataManager.selectedWebMaterial.Get());
-            Assert.True(UserDataManager.GetBool("Web_Fire web"));
-            UserDataManager.dailyCollectedFireflies.Add(1);
-            Assert.Equal(7, UserDataManager.dailyCollectedFireflies.Get());
+            var reopenedWorld = Launch(reopened, utc.AddHours(1));
+            Assert.Equal(14, UserDataManager.Of(reopenedWorld).bestScore.Get());
+            Assert.Equal(230, UserDataManager.Of(reopenedWorld).bestDistance.Get());
+            Assert.Equal(0.35f, UserDataManager.Of(reopenedWorld).volume.Get());
+            Assert.False(UserDataManager.Of(reopenedWorld).vibrations.Get());
+            Assert.True(UserDataManager.Of(reopenedWorld).tutorials.Get());
+            Assert.Equal(4, UserDataManager.Of(reopenedWorld).releaseDistance.Get());
+            Assert.Equal(120, UserDataManager.Of(reopenedWorld).collectedFireflies.Get());
+            Assert.Equal("Fire web", UserDataManager.Of(reopenedWorld).selectedWebMaterial.Get());
+            Assert.True(UserDataManager.Of(reopenedWorld).GetBool("Web_Fire web"));
+            UserDataManager.Of(reopenedWorld).dailyCollectedFireflies.Add(1);
+            Assert.Equal(7, UserDataManager.Of(reopenedWorld).dailyCollectedFireflies.Get());
         }
         finally
         {

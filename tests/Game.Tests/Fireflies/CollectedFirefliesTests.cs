@@ -55,19 +55,19 @@ public sealed class RunBalanceTests : IDisposable
     public void Each_run_pays_its_fireflies_into_the_balance_and_the_day()
     {
         Run(7, restart: false);
-        Assert.Equal(7, CollectedFirefliesManager.GetManagerInstance().GetValue());
-        Assert.Equal(7, UserDataManager.collectedFireflies.Get());
-        Assert.Equal(7, UserDataManager.dailyCollectedFireflies.Get());
+        Assert.Equal(7, CollectedFirefliesManager.GetManagerInstance(t.World).GetValue());
+        Assert.Equal(7, UserDataManager.Of(t.World).collectedFireflies.Get());
+        Assert.Equal(7, UserDataManager.Of(t.World).dailyCollectedFireflies.Get());
 
         Run(3, restart: true);
-        Assert.Equal(10, UserDataManager.collectedFireflies.Get());
-        Assert.Equal(10, UserDataManager.dailyCollectedFireflies.Get());
+        Assert.Equal(10, UserDataManager.Of(t.World).collectedFireflies.Get());
+        Assert.Equal(10, UserDataManager.Of(t.World).dailyCollectedFireflies.Get());
 
         // Past 07:00 UTC a new day begins: the balance keeps growing, the day's count starts over.
         t.Clock.Advance(TimeSpan.FromHours(2).TotalSeconds);
         Run(4, restart: true);
-        Assert.Equal(14, UserDataManager.collectedFireflies.Get());
-        Assert.Equal(4, UserDataManager.dailyCollectedFireflies.Get());
+        Assert.Equal(14, UserDataManager.Of(t.World).collectedFireflies.Get());
+        Assert.Equal(4, UserDataManager.Of(t.World).dailyCollectedFireflies.Get());
         Assert.Equal(14, t.Preferences.GetInt("collectedFireflies", -1));
     }
 
@@ -81,13 +81,13 @@ public sealed class RunBalanceTests : IDisposable
 
         gm.Restart();
         t.Step();
-        Assert.Equal(2, UserDataManager.collectedFireflies.Get());
+        Assert.Equal(2, UserDataManager.Of(t.World).collectedFireflies.Get());
 
         gm.Death();
         t.Step();
         gm.Restart();
         t.Step();
-        Assert.Equal(2, UserDataManager.collectedFireflies.Get());
+        Assert.Equal(2, UserDataManager.Of(t.World).collectedFireflies.Get());
     }
 }
 
@@ -100,7 +100,7 @@ public sealed class BalanceDisplayTests : IDisposable
 
     public BalanceDisplayTests()
     {
-        UserDataManager.collectedFireflies.Set(40);
+        UserDataManager.Of(t.World).collectedFireflies.Set(40);
         var canvas = t.World.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         var slot = t.World.CreateObject("Balance", canvas.Transform);
@@ -112,7 +112,7 @@ public sealed class BalanceDisplayTests : IDisposable
 
     public void Dispose() => t.Dispose();
 
-    private static void Earn(int n) => CollectedFirefliesManager.AddScore(n);
+    private void Earn(int n) => CollectedFirefliesManager.AddScore(t.World, n);
 
     [Fact]
     public void A_rise_waits_for_the_menu_then_counts_in_one_at_a_time()
@@ -121,7 +121,7 @@ public sealed class BalanceDisplayTests : IDisposable
         Assert.Equal("", additional.Shown);
 
         Earn(5);
-        Assert.Equal(45, UserDataManager.collectedFireflies.Get());
+        Assert.Equal(45, UserDataManager.Of(t.World).collectedFireflies.Get());
         Assert.Equal("40", value.Shown);
         Assert.Equal("+5", additional.Shown);
 

@@ -111,7 +111,7 @@ public sealed class FireflySpawnTests : IDisposable
         var f = FireflyTemplates.Firefly.Instantiate(t.World, new Vector3(0f, -5f, 0f));
         var light = f.GetComponentInChildren<FireflyLight>()!;
         t.Step(90);
-        PauseManager.SetTutorialPause(true);
+        PauseManager.SetTutorialPause(t.World, true);
         var direction = f.direction;
         var alpha = light.alpha;
 

@@ -268,7 +268,7 @@ public sealed class AbilityIconTests : IDisposable
         icon.MakeAppear();
         RunToRest();
 
-        AbsAbilityIcon.MakeAllDisappear();
+        AbsAbilityIcon.MakeAllDisappear(t.World);
 
         Assert.True(icon.isStatic);
         Assert.Equal(0f, icon.GetAlpha());

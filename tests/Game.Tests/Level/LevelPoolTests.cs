@@ -88,7 +88,7 @@ public sealed class LevelPoolTests
 
         // Half a minute of autoplay: several runs, each level built from what was warmed.
         var runs = 0;
-        GameManager.GetInstance()!.AddOnStartListener(() => runs++);
+        GameManager.GetInstance(t.World)!.AddOnStartListener(() => runs++);
         for (var frame = 0; frame < 30 * 120; frame++)
         {
             t.Step();

@@ -46,7 +46,7 @@ internal static class SoakRun
         {
             t.Step();
             maxObjects = Math.Max(maxObjects, t.World.ObjectCount);
-            var manager = GameManager.GetInstance();
+            var manager = GameManager.GetInstance(t.World);
             if (manager == null)
             {
                 continue;

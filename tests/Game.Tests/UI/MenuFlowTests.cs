@@ -103,7 +103,7 @@ public sealed class MenuFlowTests : IDisposable
 
         Assert.Equal(visible, Visible());
         Assert.Equal(running, rig.GameManager.character != null);
-        Assert.Equal(paused, PauseManager.IsGamePause());
+        Assert.Equal(paused, PauseManager.IsGamePause(rig.World));
         Assert.Equal(paused ? 0f : 1f, rig.World.Time.TimeScale);
         Assert.False(rig.World.IsQuitting);
     }

@@ -66,13 +66,13 @@ public sealed class ScoreTextTests : IDisposable
         Assert.Equal("0", TextOf<BestScoreDisplay>());
         Assert.Equal("0", TextOf<BestDistanceDisplay>());
 
-        UserDataManager.bestScore.UpdateLeaderboard(9);
-        UserDataManager.bestDistance.UpdateLeaderboard(40);
+        UserDataManager.Of(rig.World).bestScore.UpdateLeaderboard(9);
+        UserDataManager.Of(rig.World).bestDistance.UpdateLeaderboard(40);
         Assert.Equal("9", TextOf<BestScoreDisplay>());
         Assert.Equal("40", TextOf<BestDistanceDisplay>());
 
         // A worse run is offered but changes nothing on screen.
-        UserDataManager.bestScore.UpdateLeaderboard(3);
+        UserDataManager.Of(rig.World).bestScore.UpdateLeaderboard(3);
         Assert.Equal("9", TextOf<BestScoreDisplay>());
     }
 
@@ -80,8 +80,8 @@ public sealed class ScoreTextTests : IDisposable
     public void A_stored_best_is_shown_from_the_first_frame()
     {
         var prefs = new Engine.Storage.MemoryPreferences();
-        prefs.SetInt(UserDataManager.bestScore.Name, 17);
-        prefs.SetInt(UserDataManager.bestDistance.Name, 321);
+        prefs.SetInt("SCORE", 17);
+        prefs.SetInt("DISTANCE", 321);
         using var world = new TestWorld(preferences: prefs);
         UserDataManager.Init(world.World);
         MenuTemplates.BuildGameUi(world.World);

@@ -125,7 +125,7 @@ public sealed class DynamiteButtonPressHandler : InteractibleHandler
             World.Destroy(GameObject);
         }
 
-        Dispatcher.RunOnMainThread(playExplosion);
+        Dispatcher.RunOnMainThread(World, playExplosion);
     }
 
     private void ExplodeIntoPool()
@@ -140,5 +140,5 @@ public sealed class DynamiteButtonPressHandler : InteractibleHandler
         store.Give(GameObject);
     }
 
-    private void PlayExplosion() => SoundManager.PlayAudio(explosionClip, 0.5f);
+    private void PlayExplosion() => SoundManager.PlayAudio(World, explosionClip, 0.5f);
 }

@@ -29,7 +29,7 @@ internal sealed class ShowcaseDirector : Component
                 Press<ContinueButton>();
                 break;
             case DEATH_FRAME:
-                GameManager.GetInstance()?.Death();
+                GameManager.GetInstance(World)?.Death();
                 break;
         }
     }
