@@ -28,13 +28,9 @@ public sealed class DeathDangerField : Component, IPoolReset
 
     private static readonly ConcurrentDictionary<Type, (PropertyInfo[] Properties, FieldInfo[] Fields)> CopiedMembers = new();
 
-    // Shared by every field (blasts run one at a time, on the main thread), and roomy: a blast in a crowded
-    // spot must not grow them in the middle of play.
-    private static readonly List<Collider> ScratchColliders = new(64);
 
     // Held from the start: by the time this object's destruction reaches us, its collider may already be gone.
     private Collider? source;
-    private static readonly List<Rigidbody> ScratchBodies = new(64);
 
     protected override void Awake() => source = GetComponent<Collider>();
 
@@ -152,13 +148,14 @@ public sealed class DeathDangerField : Component, IPoolReset
 
     private GameObject Blast(GameObject obj, Collider copy)
     {
-        CollectBodies(copy);
+        var scratch = DangerScratch.Of(World);
+        CollectBodies(copy, scratch);
         if (copy is BoxCollider box)
         {
-            PushBack(box);
+            PushBack(box, scratch);
         }
 
-        ScratchBodies.Clear();
+        scratch.Bodies.Clear();
         var timer = obj.GetComponent<DangerAreaTimer>()!;
         World.Scheduler.After(duration, timer.ExpireAction, timer);
         return obj;
@@ -177,40 +174,40 @@ public sealed class DeathDangerField : Component, IPoolReset
         }
     }
 
-    private void CollectBodies(Collider area)
+    private void CollectBodies(Collider area, DangerScratch scratch)
     {
-        ScratchColliders.Clear();
-        ScratchBodies.Clear();
+        scratch.Colliders.Clear();
+        scratch.Bodies.Clear();
         var center = area.WorldCenter;
         switch (area)
         {
             case BoxCollider box:
-                World.Physics.OverlapBox(center, box.Size * Scale2D(area), 0f, LayerMasks.All, ScratchColliders);
+                World.Physics.OverlapBox(center, box.Size * Scale2D(area), 0f, LayerMasks.All, scratch.Colliders);
                 break;
             case CircleCollider circle:
-                World.Physics.OverlapCircle(center, circle.Radius * MathF.Max(Scale2D(area).X, Scale2D(area).Y), LayerMasks.All, ScratchColliders);
+                World.Physics.OverlapCircle(center, circle.Radius * MathF.Max(Scale2D(area).X, Scale2D(area).Y), LayerMasks.All, scratch.Colliders);
                 break;
         }
 
-        for (var i = 0; i < ScratchColliders.Count; i++)
+        for (var i = 0; i < scratch.Colliders.Count; i++)
         {
-            var body = ScratchColliders[i].AttachedRigidbody;
-            if (body != null && body.IsDynamic && !ScratchBodies.Contains(body))
+            var body = scratch.Colliders[i].AttachedRigidbody;
+            if (body != null && body.IsDynamic && !scratch.Bodies.Contains(body))
             {
-                ScratchBodies.Add(body);
+                scratch.Bodies.Add(body);
             }
         }
 
-        ScratchColliders.Clear();
+        scratch.Colliders.Clear();
     }
 
-    private void PushBack(BoxCollider area)
+    private void PushBack(BoxCollider area, DangerScratch scratch)
     {
         var center = area.WorldCenter;
         var size = area.Size * Scale2D(area);
-        for (var i = 0; i < ScratchBodies.Count; i++)
+        for (var i = 0; i < scratch.Bodies.Count; i++)
         {
-            var body = ScratchBodies[i];
+            var body = scratch.Bodies[i];
             var p = body.Position;
             var a = 1f - (p.X - center.X) / size.X;
             var b = 1f - (p.Y - center.Y) / size.Y;
@@ -295,5 +292,27 @@ internal sealed class DangerAreaTimer : Component
         {
             World.Destroy(GameObject);
         }
+    }
+}
+
+/// <summary>
+/// The lists a blast gathers bodies into, one pair per world (blasts run one at a time, on its main thread),
+/// and roomy: a blast in a crowded spot must not grow them in the middle of play.
+/// </summary>
+internal sealed class DangerScratch
+{
+    public List<Collider> Colliders { get; } = new(64);
+
+    public List<Rigidbody> Bodies { get; } = new(64);
+
+    public static DangerScratch Of(World world)
+    {
+        if (world.Services.Find<DangerScratch>() is not { } scratch)
+        {
+            scratch = new DangerScratch();
+            world.Services.Set(scratch);
+        }
+
+        return scratch;
     }
 }

@@ -81,16 +81,7 @@ public sealed class RopeTether : Component
     }
 
     // Tethers of other ropes are looked through on the spider, into a list the world keeps.
-    private static List<RopeTether> ScratchOf(World world)
-    {
-        if (world.Services.Find<TetherScratch>() is not { } scratch)
-        {
-            scratch = new TetherScratch();
-            world.Services.Set(scratch);
-        }
-
-        return scratch.List;
-    }
+    private static List<RopeTether> ScratchOf(World world) => TetherScratch.Of(world).List;
 
     private static RopeTether? ParkedOn(GameObject spider)
     {
@@ -126,4 +117,15 @@ public sealed class RopeTether : Component
 internal sealed class TetherScratch
 {
     public List<RopeTether> List { get; } = new(8);
+
+    public static TetherScratch Of(World world)
+    {
+        if (world.Services.Find<TetherScratch>() is not { } scratch)
+        {
+            scratch = new TetherScratch();
+            world.Services.Set(scratch);
+        }
+
+        return scratch;
+    }
 }

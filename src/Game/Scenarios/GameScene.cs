@@ -63,6 +63,12 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         BurstPool.Of(world).Warm(ParticleEmitterTemplate.Emitter, WARMED_BURSTS);
         world.Physics.Reserve(PHYSICS_BODIES, PHYSICS_JOINTS, PHYSICS_CONTACTS, PHYSICS_PAIRS);
 
+        // The world's scratch lists and event hubs, made now rather than at their first use in play.
+        DangerScratch.Of(world);
+        TetherScratch.Of(world);
+        FireflyEvents.Of(world);
+        ClickSound.Of(world);
+
         if (options is { StartLevel: > 0 })
         {
             manager.GameObject.AddComponent<StartLevelBoost>().level = options.StartLevel;

@@ -4,7 +4,6 @@ using Silkfall.Game.Character;
 
 namespace Silkfall.Game.Tests.Character;
 
-[Collection(CharacterRig.COLLECTION)]
 public class AutoAimTests
 {
     private const float DEG = MathF.PI / 180f;

@@ -5,7 +5,6 @@ using Xunit.Abstractions;
 
 namespace Silkfall.Game.Tests.Character;
 
-[Collection(CharacterRig.COLLECTION)]
 public class AutoplayTests(ITestOutputHelper output)
 {
     [Fact]

@@ -5,7 +5,6 @@ using Silkfall.Game.Character;
 
 namespace Silkfall.Game.Tests.Character;
 
-[Collection(CharacterRig.COLLECTION)]
 public class CameraTests
 {
     private const double SIXTIETH = 1.0 / 60.0;

@@ -6,7 +6,6 @@ using Silkfall.Game.Core;
 
 namespace Silkfall.Game.Tests.Character;
 
-[Collection(CharacterRig.COLLECTION)]
 public class CharacterControllerTests
 {
     private static readonly Vector2 Press = new(270f, 400f);

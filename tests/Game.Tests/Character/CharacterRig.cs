@@ -6,17 +6,9 @@ using Silkfall.Game.Core;
 
 namespace Silkfall.Game.Tests.Character;
 
-/// <summary>Game tests share <see cref="World.Current"/>: they run one at a time.</summary>
-[CollectionDefinition(CharacterRig.COLLECTION, DisableParallelization = true)]
-public sealed class CharacterCollection
-{
-}
-
 /// <summary>A world on a hand-driven clock with a finger to press, drag and lift.</summary>
 internal sealed class CharacterRig : IDisposable
 {
-    public const string COLLECTION = "Character world";
-
     public const double FRAME = 1.0 / 120.0;
 
     public CharacterRig(int seed = 1)

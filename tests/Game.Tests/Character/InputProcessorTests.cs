@@ -5,7 +5,6 @@ using State = Silkfall.Game.Character.InputProcessor.State;
 
 namespace Silkfall.Game.Tests.Character;
 
-[Collection(CharacterRig.COLLECTION)]
 public class InputProcessorTests
 {
     private const float THRESHOLD = 10f;

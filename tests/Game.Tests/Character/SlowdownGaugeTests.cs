@@ -3,7 +3,6 @@ using Silkfall.Game.Character;
 
 namespace Silkfall.Game.Tests.Character;
 
-[Collection(CharacterRig.COLLECTION)]
 public class SlowdownGaugeTests
 {
     [Theory]

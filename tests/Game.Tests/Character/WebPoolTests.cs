@@ -3,7 +3,6 @@ using Silkfall.Game.Character;
 
 namespace Silkfall.Game.Tests.Character;
 
-[Collection(CharacterRig.COLLECTION)]
 public class WebPoolTests
 {
     private static readonly Vector2 Start = new(-4f, 0f);

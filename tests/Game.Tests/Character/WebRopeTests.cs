@@ -5,7 +5,6 @@ using Silkfall.Game.Core;
 
 namespace Silkfall.Game.Tests.Character;
 
-[Collection(CharacterRig.COLLECTION)]
 public class WebRopeTests
 {
     [Fact]

@@ -2,14 +2,26 @@ using Silkfall.Engine.Diagnostics;
 
 namespace Silkfall.Game.Tests.Data;
 
-/// <summary>Log lines written while it is alive.</summary>
-internal sealed class CapturedLog : IDisposable
+/// <summary>
+/// Log lines written on this test's thread while it is alive. Tests run in parallel and share the logger;
+/// each steps its own world on its own thread.
+/// </summary>
+internal sealed class CapturedLog : IDisposable, ILogSink
 {
     private readonly MemoryLogSink sink = new();
+    private readonly int thread = Environment.CurrentManagedThreadId;
 
-    public CapturedLog() => Log.AddSink(sink);
+    public CapturedLog() => Log.AddSink(this);
 
     public bool Contains(string fragment) => sink.Contains(fragment);
 
-    public void Dispose() => Log.RemoveSink(sink);
+    public void Write(LogLevel level, string line)
+    {
+        if (Environment.CurrentManagedThreadId == thread)
+        {
+            sink.Write(level, line);
+        }
+    }
+
+    public void Dispose() => Log.RemoveSink(this);
 }

@@ -4,8 +4,6 @@ using Silkfall.Game.Data;
 
 namespace Silkfall.Game.Tests.Data;
 
-/// <summary>The manager is static: its tests share one collection so they never run side by side.</summary>
-[Collection(UserDataCollection.Name)]
 public sealed class UserDataManagerTests : IDisposable
 {
     private readonly List<World> worlds = [];
@@ -190,11 +188,4 @@ public sealed class UserDataManagerTests : IDisposable
             return value;
         }
     }
-}
-
-[CollectionDefinition(Name)]
-public sealed class UserDataCollection
-{
-    /// <summary>Tests that touch <see cref="UserDataManager"/>'s static state.</summary>
-    public const string Name = "UserDataManager";
 }

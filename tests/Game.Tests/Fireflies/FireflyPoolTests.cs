@@ -10,7 +10,6 @@ using Silkfall.Game.Tests.Level;
 
 namespace Silkfall.Game.Tests.Fireflies;
 
-[Collection(LevelRig.COLLECTION)]
 public sealed class FireflyPoolTests : IDisposable
 {
     private static readonly Template<LevelGenerator> WithFireflies = new("LevelGenerator", root =>

@@ -8,7 +8,6 @@ using Silkfall.Game.Level.Templates;
 
 namespace Silkfall.Game.Tests.Level;
 
-[Collection(LevelRig.COLLECTION)]
 public sealed class CaveTests
 {
     private static List<string> Shaft(int seed, float depth)

@@ -3,7 +3,6 @@ using Silkfall.Game.Level;
 
 namespace Silkfall.Game.Tests.Level;
 
-[Collection(LevelRig.COLLECTION)]
 public sealed class LevelGeneratorTests
 {
     /// <summary>"100,200r,50" → bands of those heights, r marking a repeating band, e marking an empty one.</summary>

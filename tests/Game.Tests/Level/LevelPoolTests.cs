@@ -10,7 +10,6 @@ using Silkfall.Game.Tests.Core;
 
 namespace Silkfall.Game.Tests.Level;
 
-[Collection(LevelRig.COLLECTION)]
 public sealed class LevelPoolTests
 {
     private const float DEPTH = -400f;

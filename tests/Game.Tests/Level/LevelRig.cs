@@ -4,17 +4,9 @@ using Silkfall.Game.Level;
 
 namespace Silkfall.Game.Tests.Level;
 
-/// <summary>Level tests share <see cref="World.Current"/> with the other game tests: they run one at a time.</summary>
-[CollectionDefinition(LevelRig.COLLECTION, DisableParallelization = true)]
-public sealed class LevelCollection
-{
-}
-
 /// <summary>A world on a hand-driven clock with a marker the generator follows, moved by hand.</summary>
 internal sealed class LevelRig : IDisposable
 {
-    public const string COLLECTION = "Level world";
-
     public const double FRAME = 1.0 / 60.0;
 
     public LevelRig(int seed = 1)

@@ -95,10 +95,11 @@ internal static class SoakRun
         return n;
     }
 
-    /// <summary>Error lines logged while alive.</summary>
+    /// <summary>Error lines logged on this thread while alive: other tests, running alongside, log their own.</summary>
     private sealed class ErrorLines : ILogSink, IDisposable
     {
         private readonly List<string> lines = [];
+        private readonly int thread = Environment.CurrentManagedThreadId;
 
         public ErrorLines() => Log.AddSink(this);
 
@@ -115,7 +116,7 @@ internal static class SoakRun
 
         public void Write(LogLevel level, string line)
         {
-            if (level == LogLevel.Error)
+            if (level == LogLevel.Error && Environment.CurrentManagedThreadId == thread)
             {
                 lock (lines)
                 {

@@ -6,7 +6,6 @@ using Silkfall.Game.Level.Obstacles;
 
 namespace Silkfall.Game.Tests.Level.Obstacles;
 
-[Collection(LevelRig.COLLECTION)]
 public sealed class ObstacleManagerTests
 {
     [Theory]
