@@ -55,6 +55,7 @@ public sealed partial class World : IDisposable
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
+        MainThread = new MainThreadQueue();
         Time = new GameTime(options.FixedDeltaTime, options.MaxStepsPerFrame);
         Time.Start(options.Clock ?? new ManualClock());
         Random = new Rng(options.Seed);
@@ -93,6 +94,9 @@ public sealed partial class World : IDisposable
     public IPreferences Preferences { get; }
 
     public IVibration Vibration { get; }
+
+    /// <summary>Work handed to the main thread from anywhere; drained at the start of each frame.</summary>
+    public MainThreadQueue MainThread { get; }
 
     public PhysicsWorld Physics { get; }
 
@@ -328,6 +332,7 @@ public sealed partial class World : IDisposable
         try
         {
             Input.BeginFrame();
+            MainThread.Drain();
             var steps = Time.BeginFrame();
             Ui.ProcessPointer();
             RunStarts();
