@@ -66,6 +66,8 @@ public sealed partial class World : IDisposable
         Audio = new AudioSystem(options.Audio ?? new RecordingAudioBackend());
         Preferences = options.Preferences ?? new MemoryPreferences();
         Vibration = options.Vibration ?? new RecordingVibration();
+        Ads = options.Ads ?? new NoAds(MainThread);
+        GameServices = options.GameServices ?? new NoGameServices(MainThread);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
         Current = this;
@@ -94,6 +96,12 @@ public sealed partial class World : IDisposable
     public IPreferences Preferences { get; }
 
     public IVibration Vibration { get; }
+
+    /// <summary>The ad service. Its callbacks and events arrive on the main thread.</summary>
+    public IAdsPlatform Ads { get; }
+
+    /// <summary>The game-services provider. Its callbacks arrive on the main thread.</summary>
+    public IGameServicesPlatform GameServices { get; }
 
     /// <summary>Work handed to the main thread from anywhere; drained at the start of each frame.</summary>
     public MainThreadQueue MainThread { get; }
