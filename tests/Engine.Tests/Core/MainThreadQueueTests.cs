@@ -1,5 +1,7 @@
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Diagnostics;
+using Silkfall.Engine.Platform;
+using Silkfall.Engine.Platform.Testing;
 
 namespace Silkfall.Engine.Tests.Core;
 
@@ -138,6 +140,31 @@ public class MainThreadQueueTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(8 + (8 * 1000), count);
+    }
+
+    [Fact]
+    public void A_fakes_answer_from_another_thread_lands_on_the_main_thread_in_the_next_frame()
+    {
+        var services = new FakeGameServicesPlatform();
+        services.Callbacks.Timing = CallbackTiming.OnDeliver;
+        using var h = new EngineHarness();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var answers = new List<(ServiceStatus Status, int Thread, long Frame)>();
+
+        services.SignIn(status => answers.Add((status, Environment.CurrentManagedThreadId, h.World.Time.FrameCount)));
+        var poster = services.Callbacks.DeliverFromThread(h.World.MainThread);
+
+        Assert.NotEqual(mainThread, poster);
+        Assert.Empty(answers);
+        Assert.False(services.IsSignedIn);
+
+        h.Frame();
+
+        var answer = Assert.Single(answers);
+        Assert.Equal(ServiceStatus.Success, answer.Status);
+        Assert.Equal(mainThread, answer.Thread);
+        Assert.Equal(0, answer.Frame);
+        Assert.True(services.IsSignedIn);
     }
 
     private sealed class FlagWatcher : Component
