@@ -55,6 +55,7 @@ public sealed partial class World : IDisposable
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
+        MainThread = new MainThreadQueue();
         Time = new GameTime(options.FixedDeltaTime, options.MaxStepsPerFrame);
         Time.Start(options.Clock ?? new ManualClock());
         Random = new Rng(options.Seed);
@@ -65,6 +66,8 @@ public sealed partial class World : IDisposable
         Audio = new AudioSystem(options.Audio ?? new RecordingAudioBackend());
         Preferences = options.Preferences ?? new MemoryPreferences();
         Vibration = options.Vibration ?? new RecordingVibration();
+        Ads = options.Ads ?? new NoAds(MainThread);
+        GameServices = options.GameServices ?? new NoGameServices(MainThread);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
     }
@@ -89,6 +92,15 @@ public sealed partial class World : IDisposable
     public IPreferences Preferences { get; }
 
     public IVibration Vibration { get; }
+
+    /// <summary>The ad service. Its callbacks and events arrive on the main thread.</summary>
+    public IAdsPlatform Ads { get; }
+
+    /// <summary>The game-services provider. Its callbacks arrive on the main thread.</summary>
+    public IGameServicesPlatform GameServices { get; }
+
+    /// <summary>Work handed to the main thread from anywhere; drained at the start of each frame.</summary>
+    public MainThreadQueue MainThread { get; }
 
     public PhysicsWorld Physics { get; }
 
@@ -324,6 +336,7 @@ public sealed partial class World : IDisposable
         try
         {
             Input.BeginFrame();
+            MainThread.Drain();
             var steps = Time.BeginFrame();
             Ui.ProcessPointer();
             RunStarts();

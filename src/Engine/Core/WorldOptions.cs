@@ -22,6 +22,12 @@ public sealed record WorldOptions
 
     public IVibration? Vibration { get; init; }
 
+    /// <summary>The ad service; none given means <see cref="NoAds"/>.</summary>
+    public IAdsPlatform? Ads { get; init; }
+
+    /// <summary>The game-services provider; none given means <see cref="NoGameServices"/>.</summary>
+    public IGameServicesPlatform? GameServices { get; init; }
+
     public int ScreenWidth { get; init; } = 540;
 
     public int ScreenHeight { get; init; } = 960;
