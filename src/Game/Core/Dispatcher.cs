@@ -1,5 +1,4 @@
 using Silkfall.Engine.Core;
-using Silkfall.Engine.Diagnostics;
 
 namespace Silkfall.Game.Core;
 
@@ -11,10 +10,8 @@ public sealed class Dispatcher : Component
 {
     private const int INITIAL_CAPACITY = 8;
 
-    private readonly object gate = new();
-    private volatile bool _queued;
-    private List<Action> _backlog = new(INITIAL_CAPACITY);
-    private List<Action> _actions = new(INITIAL_CAPACITY);
+    // Its own queue rather than the world's: dispatched work runs at this component's place in the frame.
+    private readonly MainThreadQueue queue = new(INITIAL_CAPACITY);
 
     /// <summary>Creates the persistent "Dispatcher" object of <paramref name="world"/>, unless it has one.</summary>
     public static void Initialize(World world) => Of(world);
@@ -39,44 +36,8 @@ public sealed class Dispatcher : Component
     public static void RunOnMainThread(World world, Action action) => Of(world).RunOnMainThread(action);
 
     /// <summary>Queues <paramref name="action"/> for the next frame, from any thread; callbacks run in the order queued.</summary>
-    public void RunOnMainThread(Action action)
-    {
-        ArgumentNullException.ThrowIfNull(action);
-        lock (gate)
-        {
-            _backlog.Add(action);
-            _queued = true;
-        }
-    }
+    public void RunOnMainThread(Action action) => queue.Post(action);
 
-    protected override void Update()
-    {
-        if (!_queued)
-        {
-            return;
-        }
-
-        List<Action> actions;
-        lock (gate)
-        {
-            (_backlog, _actions) = (_actions, _backlog);
-            _queued = false;
-            actions = _actions;
-        }
-
-        // Outside the lock: a callback that queues more lands in the other list, for the next frame.
-        for (var i = 0; i < actions.Count; i++)
-        {
-            try
-            {
-                actions[i]();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, "Dispatched callback failed");
-            }
-        }
-
-        actions.Clear();
-    }
+    // A callback that queues more lands in the other list, for the next frame.
+    protected override void Update() => queue.Drain();
 }
