@@ -329,7 +329,7 @@ public sealed partial class World : IDisposable
         {
             Input.BeginFrame();
             var steps = Time.BeginFrame();
-            Ui.ProcessPointer();
+            StartFrameForSystems();
             RunStarts();
             for (var i = 0; i < steps; i++)
             {

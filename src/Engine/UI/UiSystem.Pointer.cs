@@ -28,6 +28,8 @@ public sealed partial class UiSystem
 
     public float DragThresholdPixels => World.Screen.Height * DragThresholdFraction;
 
+    void IWorldSystem.OnFrameStart() => ProcessPointer();
+
     /// <summary>Once a frame, after input and before updates.</summary>
     internal void ProcessPointer()
     {

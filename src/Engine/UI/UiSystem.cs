@@ -9,7 +9,7 @@ namespace Silkfall.Engine.UI;
 /// that are raycast targets, topmost first: canvases by sort order, then hierarchy order, later
 /// siblings over earlier ones and children over their parent.
 /// </summary>
-public sealed partial class UiSystem
+public sealed partial class UiSystem : IWorldSystem
 {
     private readonly List<Canvas> canvases = new(8);
     private readonly List<Canvas> roots = new(8);
@@ -18,6 +18,7 @@ public sealed partial class UiSystem
     internal UiSystem(World world)
     {
         World = world;
+        world.AddSystem(this);
     }
 
     public World World { get; }
@@ -55,7 +56,7 @@ public sealed partial class UiSystem
     internal void OnStateChanged() => StateVersion++;
 
     /// <summary>From the scene graph: <paramref name="transform"/> moved from <paramref name="oldParent"/> to its current parent.</summary>
-    internal void OnParentChanged(Transform transform, Transform? oldParent)
+    void IWorldSystem.OnParentChanged(Transform transform, Transform? oldParent)
     {
         var rect = transform.GameObject.GetComponent<UiRect>();
         if (rect != null)
@@ -75,7 +76,7 @@ public sealed partial class UiSystem
     }
 
     /// <summary>From the scene graph: a component was added to an object.</summary>
-    internal void OnComponentAttached(Component component)
+    void IWorldSystem.OnComponentAttached(Component component)
     {
         if (component is UiRect rect)
         {
@@ -90,7 +91,7 @@ public sealed partial class UiSystem
     }
 
     /// <summary>From the scene graph: a destroyed component left an object that lives on.</summary>
-    internal void OnComponentDetached(Component component)
+    void IWorldSystem.OnComponentDetached(Component component)
     {
         if (component is UiRect rect)
         {
