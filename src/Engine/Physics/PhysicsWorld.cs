@@ -14,9 +14,9 @@ namespace Silkfall.Engine.Physics;
 public sealed partial class PhysicsWorld : IDisposable
 {
     /// <summary>
-    /// Velocity iterations per step. A web rope (25 links of 0.05 kg under a 1 kg spider, swinging from
-    /// level) stays within 0.5 % of its length at 8 when one rope joint runs from the anchor link to the
-    /// spider; 12 or 20 iterations gain little and cost 40-100 % more step time. See the physics-ropes bench.
+    /// Velocity iterations per step. A chain of 25 links of 0.05 kg under a 1 kg body, swinging from
+    /// horizontal, stays within 0.5 % of its length at 8 when one rope joint runs from the anchor link to
+    /// the body; 12 or 20 iterations gain little and cost 40-100 % more step time. See the physics-ropes bench.
     /// </summary>
     public const int DefaultVelocityIterations = 8;
 
