@@ -208,7 +208,7 @@ public sealed class GameObject
     internal void RemoveDestroyedComponent(Component component)
     {
         components.Remove(component);
-        World.Ui.OnComponentDetached(component);
+        World.NotifyComponentDetached(component);
     }
 
     private void AttachComponent(Component component)
@@ -220,7 +220,7 @@ public sealed class GameObject
 
         component.GameObject = this;
         components.Add(component);
-        World.Ui.OnComponentAttached(component);
+        World.NotifyComponentAttached(component);
         World.OnComponentAdded(component);
     }
 

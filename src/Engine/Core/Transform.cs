@@ -195,7 +195,7 @@ public sealed class Transform
             MarkDirty();
         }
 
-        GameObject.World.Ui.OnParentChanged(this, oldParent);
+        GameObject.World.NotifyParentChanged(this, oldParent);
         GameObject.OnParentChanged(wasActive);
     }
 

@@ -57,7 +57,7 @@ public sealed partial class World
         }
 
         // All of an object's components hear their end before any is gone, so an OnDestroy can still
-        // read its siblings (a burst reads its collider's shape).
+        // read its siblings (say, the shape of its object's collider).
         for (var i = 0; i < obj.ComponentCount; i++)
         {
             EndCallbacks(obj.ComponentAt(i));

@@ -183,38 +183,6 @@ public sealed partial class World : IDisposable
         return Build(template, parent, false, default, 0f);
     }
 
-    /// <summary>
-    /// Copies a live object and its children, as a template would have built them: authored values,
-    /// assets and scene references (pointed into the copy where they lie inside it). The copy's
-    /// components wake once the whole tree is copied.
-    /// </summary>
-    public GameObject Clone(GameObject source, Transform? parent = null)
-    {
-        ArgumentNullException.ThrowIfNull(source);
-        if (source.IsDestroyed)
-        {
-            throw new ArgumentException($"Cannot clone destroyed '{source.Name}'.", nameof(source));
-        }
-
-        constructionDepth++;
-        GameObject copy;
-        try
-        {
-            copy = ObjectCloner.Clone(this, source, parent);
-        }
-        finally
-        {
-            constructionDepth--;
-        }
-
-        if (constructionDepth == 0)
-        {
-            FlushAwakes();
-        }
-
-        return copy;
-    }
-
     /// <summary>Marks <paramref name="obj"/> to survive scene loads. Only roots can be persistent.</summary>
     public void MakePersistent(GameObject obj)
     {
@@ -338,7 +306,7 @@ public sealed partial class World : IDisposable
             Input.BeginFrame();
             MainThread.Drain();
             var steps = Time.BeginFrame();
-            Ui.ProcessPointer();
+            StartFrameForSystems();
             RunStarts();
             for (var i = 0; i < steps; i++)
             {

@@ -42,7 +42,7 @@ public sealed class CircleCollider : Collider
             return false;
         }
 
-        // The shield grows every step: resizing in place keeps its contacts and allocates nothing.
+        // A circle may grow every step: resizing in place keeps its contacts and allocates nothing.
         circle.Radius = ScaledRadius(toBody);
         circle.Position = Vector2.Transform(Offset, toBody).ToAether();
         circle.Density = Density;
@@ -98,7 +98,7 @@ public sealed class BoxCollider : Collider
             return false;
         }
 
-        // Pooled walls come back mirrored and moving-ledge parts join other ledges: new corners, same box.
+        // Pooled boxes come back mirrored or join another body: new corners, same box.
         Span<AVector2> corners = stackalloc AVector2[4];
         Corners(toBody, corners);
         return PolygonColliderShapes.TryReshape(polygon, corners, Density);

@@ -153,12 +153,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Aether makes no contacts between two bodies that are not dynamic. Triggers on kinematic bodies
-    /// (moving hazards, bullets) must still see walls and other kinematic or static colliders, so we test
+    /// (moving sensors, projectiles) must still see walls and other kinematic or static colliders, so we test
     /// those pairs ourselves once per step.
     /// </summary>
     private void FindKinematicOverlaps()
     {
-        // A solid kinematic collider can only meet a trigger here; moving ledges are solid, and most
+        // A solid kinematic collider can only meet a trigger here; most kinematic colliders are solid, and most
         // steps have no static or kinematic trigger anywhere, so their queries are skipped.
         var anyStillTrigger = AnyNonDynamicTrigger();
         for (var i = 0; i < bodies.Count; i++)

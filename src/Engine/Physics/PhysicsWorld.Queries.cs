@@ -12,7 +12,7 @@ namespace Silkfall.Engine.Physics;
 // Queries reuse their callbacks, proxies and state, so asking allocates nothing.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Longest ray; "unlimited" casts stop here (the shaft is long, but not this long).</summary>
+    /// <summary>Longest ray; "unlimited" casts stop here, far beyond any scene.</summary>
     public const float MaxRayDistance = 100_000f;
 
     private readonly RayCastReportFixtureDelegate rayCallback;

@@ -7,7 +7,7 @@ namespace Silkfall.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    // Far above any level and beside each other: what is stepped here must meet nothing of the scene's.
+    // Far above anything a scene places and beside each other: what is stepped here must meet nothing of the scene's.
     private static readonly AVector2 ChainOrigin = new(0f, 1e5f);
     private static readonly AVector2 CrowdOrigin = new(-1e4f, 1e5f);
 

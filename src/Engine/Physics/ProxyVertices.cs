@@ -8,7 +8,7 @@ namespace Silkfall.Engine.Physics;
 
 /// <summary>
 /// Refills distance proxies from reshaped fixtures. A proxy copies its shape's corners into an array of its
-/// own, and Aether keeps that array internal; pooled level pieces are reshaped every time they are placed,
+/// own, and Aether keeps that array internal; pooled objects are reshaped every time they are placed,
 /// so without this every placement would leave a new set of arrays behind for the collector.
 /// </summary>
 internal static class ProxyVertices

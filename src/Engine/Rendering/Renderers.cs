@@ -46,7 +46,7 @@ public sealed class SpriteRenderer : Renderer
     public bool Tiled { get; set; }
 }
 
-/// <summary>A strip through points, e.g. a web rope. Widths and colours run from start to end.</summary>
+/// <summary>A strip through points, e.g. a rope or a trail. Widths and colours run from start to end.</summary>
 public sealed class LineRenderer : Renderer
 {
     private Vector3[] points = new Vector3[2];

@@ -12,7 +12,7 @@ public enum UiRenderMode
 
     /// <summary>
     /// Over everything, but laid into the camera's world: UI transforms are world positions, so a UI
-    /// object can be moved onto a level object. The canvas follows the camera.
+    /// object can be moved onto an object in the scene. The canvas follows the camera.
     /// </summary>
     ScreenCamera,
 }

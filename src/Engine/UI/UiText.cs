@@ -18,7 +18,7 @@ public enum UiTextAlignment
 
 /// <summary>
 /// A string drawn inside the rect. Texts do not stop the pointer unless asked
-/// (<see cref="UiGraphic.RaycastTarget"/> is false by default), so a score over the play field never
+/// (<see cref="UiGraphic.RaycastTarget"/> is false by default), so a label over the scene never
 /// eats a swipe.
 /// </summary>
 public sealed class UiText : UiGraphic

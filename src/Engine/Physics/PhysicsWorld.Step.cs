@@ -1,0 +1,181 @@
+using nkast.Aether.Physics2D.Dynamics;
+using Transform = Silkfall.Engine.Core.Transform;
+
+namespace Silkfall.Engine.Physics;
+
+// One fixed step: transforms moved by hand teleport their bodies, moves become velocities for a step,
+// Aether solves, and the simulated poses are written back to the transforms.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<PhysicsBody> writeOrder = new(256);
+
+    internal void Step(float dt)
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        var anyContinuous = PrepareBodies(dt);
+        Aether.Step(dt, ref iterations);
+        if (anyContinuous)
+        {
+            SweepContinuousBodies();
+        }
+
+        FinishMoves();
+        FindBrokenJoints(1f / dt);
+        FindKinematicOverlaps();
+        WritePoses();
+
+        stepIndex++;
+    }
+
+    /// <summary>Teleports moved bodies, turns moves into velocities, applies scaled gravity; true if a body is continuous.</summary>
+    private bool PrepareBodies(float dt)
+    {
+        var anyContinuous = false;
+        var gravity = Aether.Gravity;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var host = bodies[i];
+            var body = host.Body;
+            if (!body.Enabled)
+            {
+                continue;
+            }
+
+            if (host.TransformMoved())
+            {
+                Teleport(host);
+            }
+
+            var rb = host.Rigidbody;
+            if (rb == null || body.BodyType == BodyType.Static)
+            {
+                continue;
+            }
+
+            anyContinuous |= rb.IsContinuous;
+            if (rb.MoveTarget is { } target)
+            {
+                host.VelocityBeforeMove = body.LinearVelocity;
+                body.LinearVelocity = ((target - body.Position.ToNumerics()) / dt).ToAether();
+                host.Moving = true;
+            }
+
+            if (rb.MoveRotationTarget is { } degrees)
+            {
+                host.AngularVelocityBeforeMove = body.AngularVelocity;
+                body.AngularVelocity = (degrees * AetherMath.DegToRad - body.Rotation) / dt;
+                host.Turning = true;
+            }
+
+            if (body.BodyType == BodyType.Dynamic && rb.GravityScale != 1f && rb.GravityScale != 0f)
+            {
+                body.ApplyForce(gravity * (body.Mass * rb.GravityScale));
+            }
+
+            host.PreviousPosition = body.Position.ToNumerics();
+            host.PreviousRadians = body.Rotation;
+        }
+
+        return anyContinuous;
+    }
+
+    /// <summary>A move lasts one step: the body keeps the velocity it had before it.</summary>
+    private void FinishMoves()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var host = bodies[i];
+            if (host.Moving)
+            {
+                host.Moving = false;
+                host.Rigidbody!.MoveTarget = null;
+                host.Body.LinearVelocity = host.VelocityBeforeMove;
+            }
+
+            if (host.Turning)
+            {
+                host.Turning = false;
+                host.Rigidbody!.MoveRotationTarget = null;
+                host.Body.AngularVelocity = host.AngularVelocityBeforeMove;
+            }
+        }
+    }
+
+    /// <summary>Writes simulated poses to transforms, parents before children so neither undoes the other.</summary>
+    private void WritePoses()
+    {
+        writeOrder.Clear();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var host = bodies[i];
+            if (host.Body.Enabled && host.Body.BodyType != BodyType.Static)
+            {
+                host.Depth = DepthOf(host.Transform);
+                InsertByDepth(host);
+            }
+        }
+
+        for (var i = 0; i < writeOrder.Count; i++)
+        {
+            var host = writeOrder[i];
+            host.Transform.SetWorldPoseFromDriver(host.Body.Position.ToNumerics(), host.Body.Rotation * AetherMath.RadToDeg);
+        }
+
+        for (var i = 0; i < writeOrder.Count; i++)
+        {
+            writeOrder[i].RememberTransformPose();
+        }
+    }
+
+    private void InsertByDepth(PhysicsBody host)
+    {
+        // Nearly always appended: bodies keep their depth from step to step.
+        var index = writeOrder.Count;
+        while (index > 0 && writeOrder[index - 1].Depth > host.Depth)
+        {
+            index--;
+        }
+
+        writeOrder.Insert(index, host);
+    }
+
+    private static int DepthOf(Transform transform)
+    {
+        var depth = 0;
+        for (var t = transform.Parent; t != null; t = t.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+
+    internal void Teleport(PhysicsBody host)
+    {
+        if (host.Removed || Aether.IsLocked)
+        {
+            return;
+        }
+
+        var position = host.Transform.Position2D;
+        var radians = host.Transform.Rotation * AetherMath.DegToRad;
+        var rescaled = host.ScaleChanged();
+        host.Body.SetTransform(position.ToAether(), radians);
+        host.RememberTransformPose();
+        if (rescaled)
+        {
+            // Shapes are built in world units: a new scale means new shapes.
+            for (var i = 0; i < host.Colliders.Count; i++)
+            {
+                RebuildShapes(host.Colliders[i]);
+            }
+        }
+
+        host.PreviousPosition = position;
+        host.PreviousRadians = radians;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Silkfall.Engine.Core;
+
+namespace Silkfall.Engine.UI;
+
+// Hit tests: root canvases topmost first, then each hierarchy in reverse draw order.
+public sealed partial class UiSystem
+{
+    /// <summary>True when any UI raycast target is under <paramref name="screenPosition"/> (game-view pixels).</summary>
+    public bool IsPointerOverUi(Vector2 screenPosition) => Raycast(screenPosition) != null;
+
+    /// <summary>
+    /// True when the topmost UI hit at <paramref name="screenPosition"/> is an interactive control
+    /// (button, slider, toggle) or lies inside one or inside an opacity group: a touch there belongs
+    /// to the interface, not to the game. Decorative graphics outside groups, and any graphic with
+    /// raycasts off, let the touch through.
+    /// </summary>
+    public bool IsPointerOverControl(Vector2 screenPosition)
+    {
+        var hit = Raycast(screenPosition, out var root);
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+        {
+            var obj = t.GameObject;
+            if (IsLive(obj.GetComponent<UiSelectable>()) || IsLive(obj.GetComponent<UiGroup>()))
+            {
+                return true;
+            }
+
+            if (root != null && ReferenceEquals(obj, root.GameObject))
+            {
+                break;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The topmost UI object under <paramref name="screenPosition"/>, or null.</summary>
+    public GameObject? Raycast(Vector2 screenPosition) => Raycast(screenPosition, out _);
+
+    private GameObject? Raycast(Vector2 screenPosition, out Canvas? root)
+    {
+        RefreshRoots();
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            var canvas = roots[i];
+            var hit = HitNode(canvas.Transform, canvas, canvas.WorldToScreenMatrix, screenPosition, blocks: true);
+            if (hit != null)
+            {
+                root = canvas;
+                return hit;
+            }
+        }
+
+        root = null;
+        return null;
+    }
+
+    /// <summary>Reverse draw order: later children first (recursively), then the node itself.</summary>
+    private static GameObject? HitNode(Transform transform, Canvas root, Matrix3x2 worldToScreen, Vector2 screen, bool blocks)
+    {
+        var obj = transform.GameObject;
+        if (!IsShown(obj, root))
+        {
+            return null;
+        }
+
+        var group = obj.GetComponent<UiGroup>();
+        if (IsLive(group))
+        {
+            blocks = group!.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+        }
+
+        for (var i = transform.ChildCount - 1; i >= 0; i--)
+        {
+            var hit = HitNode(transform.GetChild(i), root, worldToScreen, screen, blocks);
+            if (hit != null)
+            {
+                return hit;
+            }
+        }
+
+        if (!blocks || !IsHitCandidate(obj))
+        {
+            return null;
+        }
+
+        var rect = obj.GetComponent<UiRect>();
+        if (rect == null || !Matrix3x2.Invert(transform.WorldMatrix * worldToScreen, out var toLocal))
+        {
+            return null;
+        }
+
+        return rect.Rect.Contains(Vector2.Transform(screen, toLocal)) ? obj : null;
+    }
+
+    private static bool IsHitCandidate(GameObject obj)
+    {
+        var graphic = obj.GetComponent<UiGraphic>();
+        return (IsLive(graphic) && graphic!.RaycastTarget) || IsLive(obj.GetComponent<UiSelectable>());
+    }
+}
