@@ -11,9 +11,10 @@ namespace Silkfall.Game.Core;
 /// the revive offer or game over, the revive, restart and the end-of-run results.
 /// </summary>
 /// <remarks>
-/// Menu: no character, no level. Running: a character exists (pauses hold it without changing state).
-/// Dying: no character, the wait counts down while nothing is paused. Death screen: the revive offer
-/// (once per run) or game over, until a revive or <see cref="Restart"/>.
+/// The run's phase lives in <see cref="State"/>, which makes every move: menu, running, dying, the revive
+/// offer (once per run), watching the revive's ad, game over. Results leave as one
+/// <see cref="RunResultRecorded"/> event at every death and restart; the bests, the daily count and the
+/// balance listen to it.
 /// </remarks>
 public sealed class GameManager : SingletonT<GameManager>
 {
@@ -35,17 +36,16 @@ public sealed class GameManager : SingletonT<GameManager>
 
     #endregion
 
+    /// <summary>The head start every run of this world gets (set by the scene).</summary>
+    public RunSetup setup = RunSetup.Default;
+
     public IRunScore? upgradeManager;
 
     public IRunCharacter? character;
 
     public IWebStyle? selectedWeb;
 
-    public bool isDying;
-
     public float timeBeforeDeathScreen;
-
-    public bool waitingCloseAdUnpause;
 
     public float deathCharacterY;
 
@@ -55,7 +55,11 @@ public sealed class GameManager : SingletonT<GameManager>
     private readonly List<GameObject> resettableObjects = new(2);
     private readonly List<IDistanceDisplay> distanceTextApplicators = new(2);
     private readonly HashSet<Action> onStartListeners = [];
+    private readonly RunState state = new();
     private int cumulativeGameScore;
+    private int runId;
+    private double runStartTime;
+    private bool reviveUsed;
     private Action<IWebStyle>? onSelectedWeb;
 
     /// <summary>A run began or resumed: start, restart and revive. The tutorials' GAME_START.</summary>
@@ -67,8 +71,16 @@ public sealed class GameManager : SingletonT<GameManager>
     /// <summary>The run's objects are about to be thrown away (ability icons hide here).</summary>
     public event Action? LevelReset;
 
-    /// <summary>Fireflies of the run not yet counted, added to the balance once, at the run's end.</summary>
-    public event Action<int>? FirefliesEarned;
+    /// <summary>A run's results, at every death and restart: the bests, the daily count and the balance listen.</summary>
+    public event Action<RunResult>? RunResultRecorded;
+
+    public RunState State => state;
+
+    /// <summary>From death until the death screen shows.</summary>
+    public bool isDying => state.Phase == RunPhase.Dying;
+
+    /// <summary>The revive's ad is playing; the run resumes when the app does.</summary>
+    public bool waitingCloseAdUnpause => state.Phase == RunPhase.WatchingAd;
 
     public int DistanceTravelled => distanceTravelled;
 
@@ -87,11 +99,27 @@ public sealed class GameManager : SingletonT<GameManager>
         onStartListeners.Add(callback);
     }
 
-    public void WaitCloseAdUnpause() => waitingCloseAdUnpause = true;
+    /// <summary>The revive's ad starts: the run waits for it to close.</summary>
+    public void WaitCloseAdUnpause() => state.WatchAd();
+
+    /// <summary>The revive offer was turned down, or its ad paid nothing: the game-over menu.</summary>
+    public void DeclineRevive()
+    {
+        if (state.GameOver())
+        {
+            Screens()?.ShowGameOver();
+        }
+    }
 
     /// <summary>The first run, from the start menu.</summary>
     public void StartGame()
     {
+        if (state.Phase != RunPhase.Menu)
+        {
+            Log.Warning("=== GameManager.StartGame outside the menu, ignored");
+            return;
+        }
+
         Screens()?.ResetRevive();
         CreateAndSetupStateController();
         CreateCharacter(0f);
@@ -115,7 +143,7 @@ public sealed class GameManager : SingletonT<GameManager>
     /// <summary>The character died for good (shield and invincibility were already considered).</summary>
     public void Death()
     {
-        if (character == null)
+        if (character == null || state.Phase != RunPhase.Running)
         {
             // A second hazard in the same step queues a second death; the run already ended.
             Log.Warning("=== GameManager.Death without a live character, ignored");
@@ -129,13 +157,19 @@ public sealed class GameManager : SingletonT<GameManager>
         UpdateDistanceTravelled();
         UpdateEndGameResultsData();
         DestroyCharacter();
-        isDying = true;
+        state.Die();
         timeBeforeDeathScreen = waitBeforeDeathScreen;
     }
 
     /// <summary>The revive: the character comes back where it died, and the run carries on from there.</summary>
     public void RewardContinue()
     {
+        if (!state.Revive())
+        {
+            return;
+        }
+
+        reviveUsed = true;
         CreateCharacter(deathCharacterY);
         character?.AddExplodingShield();
         var screens = Screens();
@@ -165,7 +199,6 @@ public sealed class GameManager : SingletonT<GameManager>
             if (timeBeforeDeathScreen <= 0f)
             {
                 ShowDeathScreen();
-                isDying = false;
             }
         }
 
@@ -189,33 +222,31 @@ public sealed class GameManager : SingletonT<GameManager>
                 PauseManager.SetPause(World, true);
             }
         }
-        else if (waitingCloseAdUnpause)
+        else if (state.Phase == RunPhase.WatchingAd)
         {
             // Back from the revive ad.
-            waitingCloseAdUnpause = false;
             RewardContinue();
         }
     }
 
     private void ShowDeathScreen()
     {
-        if (Screens() is not { } screens)
+        var screens = Screens();
+        if (screens != null && screens.IsReviveAvailable())
         {
-            return;
-        }
-
-        if (screens.IsReviveAvailable())
-        {
+            state.OfferRevive();
             screens.OfferRevive();
         }
         else
         {
-            screens.ShowGameOver();
+            state.GameOver();
+            screens?.ShowGameOver();
         }
     }
 
     private void BeginRun()
     {
+        NewRunState();
         foreach (var listener in onStartListeners)
         {
             listener();
@@ -223,6 +254,15 @@ public sealed class GameManager : SingletonT<GameManager>
 
         GameStarted?.Invoke();
         cumulativeGameScore = 0;
+    }
+
+    // Before the start listeners: a boost they apply belongs to the new run.
+    private void NewRunState()
+    {
+        state.Start();
+        runId++;
+        runStartTime = World.Time.Time;
+        reviveUsed = false;
     }
 
     private void OnSelectedWeb(IWebStyle web)
@@ -255,17 +295,21 @@ public sealed class GameManager : SingletonT<GameManager>
         var score = upgradeManager?.GetScore() ?? 0;
         // Never measured (no frame ran with a character): offering the sentinel would store it as the best.
         var distance = distanceTravelled == int.MaxValue ? 0 : distanceTravelled;
-        UserDataManager.Find(World)?.bestScore.UpdateLeaderboard(score);
-        UserDataManager.Find(World)?.bestDistance.UpdateLeaderboard(distance);
         Screens()?.ShowFinalResults(score, distance);
 
         // Only a live run has fireflies not yet counted: after a death, a restart adds nothing more.
-        if (character != null)
-        {
-            var earned = score - cumulativeGameScore;
-            UserDataManager.Find(World)?.dailyCollectedFireflies.Add(earned);
-            FirefliesEarned?.Invoke(earned);
-        }
+        var live = character != null;
+        RunResultRecorded?.Invoke(new RunResult(
+            runId,
+            World.Time.Time - runStartTime,
+            score,
+            distance,
+            live ? score - cumulativeGameScore : 0,
+            live,
+            reviveUsed,
+            World.Random.Seed,
+            setup.StartLevel,
+            setup.StartDepth));
     }
 
     private void ResetLevel()

@@ -5,29 +5,36 @@ namespace Silkfall.Game.Fireflies;
 
 /// <summary>
 /// Rides with the run's upgrade manager and pays the fireflies of a run that ends (death or restart)
-/// into the lifetime balance. The run lifecycle counts each of them once; the daily count it adds itself.
+/// into the lifetime balance. The run's results count each of them once; the daily count is kept elsewhere.
 /// </summary>
 public sealed class CollectedFirefliesRunHook : Component
 {
     private GameManager? gameManager;
-    private Action<int>? onEarned;
+    private Action<RunResult>? onResult;
 
     protected override void Start()
     {
         gameManager = GameManager.GetInstance(World);
         if (gameManager != null)
         {
-            var wallet = CollectedFirefliesManager.GetManagerInstance(World);
-            onEarned = wallet.AddScore;
-            gameManager.FirefliesEarned += onEarned;
+            onResult = Pay;
+            gameManager.RunResultRecorded += onResult;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (gameManager != null && onEarned != null)
+        if (gameManager != null && onResult != null)
         {
-            gameManager.FirefliesEarned -= onEarned;
+            gameManager.RunResultRecorded -= onResult;
+        }
+    }
+
+    private void Pay(RunResult result)
+    {
+        if (result.CountsFireflies)
+        {
+            CollectedFirefliesManager.AddScore(World, result.Fireflies);
         }
     }
 }

@@ -4,6 +4,7 @@ using Silkfall.Game.Character;
 using Silkfall.Game.Content.Sounds;
 using Silkfall.Game.Core;
 using Silkfall.Game.Cosmetics;
+using Silkfall.Game.Data;
 using Silkfall.Game.Fireflies;
 using Silkfall.Game.Level;
 using Silkfall.Game.Level.Templates;
@@ -52,6 +53,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         world.CreateObject("AutoAimManager").AddComponent<AutoAimManager>();
 
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
+        manager.GameObject.AddComponent<RunRecords>();
         manager.mainCamera = camera.GetComponent<CameraController>();
         manager.levelGeneratorTemplate = LevelGenerator;
         manager.upgradeManagerTemplate = ProgressionTemplates.UpgradeManager;
@@ -71,6 +73,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
 
         if (options is { StartLevel: > 0 })
         {
+            manager.setup = manager.setup with { StartLevel = options.StartLevel };
             manager.GameObject.AddComponent<StartLevelBoost>().level = options.StartLevel;
         }
 

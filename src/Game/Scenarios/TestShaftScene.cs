@@ -1,6 +1,7 @@
 using Silkfall.Engine.Core;
 using Silkfall.Game.Character;
 using Silkfall.Game.Core;
+using Silkfall.Game.Data;
 
 namespace Silkfall.Game.Scenarios;
 
@@ -32,6 +33,7 @@ public sealed class TestShaftScene(LaunchOptions? options = null) : Scene
         world.CreateObject("AutoAimManager").AddComponent<AutoAimManager>();
 
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
+        manager.GameObject.AddComponent<RunRecords>();
         manager.mainCamera = camera.GetComponent<CameraController>();
         manager.levelGeneratorTemplate = level;
         manager.characterTemplate = CharacterTemplates.RunCharacter;

@@ -15,6 +15,7 @@ public sealed class GameManagerTests : IDisposable
     private readonly StandInScreens screens;
     private readonly StandInDistanceText distanceText;
     private readonly List<int> earned = [];
+    private readonly List<RunResult> results = [];
 
     public GameManagerTests()
     {
@@ -22,11 +23,19 @@ public sealed class GameManagerTests : IDisposable
         distanceText = t.Add<StandInDistanceText>("DistanceText");
         t.Add<SoundManager>();
         gm = t.Add<GameManager>();
+        gm.GameObject.AddComponent<RunRecords>();
         gm.characterTemplate = StandInCharacter.Template(x: 2f);
         gm.upgradeManagerTemplate = StandInScore.Template;
         gm.levelGeneratorTemplate = StandInLevel.Template;
         gm.waitBeforeDeathScreen = WAIT;
-        gm.FirefliesEarned += earned.Add;
+        gm.RunResultRecorded += r =>
+        {
+            results.Add(r);
+            if (r.CountsFireflies)
+            {
+                earned.Add(r.Fireflies);
+            }
+        };
     }
 
     public void Dispose() => t.Dispose();
@@ -137,6 +146,7 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(4, UserDataManager.Of(t.World).dailyCollectedFireflies.Get());
 
         // Revive, then two more before dying again: only the two are new.
+        FramesUntilDeathScreen();
         screens.AcceptAd();
         t.World.NotifyPause(true);
         t.World.NotifyPause(false);
@@ -232,6 +242,7 @@ public sealed class GameManagerTests : IDisposable
         Die();
         Assert.Null(camera.FollowedObject);
 
+        FramesUntilDeathScreen();
         screens.AcceptAd();
         t.World.NotifyPause(false);
         Assert.Same(Character.Transform, camera.FollowedObject);
@@ -254,6 +265,7 @@ public sealed class GameManagerTests : IDisposable
 
         // A revive resumes the run; it is not a new start.
         Die();
+        FramesUntilDeathScreen();
         screens.AcceptAd();
         t.World.NotifyPause(false);
         Assert.Equal(2, starts);
@@ -273,5 +285,66 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal([2], earned);
         Assert.Single(t.Vibration.Calls);
         Assert.Single(screens.finalResults);
+    }
+
+    [Fact]
+    public void Every_death_and_restart_leaves_one_result_with_what_the_run_had()
+    {
+        gm.setup = new RunSetup(StartLevel: 5, StartDepth: 0);
+        Boot();
+        Assert.Equal(RunPhase.Menu, gm.State.Phase);
+        gm.StartGame();
+        Assert.Equal(RunPhase.Running, gm.State.Phase);
+        t.Step(119);
+        Fall(-30f);
+        Score.level = 4;
+        Die();
+        Assert.Equal(RunPhase.Dying, gm.State.Phase);
+
+        var first = Assert.Single(results);
+        Assert.Equal((1, 4, 3, 4, true, false), (first.RunId, first.Level, first.Distance, first.Fireflies, first.CountsFireflies, first.ReviveUsed));
+        Assert.Equal(1.0, first.GameTime, 2);
+        Assert.Equal((t.World.Random.Seed, 5, 0), (first.Seed, first.StartLevel, first.StartDepth));
+
+        FramesUntilDeathScreen();
+        Assert.Equal(RunPhase.ReviveOffer, gm.State.Phase);
+        screens.AcceptAd();
+        Assert.Equal(RunPhase.WatchingAd, gm.State.Phase);
+        t.World.NotifyPause(true);
+        t.World.NotifyPause(false);
+        Assert.Equal(RunPhase.Running, gm.State.Phase);
+
+        // The revived run keeps its id and counts only what it caught since.
+        Score.level = 6;
+        Die();
+        FramesUntilDeathScreen();
+        Assert.Equal(RunPhase.GameOver, gm.State.Phase);
+        gm.Restart();
+        Assert.Equal(RunPhase.Running, gm.State.Phase);
+        Assert.Equal(
+            [(1, 6, 2, true, true), (1, 6, 0, false, true)],
+            results.Skip(1).Select(r => (r.RunId, r.Level, r.Fireflies, r.CountsFireflies, r.ReviveUsed)));
+
+        // A restart from a live run pays it; the next run has a new id and no revive.
+        Score.level = 1;
+        gm.Restart();
+        var last = results[^1];
+        Assert.Equal((2, 1, 1, true, false), (last.RunId, last.Level, last.Fireflies, last.CountsFireflies, last.ReviveUsed));
+    }
+
+    [Fact]
+    public void A_resume_with_no_ad_playing_revives_nobody()
+    {
+        Boot();
+        gm.StartGame();
+        t.Step();
+        Die();
+        t.World.NotifyPause(true);
+        t.World.NotifyPause(false);
+        Assert.Null(gm.character);
+        Assert.Equal(RunPhase.Dying, gm.State.Phase);
+
+        gm.RewardContinue();
+        Assert.Null(gm.character);
     }
 }

@@ -19,6 +19,7 @@ public sealed class RunBalanceTests : IDisposable
     {
         t.Add<StandInScreens>("Menus");
         gm = t.Add<GameManager>();
+        gm.GameObject.AddComponent<RunRecords>();
         gm.characterTemplate = StandInCharacter.Template();
         gm.upgradeManagerTemplate = ProgressionTemplates.UpgradeManager;
         gm.waitBeforeDeathScreen = 0.1f;

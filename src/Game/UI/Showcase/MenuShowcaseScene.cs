@@ -4,6 +4,7 @@ using Silkfall.Engine.Core;
 using Silkfall.Engine.Rendering;
 using Silkfall.Game.Content;
 using Silkfall.Game.Core;
+using Silkfall.Game.Data;
 
 namespace Silkfall.Game.UI.Showcase;
 
@@ -46,6 +47,7 @@ public sealed class MenuShowcaseScene : Scene
 
         world.CreateObject("SoundManager").AddComponent<SoundManager>().GameObject.AddComponent<AudioSource>();
         var gameManager = world.CreateObject("GameManager").AddComponent<GameManager>();
+        gameManager.GameObject.AddComponent<RunRecords>();
         gameManager.characterTemplate = ShowcaseSpider.Template;
         gameManager.upgradeManagerTemplate = ShowcaseScore.Template;
         gameManager.waitBeforeDeathScreen = 0.5f;
