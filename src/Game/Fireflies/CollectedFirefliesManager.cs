@@ -3,7 +3,6 @@ using Silkfall.Engine.Core;
 using Silkfall.Engine.UI;
 using Silkfall.Game.Content.Sounds;
 using Silkfall.Game.Core;
-using Silkfall.Game.Data;
 using Silkfall.Game.UI;
 
 namespace Silkfall.Game.Fireflies;
