@@ -14,7 +14,8 @@ namespace Silkfall.Engine.Core;
 /// <summary>
 /// One running game: its objects, time, randomness, physics, input, audio and stores. A frame is
 /// <see cref="RunFrame"/>: read the clock, run the owed physics steps (each followed by its contact
-/// callbacks), update, late-update, present, after-render, then apply the frame's destroys.
+/// callbacks), update, late-update, present, after-render, then apply the frame's destroys and save
+/// the preferences if the frame changed them.
 /// </summary>
 public sealed partial class World : IDisposable
 {
@@ -65,6 +66,7 @@ public sealed partial class World : IDisposable
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Audio = new AudioSystem(options.Audio ?? new RecordingAudioBackend());
         Preferences = options.Preferences ?? new MemoryPreferences();
+        Saves = new PreferencesSaver(Preferences);
         Vibration = options.Vibration ?? new RecordingVibration();
         Ads = options.Ads ?? new NoAds(MainThread);
         GameServices = options.GameServices ?? new NoGameServices(MainThread);
@@ -90,6 +92,9 @@ public sealed partial class World : IDisposable
     public AudioSystem Audio { get; }
 
     public IPreferences Preferences { get; }
+
+    /// <summary>Saves <see cref="Preferences"/> at the end of a frame that changed them, and on pause, focus loss and quit.</summary>
+    public PreferencesSaver Saves { get; }
 
     public IVibration Vibration { get; }
 
@@ -334,15 +339,37 @@ public sealed partial class World : IDisposable
             pendingScene = null;
             LoadSceneNow(scene);
         }
+
+        Saves.SaveIfDirty();
     }
 
-    /// <summary>The window gained or lost focus: every live component hears <see cref="Component.OnApplicationFocus"/>.</summary>
-    public void NotifyFocus(bool hasFocus) => Broadcast(Callback.Focus, hasFocus);
+    /// <summary>
+    /// The window gained or lost focus: every live component hears <see cref="Component.OnApplicationFocus"/>.
+    /// On a loss the preferences are saved at once: the app may not come back.
+    /// </summary>
+    public void NotifyFocus(bool hasFocus)
+    {
+        Broadcast(Callback.Focus, hasFocus);
+        if (!hasFocus)
+        {
+            Saves.SaveIfDirty();
+        }
+    }
 
-    /// <summary>The app was paused or resumed: every live component hears <see cref="Component.OnApplicationPause"/>.</summary>
-    public void NotifyPause(bool isPaused) => Broadcast(Callback.Pause, isPaused);
+    /// <summary>
+    /// The app was paused or resumed: every live component hears <see cref="Component.OnApplicationPause"/>.
+    /// On a pause the preferences are saved at once: a paused app may be killed without another word.
+    /// </summary>
+    public void NotifyPause(bool isPaused)
+    {
+        Broadcast(Callback.Pause, isPaused);
+        if (isPaused)
+        {
+            Saves.SaveIfDirty();
+        }
+    }
 
-    /// <summary>The app is closing: components hear it, then everything is torn down.</summary>
+    /// <summary>The app is closing: components hear it (and what they store is saved), then everything is torn down.</summary>
     public void NotifyQuit()
     {
         if (IsQuitting)
@@ -352,6 +379,7 @@ public sealed partial class World : IDisposable
 
         IsQuitting = true;
         Broadcast(Callback.Quit, true);
+        Saves.SaveIfDirty();
     }
 
     /// <summary>Quits if not yet quitting, destroys every object and releases the physics world.</summary>
@@ -367,6 +395,9 @@ public sealed partial class World : IDisposable
         }
 
         FlushDestroys();
+
+        // What the last destroy callbacks stored.
+        Saves.SaveIfDirty();
         Scheduler.Clear();
         Physics.Dispose();
     }

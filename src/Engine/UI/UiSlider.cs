@@ -25,8 +25,12 @@ public sealed class UiSlider : UiSelectable, IInitializePotentialDragHandler, ID
     private UiRect? fillRect;
     private UiRect? handleRect;
     private Vector2 grabOffset;
+    private bool held;
 
     public UiEvent<float> OnValueChanged { get; } = new();
+
+    /// <summary>The finger that pressed or dragged the slider lifted, with the value it left: the end of one adjustment.</summary>
+    public UiEvent<float> OnReleased { get; } = new();
 
     public UiSliderDirection Direction { get; set; } = UiSliderDirection.LeftToRight;
 
@@ -115,6 +119,8 @@ public sealed class UiSlider : UiSelectable, IInitializePotentialDragHandler, ID
             return;
         }
 
+        held = true;
+
         // Grabbing the handle keeps it under the finger instead of jumping its centre there.
         grabOffset = Vector2.Zero;
         if (handleRect != null && handleRect.ContainsScreenPoint(eventData.Position)
@@ -126,6 +132,16 @@ public sealed class UiSlider : UiSelectable, IInitializePotentialDragHandler, ID
         else
         {
             FollowPointer(eventData.Position);
+        }
+    }
+
+    public override void OnPointerUp(PointerEventData eventData)
+    {
+        base.OnPointerUp(eventData);
+        if (held)
+        {
+            held = false;
+            OnReleased.Invoke(value);
         }
     }
 
@@ -145,7 +161,11 @@ public sealed class UiSlider : UiSelectable, IInitializePotentialDragHandler, ID
         UpdateVisuals();
     }
 
-    protected internal override void OnDestroy() => OnValueChanged.RemoveAllListeners();
+    protected internal override void OnDestroy()
+    {
+        OnValueChanged.RemoveAllListeners();
+        OnReleased.RemoveAllListeners();
+    }
 
     /// <summary>The range or rounding changed: the value is clamped again (telling listeners if it moved).</summary>
     private void Reapply()

@@ -20,11 +20,11 @@ public sealed class DailyScoreUserDataEntry
     private readonly ListenerList<int> onChangeListeners = new();
 
     /// <param name="utcNow">The current time in UTC: the world's clock, so tests move the day.</param>
-    public DailyScoreUserDataEntry(IPreferences store, string scoreName, string timestampName, Func<DateTime> utcNow)
+    public DailyScoreUserDataEntry(PreferencesSaver saves, string scoreName, string timestampName, Func<DateTime> utcNow)
     {
         this.utcNow = utcNow ?? throw new ArgumentNullException(nameof(utcNow));
-        dataEntry = new IntUserDataEntry(store, scoreName, 0);
-        timeStampEntry = new IntUserDataEntry(store, timestampName, 0);
+        dataEntry = new IntUserDataEntry(saves, scoreName, 0);
+        timeStampEntry = new IntUserDataEntry(saves, timestampName, 0);
         timeZone = TimeZoneInfo.CreateCustomTimeZone(TimeZoneName, UtcOffset, TimeZoneName, TimeZoneName);
     }
 

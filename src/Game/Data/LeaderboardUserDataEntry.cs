@@ -12,9 +12,9 @@ public sealed class LeaderboardUserDataEntry
     private readonly ListenerSet<int> onChangeListeners = new();
     private readonly ListenerSet<int> onUpdateListeners = new();
 
-    public LeaderboardUserDataEntry(IPreferences store, string name)
+    public LeaderboardUserDataEntry(PreferencesSaver saves, string name)
     {
-        dataEntry = new IntUserDataEntry(store, name, 0);
+        dataEntry = new IntUserDataEntry(saves, name, 0);
     }
 
     public string Name => dataEntry.Name;

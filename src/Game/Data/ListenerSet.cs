@@ -21,17 +21,7 @@ internal sealed class ListenerSet<T>
         }
     }
 
-    public void Remove(Action<T> listener)
-    {
-        var index = Array.IndexOf(listeners, listener);
-        if (index >= 0)
-        {
-            var next = new Action<T>[listeners.Length - 1];
-            Array.Copy(listeners, 0, next, 0, index);
-            Array.Copy(listeners, index + 1, next, index, next.Length - index);
-            listeners = next;
-        }
-    }
+    public void Remove(Action<T> listener) => listeners = ListenerCalls.Without(listeners, listener);
 
     public void Notify(T value, string entryName) => ListenerCalls.Notify(listeners, value, entryName);
 }
@@ -47,11 +37,29 @@ internal sealed class ListenerList<T>
         listeners = [.. listeners, listener];
     }
 
+    /// <summary>Takes out the earliest equal registration; a round in progress still calls it.</summary>
+    public void Remove(Action<T> listener) => listeners = ListenerCalls.Without(listeners, listener);
+
     public void Notify(T value, string entryName) => ListenerCalls.Notify(listeners, value, entryName);
 }
 
 internal static class ListenerCalls
 {
+    /// <summary>A new array without the earliest equal listener, or the same one when there is none.</summary>
+    public static Action<T>[] Without<T>(Action<T>[] listeners, Action<T> listener)
+    {
+        var index = Array.IndexOf(listeners, listener);
+        if (index < 0)
+        {
+            return listeners;
+        }
+
+        var next = new Action<T>[listeners.Length - 1];
+        Array.Copy(listeners, 0, next, 0, index);
+        Array.Copy(listeners, index + 1, next, index, next.Length - index);
+        return next;
+    }
+
     /// <summary>A listener that throws is logged and skipped, so the others still hear and the value is still saved.</summary>
     public static void Notify<T>(Action<T>[] listeners, T value, string entryName)
     {

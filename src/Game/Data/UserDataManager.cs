@@ -6,7 +6,8 @@ namespace Silkfall.Game.Data;
 /// <summary>
 /// Every value the game keeps between launches, one typed entry per key. <see cref="Init(World)"/> reads
 /// them all from the world's preferences store and registers the manager with the world; from then on
-/// memory is the truth and every set writes through with a flush.
+/// memory is the truth and every set writes through. The world's saver makes the writes durable at the
+/// end of the frame (or at once on pause, focus loss and quit), so many sets in a frame cost one save.
 /// </summary>
 /// <remarks>
 /// One per world. Calling <see cref="Init(World)"/> again makes every entry afresh from the store
@@ -14,31 +15,34 @@ namespace Silkfall.Game.Data;
 /// </remarks>
 public sealed class UserDataManager
 {
-    private readonly IPreferences store;
+    private readonly PreferencesSaver saves;
     private bool isFirstTimeOpen;
     private bool checkedFirstTimeOpen;
 
     /// <summary>Runs <see cref="Init(World)"/> first of all start-up hooks, before any scene exists.</summary>
     public static StartupHook StartupHook { get; } = new(0, "UserDataManager.Init", world => Init(world));
 
-    private UserDataManager(IPreferences store, IClock clock)
+    private UserDataManager(PreferencesSaver saves, IClock clock)
     {
-        this.store = store;
+        this.saves = saves;
         // Each entry reads its key as it is made, in this order.
-        bestScore = new LeaderboardUserDataEntry(store, "SCORE");
-        bestDistance = new LeaderboardUserDataEntry(store, "DISTANCE");
-        dailyCollectedFireflies = new DailyScoreUserDataEntry(store, "dailyCollectedFireflies", "dailyCollectedFirefliesTS", () => clock.UtcNow);
-        volume = new FloatUserDataEntry(store, "volume", 1f);
-        vibrations = new BoolUserDataEntry(store, "vibrations", true);
-        tutorials = new BoolUserDataEntry(store, "tutorials", true);
-        releaseDistance = new IntUserDataEntry(store, "releaseDistance", 1);
-        doubleTapDelay = new IntUserDataEntry(store, "doubleTapDelay", 1);
-        collectedFireflies = new IntUserDataEntry(store, "collectedFireflies", 0);
-        selectedCharacter = new StringDataEntry(store, "selectedCharacter");
-        selectedWebMaterial = new StringDataEntry(store, "selectedWebMaterial");
-        hasUnseenUnlockedWeb = new BoolUserDataEntry(store, "hasUnseenUnlockedWeb", false);
-        alreadyOpenedGame = new BoolUserDataEntry(store, "alreadyOpenedGame", false);
+        bestScore = new LeaderboardUserDataEntry(saves, "SCORE");
+        bestDistance = new LeaderboardUserDataEntry(saves, "DISTANCE");
+        dailyCollectedFireflies = new DailyScoreUserDataEntry(saves, "dailyCollectedFireflies", "dailyCollectedFirefliesTS", () => clock.UtcNow);
+        volume = new FloatUserDataEntry(saves, "volume", 1f);
+        vibrations = new BoolUserDataEntry(saves, "vibrations", true);
+        tutorials = new BoolUserDataEntry(saves, "tutorials", true);
+        releaseDistance = new IntUserDataEntry(saves, "releaseDistance", 1);
+        doubleTapDelay = new IntUserDataEntry(saves, "doubleTapDelay", 1);
+        collectedFireflies = new IntUserDataEntry(saves, "collectedFireflies", 0);
+        selectedCharacter = new StringDataEntry(saves, "selectedCharacter");
+        selectedWebMaterial = new StringDataEntry(saves, "selectedWebMaterial");
+        hasUnseenUnlockedWeb = new BoolUserDataEntry(saves, "hasUnseenUnlockedWeb", false);
+        alreadyOpenedGame = new BoolUserDataEntry(saves, "alreadyOpenedGame", false);
     }
+
+    /// <summary>The saver every entry marks; <see cref="PreferencesSaver.SaveNow"/> for a change that must be on disk before going on.</summary>
+    public PreferencesSaver Saves => saves;
 
     public LeaderboardUserDataEntry bestScore { get; }
 
@@ -74,7 +78,7 @@ public sealed class UserDataManager
     public static UserDataManager Init(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var manager = new UserDataManager(world.Preferences, world.Time.Clock);
+        var manager = new UserDataManager(world.Saves, world.Time.Clock);
         world.Services.Set(manager);
         return manager;
     }
@@ -89,23 +93,23 @@ public sealed class UserDataManager
     /// <summary>The world's player data, read from its store on first use when no start-up hook read it.</summary>
     public static UserDataManager Of(World world) => Find(world) ?? Init(world);
 
-    /// <summary>Stores a flag under a key made at run time ("Web_" + name, ...) and saves at once.</summary>
+    /// <summary>Stores a flag under a key made at run time ("Web_" + name, ...); saved with the frame's other changes.</summary>
     public void SetBool(string key, bool value)
     {
-        store.SetInt(key, value ? 1 : 0);
-        store.Flush();
+        saves.Store.SetInt(key, value ? 1 : 0);
+        saves.MarkDirty();
     }
 
     /// <summary>Reads a run-time flag from the store: true when the integer there is above 0.</summary>
-    public bool GetBool(string key) => store.GetInt(key, 0) > 0;
+    public bool GetBool(string key) => saves.Store.GetInt(key, 0) > 0;
 
     public void SetString(string key, string value)
     {
-        store.SetString(key, value);
-        store.Flush();
+        saves.Store.SetString(key, value);
+        saves.MarkDirty();
     }
 
-    public string GetString(string key) => store.GetString(key, string.Empty);
+    public string GetString(string key) => saves.Store.GetString(key, string.Empty);
 
     /// <summary>
     /// True throughout the first launch of a fresh installation, false in every later launch and on a

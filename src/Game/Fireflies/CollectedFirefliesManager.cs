@@ -3,55 +3,18 @@ using Silkfall.Engine.Core;
 using Silkfall.Engine.UI;
 using Silkfall.Game.Content.Sounds;
 using Silkfall.Game.Core;
-using Silkfall.Game.Data;
 using Silkfall.Game.UI;
 
 namespace Silkfall.Game.Fireflies;
 
 /// <summary>
-/// The firefly balance on the player-information panel. The stored balance changes at once; the figure
+/// The firefly balance on the player-information panel (the balance itself is the world's
+/// <see cref="FireflyWallet"/>). The stored balance changes at once; the figure
 /// lags behind: a rise waits for the panel to show, pauses, then counts in one firefly at a time with a
 /// coin tick, quick while many remain and slowing toward the end. A fall shows at once. Real time.
 /// </summary>
 public sealed class CollectedFirefliesManager : OnMenuActionListener
 {
-    /// <summary>The world's balance: stored in <c>collectedFireflies</c>, every change told to its listeners.</summary>
-    public sealed class Manager
-    {
-        private readonly IntUserDataEntry? entry;
-        private readonly List<Action<int>> onNewScoreActions = new(2);
-        private int value;
-
-        internal Manager(IntUserDataEntry? entry)
-        {
-            this.entry = entry;
-            value = entry?.Get() ?? 0;
-        }
-
-        internal IntUserDataEntry? Entry => entry;
-
-        public int GetValue() => value;
-
-        /// <summary>Listeners hear the amount of each change (not the new balance), in the order they joined.</summary>
-        public void AddOnNewScore(Action<int> onNewScore)
-        {
-            ArgumentNullException.ThrowIfNull(onNewScore);
-            onNewScoreActions.Add(onNewScore);
-        }
-
-        public void RemoveOnNewScore(Action<int> onNewScore) => onNewScoreActions.Remove(onNewScore);
-
-        public void AddScore(int score)
-        {
-            value += score;
-            entry?.Set(value);
-            for (var i = 0; i < onNewScoreActions.Count; i++)
-            {
-                onNewScoreActions[i](score);
-            }
-        }
-    }
-
     #region Tuning
 
     /// <summary>Seconds between the panel appearing and the first tick.</summary>
@@ -83,26 +46,14 @@ public sealed class CollectedFirefliesManager : OnMenuActionListener
 
     private CollectedFirefliesValue? valueInput;
     private CollectedFirefliesAdditional? additionalInput;
-    private Manager? registeredWith;
+    private FireflyWallet? registeredWith;
     private Action<int>? onNewScore;
 
-    /// <summary>Adds to <paramref name="world"/>'s balance: a run's new fireflies, or minus a purchase.</summary>
+    /// <summary>Changes <paramref name="world"/>'s balance: a run's new fireflies, or minus a price it covers.</summary>
     public static void AddScore(World world, int score) => GetManagerInstance(world).AddScore(score);
 
-    /// <summary>The world's balance, read from the store when first asked for (and again after the store is read afresh).</summary>
-    public static Manager GetManagerInstance(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var entry = UserDataManager.Find(world)?.collectedFireflies;
-        var manager = world.Services.Find<Manager>();
-        if (manager == null || !ReferenceEquals(manager.Entry, entry))
-        {
-            manager = new Manager(entry);
-            world.Services.Set(manager);
-        }
-
-        return manager;
-    }
+    /// <summary>The world's wallet: see <see cref="FireflyWallet.Of"/>.</summary>
+    public static FireflyWallet GetManagerInstance(World world) => FireflyWallet.Of(world);
 
     public override void OnMenuDisplayed()
     {

@@ -135,7 +135,9 @@ public class UiPointerTests
         using var ui = new UiFixture();
         var slider = MakeSlider(ui, out _);
         var heard = new List<float>();
+        var released = new List<float>();
         slider.OnValueChanged.AddListener(heard.Add);
+        slider.OnReleased.AddListener(released.Add);
         ui.Frame();
 
         // The track spans canvas x −200..200: each tenth of the range is 40 units, 20 pixels.
@@ -148,8 +150,11 @@ public class UiPointerTests
 
         ui.MoveTo(UiFixture.Screen(900f, 0f));
         Assert.Equal(10f, slider.Value);
+        Assert.Empty(released);
         ui.Release();
 
+        // One adjustment, one release, with the value it ended on.
+        Assert.Equal(new[] { 10f }, released);
         Assert.Equal(new[] { 3f, 7f, 10f }, heard);
         Assert.Equal(new Vector2(1f, 1f), slider.FillRect!.AnchorMax);
         Assert.Equal(1f, slider.HandleRect!.AnchorMin.X);

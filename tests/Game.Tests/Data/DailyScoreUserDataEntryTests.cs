@@ -12,7 +12,7 @@ public sealed class DailyScoreUserDataEntryTests
     private readonly MemoryPreferences store = new();
     private DateTime now;
 
-    private DailyScoreUserDataEntry NewEntry() => new(store, Score, Stamp, () => now);
+    private DailyScoreUserDataEntry NewEntry() => new(new PreferencesSaver(store), Score, Stamp, () => now);
 
     private static DateTime Utc(string text) =>
         DateTime.ParseExact(text, "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);

@@ -6,6 +6,12 @@ namespace Silkfall.Game.Tests.Data;
 public sealed class UserDataEntryTests
 {
     private readonly MemoryPreferences store = new();
+    private readonly PreferencesSaver saves;
+
+    public UserDataEntryTests()
+    {
+        saves = new PreferencesSaver(store);
+    }
 
     /// <summary>A listener with an identity of its own, as a scene component would be.</summary>
     private sealed class Listener
@@ -18,7 +24,7 @@ public sealed class UserDataEntryTests
     [Fact]
     public void A_listener_is_its_target_and_method_together()
     {
-        var entry = new FloatUserDataEntry(store, "volume", 1f);
+        var entry = new FloatUserDataEntry(saves, "volume", 1f);
         var a = new Listener();
         var b = new Listener();
 
@@ -37,7 +43,7 @@ public sealed class UserDataEntryTests
     [Fact]
     public void Removing_a_listener_that_was_never_added_changes_nothing()
     {
-        var entry = new FloatUserDataEntry(store, "volume", 1f);
+        var entry = new FloatUserDataEntry(saves, "volume", 1f);
         var a = new Listener();
         entry.AddOnChangeListener(a.OnChange);
 
@@ -50,7 +56,7 @@ public sealed class UserDataEntryTests
     [Fact]
     public void A_listener_that_removes_itself_while_told_still_lets_the_others_hear()
     {
-        var entry = new IntUserDataEntry(store, "releaseDistance", 1);
+        var entry = new IntUserDataEntry(saves, "releaseDistance", 1);
         var heard = new List<string>();
         Action<int>? self = null;
         self = v =>
@@ -70,7 +76,7 @@ public sealed class UserDataEntryTests
     [Fact]
     public void Setting_the_same_value_still_tells_listeners_and_saves()
     {
-        var entry = new FloatUserDataEntry(store, "volume", 1f);
+        var entry = new FloatUserDataEntry(saves, "volume", 1f);
         var a = new Listener();
         entry.AddOnChangeListener(a.OnChange);
 
@@ -78,14 +84,14 @@ public sealed class UserDataEntryTests
 
         Assert.Equal([1f], a.Heard);
         Assert.True(store.HasKey("volume"));
-        Assert.Equal(1, store.FlushCount);
+        Assert.True(saves.IsDirty);
     }
 
     [Fact]
     public void A_failing_listener_does_not_stop_the_save()
     {
         using var log = new CapturedLog();
-        var entry = new IntUserDataEntry(store, "collectedFireflies", 0);
+        var entry = new IntUserDataEntry(saves, "collectedFireflies", 0);
         var heard = 0;
         entry.AddOnChangeListener(_ => throw new InvalidOperationException("listener broke"));
         entry.AddOnChangeListener(v => heard = v);
@@ -94,15 +100,36 @@ public sealed class UserDataEntryTests
 
         Assert.Equal(40, heard);
         Assert.Equal(40, store.GetInt("collectedFireflies"));
-        Assert.Equal(1, store.FlushCount);
+        Assert.True(saves.IsDirty);
         Assert.True(log.Contains("listener broke"));
+    }
+
+    [Fact]
+    public void Ten_sets_tell_listeners_each_time_and_leave_one_save_for_the_saver()
+    {
+        var entry = new FloatUserDataEntry(saves, "volume", 1f);
+        var a = new Listener();
+        entry.AddOnChangeListener(a.OnChange);
+
+        for (var i = 1; i <= 10; i++)
+        {
+            entry.Set(i / 10f);
+        }
+
+        Assert.Equal(10, a.Heard.Count);
+        Assert.Equal(1f, store.GetFloat("volume"));
+        Assert.Equal(0, store.FlushCount);
+
+        saves.SaveIfDirty();
+        saves.SaveIfDirty();
+        Assert.Equal(1, store.FlushCount);
     }
 
     [Fact]
     public void An_entry_reads_the_store_once_and_then_trusts_memory()
     {
         store.SetInt("collectedFireflies", 7);
-        var entry = new IntUserDataEntry(store, "collectedFireflies", 0);
+        var entry = new IntUserDataEntry(saves, "collectedFireflies", 0);
 
         store.SetInt("collectedFireflies", 99);
 
@@ -123,7 +150,7 @@ public sealed class UserDataEntryTests
             store.SetInt("vibrations", s);
         }
 
-        var entry = new BoolUserDataEntry(store, "vibrations", defaultValue);
+        var entry = new BoolUserDataEntry(saves, "vibrations", defaultValue);
         Assert.Equal(expected, entry.Get());
 
         entry.Set(!expected);
@@ -138,7 +165,7 @@ public sealed class UserDataEntryTests
     public void A_result_is_always_posted_but_stored_only_when_it_beats_the_best(int best, int offered, int storedAfter, int changes)
     {
         store.SetInt("SCORE", best);
-        var entry = new LeaderboardUserDataEntry(store, "SCORE");
+        var entry = new LeaderboardUserDataEntry(saves, "SCORE");
         var updates = new List<int>();
         var changed = new List<int>();
         entry.AddOnUpdateListener(updates.Add);
@@ -150,14 +177,14 @@ public sealed class UserDataEntryTests
         Assert.Equal(changes, changed.Count);
         Assert.Equal(storedAfter, entry.Get());
         Assert.Equal(storedAfter, store.GetInt("SCORE"));
-        Assert.Equal(changes, store.FlushCount);
+        Assert.Equal(changes > 0, saves.IsDirty);
     }
 
     [Fact]
     public void Setting_a_best_directly_does_not_compare_and_does_not_post()
     {
         store.SetInt("DISTANCE", 500);
-        var entry = new LeaderboardUserDataEntry(store, "DISTANCE");
+        var entry = new LeaderboardUserDataEntry(saves, "DISTANCE");
         var updates = new List<int>();
         var changed = new List<int>();
         entry.AddOnUpdateListener(updates.Add);

@@ -64,19 +64,45 @@ public sealed class UserDataManagerTests : IDisposable
     }
 
     [Fact]
-    public void Run_time_flags_are_saved_at_once_and_read_from_the_store()
+    public void Run_time_flags_are_saved_with_the_frame_and_read_from_the_store()
     {
         var store = new MemoryPreferences();
         var world = Launch(store);
 
         UserDataManager.Of(world).SetBool("Character_Spider", true);
         Assert.Equal(1, store.GetInt("Character_Spider"));
+        Assert.Equal(0, store.FlushCount);
+        world.RunFrame();
         Assert.Equal(1, store.FlushCount);
 
         store.SetInt("Web_Silk", 2);
         store.SetInt("Web_Fire", -1);
         Assert.True(UserDataManager.Of(world).GetBool("Web_Silk"));
         Assert.False(UserDataManager.Of(world).GetBool("Web_Fire"));
+    }
+
+    [Fact]
+    public void Ten_changes_in_a_frame_are_heard_at_once_and_written_once_at_its_end()
+    {
+        var store = new MemoryPreferences();
+        var world = Launch(store);
+        var heard = new List<float>();
+        UserDataManager.Of(world).volume.AddOnChangeListener(heard.Add);
+        var dragger = world.CreateObject("Slider").AddComponent<VolumeDragger>();
+        world.RunFrame();
+        Assert.Equal(0, store.FlushCount);
+
+        dragger.Steps = 10;
+        world.RunFrame();
+
+        Assert.Equal(10, heard.Count);
+        Assert.Equal(0, dragger.FlushesSeenInFrame);
+        Assert.Equal(1, store.FlushCount);
+        Assert.Equal(1f, store.GetFloat("volume"));
+
+        // A frame that changes nothing writes nothing.
+        world.RunFrame();
+        Assert.Equal(1, store.FlushCount);
     }
 
     [Fact]
@@ -134,6 +160,9 @@ public sealed class UserDataManagerTests : IDisposable
                 UserDataManager.Of(world).collectedFireflies.Set(120);
                 UserDataManager.Of(world).selectedWebMaterial.Set("Fire web");
                 UserDataManager.Of(world).SetBool("Web_Fire web", true);
+
+                // No frame ran since: the quit is what saves them.
+                world.NotifyQuit();
             }
 
             // A new process: new store, new world, every entry read again.
@@ -154,6 +183,27 @@ public sealed class UserDataManagerTests : IDisposable
         finally
         {
             Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Moves the volume <see cref="Steps"/> times in one update, as a dragged slider does, and notes any flush it sees meanwhile.</summary>
+    private sealed class VolumeDragger : Component
+    {
+        public int Steps { get; set; }
+
+        public int FlushesSeenInFrame { get; private set; }
+
+        protected override void Update()
+        {
+            var volume = UserDataManager.Of(World).volume;
+            var before = ((MemoryPreferences)World.Preferences).FlushCount;
+            for (var i = 1; i <= Steps; i++)
+            {
+                volume.Set(i / (float)Steps);
+            }
+
+            FlushesSeenInFrame += ((MemoryPreferences)World.Preferences).FlushCount - before;
+            Steps = 0;
         }
     }
 
