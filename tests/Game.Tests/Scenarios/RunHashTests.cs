@@ -33,6 +33,36 @@ public sealed class RunHashTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Two_worlds_stepped_at_once_on_two_threads_each_play_as_alone()
+    {
+        // Started together and stepped side by side: anything one world kept in a static would leak into the other.
+        var seeds = new[] { (Seed: PROCESS_SEED, Hash: PROCESS_SEED_HASH), (Seed: 2, Hash: 0xD244BE1253E93BB5UL) };
+        var results = new RunHashResult[seeds.Length];
+        using var start = new Barrier(seeds.Length);
+        var threads = new Thread[seeds.Length];
+        for (var i = 0; i < seeds.Length; i++)
+        {
+            var n = i;
+            threads[i] = new Thread(() =>
+            {
+                start.SignalAndWait();
+                results[n] = RunHash.Play(seeds[n].Seed, FRAMES);
+            });
+            threads[i].Start();
+        }
+
+        foreach (var thread in threads)
+        {
+            thread.Join();
+        }
+
+        for (var i = 0; i < seeds.Length; i++)
+        {
+            Assert.True(results[i].Hash == seeds[i].Hash, $"seed {seeds[i].Seed} beside another: expected 0x{seeds[i].Hash:X16}, got {results[i]}");
+        }
+    }
+
+    [Fact]
     public void A_second_process_hashes_a_seed_the_same()
     {
         var (exitCode, stdout, stderr) = RunBench("hash", "--seed", $"{PROCESS_SEED}", "--frames", $"{FRAMES}");
