@@ -382,5 +382,5 @@ public sealed class GameManager : SingletonT<GameManager>
     }
 
     // A scan, but only at death, restart, revive and pause: never every frame.
-    private IRunScreens? Screens() => World.FindObjectOfType<IRunScreens>();
+    private IRunScreens? Screens() => World.Services.Find<IRunScreens>();
 }

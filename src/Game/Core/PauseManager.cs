@@ -42,7 +42,7 @@ public sealed class PauseManager : Component
     public static void SetPause(World world, bool isPause)
     {
         var p = Of(world);
-        if (world.FindObjectOfType<IRunScreens>() is { } screens)
+        if (world.Services.Find<IRunScreens>() is { } screens)
         {
             screens.SetPauseMenuVisible(isPause);
             screens.SetHudVisible(!isPause);

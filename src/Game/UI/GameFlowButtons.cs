@@ -7,6 +7,10 @@ namespace Silkfall.Game.UI;
 /// <summary>Hides the title screen, shows the HUD and starts the first run.</summary>
 public sealed class StartButton : OnClickAction
 {
+    /// <summary>Set by the interface's template.</summary>
+    public StartMenuDisplay? startMenu;
+    public GameMenuDisplay? hud;
+
     public override void OnClick()
     {
         var gameManager = GameManager.GetInstance(World);
@@ -17,8 +21,8 @@ public sealed class StartButton : OnClickAction
             return;
         }
 
-        World.FindObjectOfType<StartMenuDisplay>()?.Hide();
-        World.FindObjectOfType<GameMenuDisplay>()?.Display();
+        startMenu?.Hide();
+        hud?.Display();
         if (gameManager == null)
         {
             Log.Warning("=== StartButton: no GameManager in the scene");
@@ -95,7 +99,7 @@ public sealed class LeaderboardButton : OnClickAction
 {
     public override void OnClick()
     {
-        if (World.FindObjectOfType<ILeaderboardScreen>() is { } leaderboards)
+        if (World.Services.Find<ILeaderboardScreen>() is { } leaderboards)
         {
             leaderboards.ShowLeaderboard();
         }
@@ -108,13 +112,16 @@ public sealed class LeaderboardButton : OnClickAction
 
 public sealed class SettingsButton : OnClickAction
 {
-    public override void OnClick() => World.FindObjectOfType<SettingsMenuDisplay>()?.Display();
+    /// <summary>Set by the interface's template.</summary>
+    public SettingsMenuDisplay? settingsMenu;
+
+    public override void OnClick() => settingsMenu?.Display();
 }
 
 /// <summary>Opens the web store; until the store exists the click only sounds.</summary>
 public sealed class StoreButton : OnClickAction
 {
-    public override void OnClick() => World.FindObjectOfType<IStoreScreen>()?.OpenStore();
+    public override void OnClick() => World.Services.Find<IStoreScreen>()?.OpenStore();
 }
 
 public sealed class QuitConfirmButton : OnClickAction

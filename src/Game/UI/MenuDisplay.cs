@@ -7,11 +7,21 @@ namespace Silkfall.Game.UI;
 /// Base of every screen: a UI subtree that fades in and out on real time (so it animates while the
 /// game is paused), is drawn only while visible, and tells its hidden callbacks each time it becomes
 /// invisible. The root carries an opacity group (the fade) and a nested canvas (the draw switch).
+/// A menu is on its world's <see cref="ScreenStack"/> from the moment it shows until it starts to hide.
 /// </summary>
-public class MenuDisplay : Component
+public class MenuDisplay : Component, IScreen
 {
     /// <summary>Alpha per second of real time: a full fade takes 0.1 s.</summary>
     public const float DELTA_ALPHA = 10f;
+
+    /// <summary>Where the menu sits on the stack (<see cref="MenuLayer"/>). Set before the first frame.</summary>
+    public int layer = MenuLayer.FLOW;
+
+    /// <summary>While it shows, the menus beneath it take no input.</summary>
+    public bool isModal;
+
+    /// <summary>The back key hides it (a screen over the menus) instead of reaching the quit confirmation.</summary>
+    public bool closesOnBack;
 
     protected int alphaDirection = -1;
     protected bool isChanging;
@@ -20,6 +30,7 @@ public class MenuDisplay : Component
     private UiGroup? opacityGroup;
     private Canvas? drawLayer;
     private bool isVisible;
+    private ScreenStack? stack;
 
     public bool IsChanging => isChanging;
 
@@ -37,6 +48,9 @@ public class MenuDisplay : Component
     {
         alphaDirection = -1;
         isChanging = true;
+
+        // A closing menu no longer holds the back key or blocks the menus beneath.
+        Stack.Remove(this);
     }
 
     public void InstantDisplay()
@@ -61,8 +75,13 @@ public class MenuDisplay : Component
             layer.Enabled = isVisible;
         }
 
-        if (!isVisible)
+        if (isVisible)
         {
+            Stack.Push(this);
+        }
+        else
+        {
+            Stack.Remove(this);
             for (var i = 0; i < onHiddenCallbacks.Count; i++)
             {
                 onHiddenCallbacks[i]();
@@ -79,6 +98,35 @@ public class MenuDisplay : Component
 
     public bool IsVisible() => isVisible;
 
+    int IScreen.Layer => layer;
+
+    bool IScreen.IsModal => isModal;
+
+    /// <summary>Runs when the menu goes on the stack, as it shows.</summary>
+    public virtual void OnEntering()
+    {
+    }
+
+    /// <summary>Runs when the menu leaves the stack; one taken off by the stack (the back key) hides itself.</summary>
+    public virtual void OnExiting()
+    {
+        if (isVisible && !(isChanging && alphaDirection < 0))
+        {
+            Hide();
+        }
+    }
+
+    public virtual bool OnBackRequested() => closesOnBack;
+
+    /// <summary>Under a modal menu the controls refuse presses.</summary>
+    public virtual void OnBlockedChanged(bool isBlocked)
+    {
+        if (OpacityGroup is { } group)
+        {
+            group.Interactable = !isBlocked;
+        }
+    }
+
     public float GetAlpha() => OpacityGroup?.Alpha ?? 0f;
 
     public void SetAlpha(float alpha)
@@ -94,6 +142,8 @@ public class MenuDisplay : Component
 
     private Canvas? DrawLayer => drawLayer ??= GetComponent<Canvas>();
 
+    private ScreenStack Stack => stack ??= ScreenStack.Of(World);
+
     protected override void Start()
     {
         opacityGroup = GetComponent<UiGroup>();
@@ -103,6 +153,12 @@ public class MenuDisplay : Component
     }
 
     protected override void Update() => StepFade();
+
+    protected override void OnDestroy()
+    {
+        isVisible = false;
+        Stack.Remove(this);
+    }
 
     /// <summary>One frame of the running fade, on unscaled time.</summary>
     protected void StepFade()

@@ -7,8 +7,9 @@ namespace Silkfall.Game.UI;
 
 /// <summary>
 /// Builds the game's whole interface as one template: a portrait canvas with the HUD, the start,
-/// pause, game-over, quit and loading menus and the player-information panel. Call
-/// <see cref="BuildGameUi"/> once per game scene, beside the <c>GameManager</c>.
+/// pause, game-over, quit, loading and settings menus and the player-information panel. Call
+/// <see cref="BuildGameUi"/> once per game scene, beside the <c>GameManager</c>. Whatever needs a menu
+/// is handed it here; nothing finds a menu by type.
 /// </summary>
 public static partial class MenuTemplates
 {
@@ -62,24 +63,30 @@ public static partial class MenuTemplates
         canvas.MatchWidthOrHeight = 0.5f;
         canvas.ReferencePixelsPerUnit = REFERENCE_PIXELS_PER_UNIT;
         canvas.SortOrder = SORT_ORDER;
-        root.AddComponent<RunScreens>();
+        var screens = root.AddComponent<RunScreens>();
 
         var t = root.Transform;
-        BuildHud(t);
-        var start = BuildStartMenu(t);
-        var pause = BuildPauseMenu(t);
-        var gameOver = BuildGameOverMenu(t);
-        BuildPlayerInformation(t, start, gameOver);
+        screens.hud = BuildHud(t);
+        var start = BuildStartMenu(t, screens.hud, out var startSettings);
+        screens.pauseMenu = BuildPauseMenu(t, out var pauseSettings);
+        screens.gameOverMenu = BuildGameOverMenu(t, screens);
+        BuildPlayerInformation(t, start, screens.gameOverMenu);
         BuildLoadingMenu(t);
         BuildQuitMenu(t);
+
+        // Over the menus it opens from; it never shows with the quit confirmation, so it may draw above it.
+        var settings = BuildSettingsMenu(t);
+        startSettings.settingsMenu = settings;
+        pauseSettings.settingsMenu = settings;
 
         // Over everything, and never in the finger's way: the flash of a new ability.
         ProgressionHud.BuildFlashOverlay(t);
     }
 
-    private static void BuildHud(Transform root)
+    private static GameMenuDisplay BuildHud(Transform root)
     {
-        var hud = Menu<GameMenuDisplay>(root, "Hud").Transform;
+        var menu = Menu<GameMenuDisplay>(root, "Hud");
+        var hud = menu.Transform;
 
         Icon(hud, "LevelIcon", "FIREFLY", TopLeft, new Vector2(10f, -11f));
         Text(hud, "Level", "0", HUD_FONT, MenuArt.TextWhite, TopLeft, new Vector2(45f, -11f), new Vector2(56f, 14f), UiTextAlignment.MiddleLeft, shadow: true)
@@ -93,9 +100,10 @@ public static partial class MenuTemplates
 
         // The ability icons line up here as the run unlocks them.
         ProgressionHud.BuildAbilityIcons(Node(hud, "AbilityIcons", TopLeft, new Vector2(50f, -30f), new Vector2(90f, 12f)).Transform);
+        return menu;
     }
 
-    private static StartMenuDisplay BuildStartMenu(Transform root)
+    private static StartMenuDisplay BuildStartMenu(Transform root, GameMenuDisplay hud, out SettingsButton settings)
     {
         var menu = Menu<StartMenuDisplay>(root, "StartMenu");
         var t = menu.Transform;
@@ -112,9 +120,11 @@ public static partial class MenuTemplates
 
         BuildBestRow(t, new Vector2(0f, 22f));
 
-        LabelButton<StartButton>(t, "PlayButton", "Play", ButtonStyle.AMBER, Center, new Vector2(0f, -14f), WideButton);
+        var play = LabelButton<StartButton>(t, "PlayButton", "Play", ButtonStyle.AMBER, Center, new Vector2(0f, -14f), WideButton);
+        play.startMenu = menu;
+        play.hud = hud;
         IconButton<LeaderboardButton>(t, "LeaderboardButton", "TROPHY", Center, new Vector2(-16f, -50f));
-        IconButton<SettingsButton>(t, "SettingsButton", "GEAR", Center, new Vector2(16f, -50f));
+        settings = IconButton<SettingsButton>(t, "SettingsButton", "GEAR", Center, new Vector2(16f, -50f));
         return menu;
     }
 
@@ -131,31 +141,32 @@ public static partial class MenuTemplates
             .GameObject.AddComponent<BestDistanceDisplay>();
     }
 
-    private static PauseMenuDisplay BuildPauseMenu(Transform root)
+    private static PauseMenuDisplay BuildPauseMenu(Transform root, out SettingsButton settings)
     {
         var panel = Dialog<PauseMenuDisplay>(root, "PauseMenu", "Paused", new Vector2(0f, 8f), new Vector2(118f, 128f), out var menu);
         LabelButton<ContinueButton>(panel, "ContinueButton", "Continue", ButtonStyle.AMBER, Center, new Vector2(0f, 18f), MenuButton);
         LabelButton<RestartButton>(panel, "RestartButton", "Restart", ButtonStyle.PURPLE, Center, new Vector2(0f, -10f), MenuButton);
-        IconButton<SettingsButton>(panel, "SettingsButton", "GEAR", Center, new Vector2(0f, -40f));
+        settings = IconButton<SettingsButton>(panel, "SettingsButton", "GEAR", Center, new Vector2(0f, -40f));
         return menu;
     }
 
-    private static GameOverMenuDisplay BuildGameOverMenu(Transform root)
+    private static GameOverMenuDisplay BuildGameOverMenu(Transform root, RunScreens screens)
     {
         var panel = Dialog<GameOverMenuDisplay>(root, "GameOverMenu", "Game Over", new Vector2(0f, 18f), new Vector2(136f, 150f), out var menu);
 
         var level = ResultRow(panel, "LevelRow", "FIREFLY", "Level", new Vector2(0f, 36f));
-        Text(level, "Final", "0", NUMBER_FONT, MenuArt.TextWhite, Center, new Vector2(36f, 2f), new Vector2(50f, 16f), UiTextAlignment.MiddleRight, shadow: true)
+        screens.finalScore = Text(level, "Final", "0", NUMBER_FONT, MenuArt.TextWhite, Center, new Vector2(36f, 2f), new Vector2(50f, 16f), UiTextAlignment.MiddleRight, shadow: true)
             .GameObject.AddComponent<FinalScoreTextApplicator>();
         BestLine(level, new Vector2(36f, -11f)).AddComponent<BestScoreDisplay>();
 
         var depth = ResultRow(panel, "DepthRow", "DEPTH", "Depth", new Vector2(0f, 6f));
-        Text(depth, "Final", "0", NUMBER_FONT, MenuArt.TextWhite, Center, new Vector2(36f, 2f), new Vector2(50f, 16f), UiTextAlignment.MiddleRight, shadow: true)
+        screens.finalDistance = Text(depth, "Final", "0", NUMBER_FONT, MenuArt.TextWhite, Center, new Vector2(36f, 2f), new Vector2(50f, 16f), UiTextAlignment.MiddleRight, shadow: true)
             .GameObject.AddComponent<FinalDistanceTextApplicator>();
         BestLine(depth, new Vector2(36f, -11f)).AddComponent<BestDistanceDisplay>();
 
         LabelButton<RestartButton>(panel, "RestartButton", "Restart", ButtonStyle.AMBER, Center, new Vector2(0f, -28f), MenuButton);
         var revive = LabelButton<ReviveRewardButton>(panel, "ReviveButton", "Revive", ButtonStyle.PURPLE, Center, new Vector2(-12f, -56f), new Vector2(68f, 22f));
+        screens.reviveButton = revive;
         var unavailable = Text(revive.Transform, "Unavailable", "", LABEL_FONT, MenuArt.TextAmber, Center, new Vector2(12f, -30f), new Vector2(130f, 10f), shadow: true);
         unavailable.GameObject.AddComponent<ContinueUnavailableTag>();
         IconButton<LeaderboardButton>(panel, "LeaderboardButton", "TROPHY", Center, new Vector2(35f, -56f));
@@ -191,11 +202,12 @@ public static partial class MenuTemplates
         Text(store.Transform, "Label", "Webs", LABEL_FONT, MenuArt.TextWhite, Center, new Vector2(8f, 1f), new Vector2(34f, 10f));
     }
 
-    /// <summary>A menu that darkens the game behind a framed, titled panel; returns the panel.</summary>
+    /// <summary>A modal menu that darkens the game behind a framed, titled panel; returns the panel.</summary>
     private static Transform Dialog<T>(Transform root, string name, string title, Vector2 position, Vector2 size, out T menu)
         where T : MenuDisplay, new()
     {
         menu = Menu<T>(root, name);
+        menu.isModal = true;
         Backdrop(menu.Transform);
         var panel = Panel(menu.Transform, position, size);
         Text(panel, "Title", title, HEADING_FONT, MenuArt.TextAmber, Top, new Vector2(0f, -14f), new Vector2(size.X - 6f, 16f), shadow: true);
@@ -204,15 +216,27 @@ public static partial class MenuTemplates
 
     private static void BuildLoadingMenu(Transform root)
     {
-        var menu = Menu<LoadingMenuDisplay>(root, "LoadingMenu").Transform;
-        Backdrop(menu);
-        LoadingSpinner(menu, new Vector2(0f, 6f));
+        var menu = Menu<LoadingMenuDisplay>(root, "LoadingMenu");
+        menu.isModal = true;
+        Backdrop(menu.Transform);
+        LoadingSpinner(menu.Transform, new Vector2(0f, 6f));
     }
 
     private static void BuildQuitMenu(Transform root)
     {
-        var panel = Dialog<QuitMenuDisplay>(root, "QuitMenu", "Leave Silkfall?", new Vector2(0f, 8f), new Vector2(144f, 66f), out _);
+        var panel = Dialog<QuitMenuDisplay>(root, "QuitMenu", "Leave Silkfall?", new Vector2(0f, 8f), new Vector2(144f, 66f), out var menu);
+        menu.layer = MenuLayer.QUIT;
         LabelButton<QuitConfirmButton>(panel, "QuitButton", "Quit", ButtonStyle.AMBER, Center, new Vector2(-29f, -10f), new Vector2(52f, 22f));
         LabelButton<CloseMenuButton>(panel, "StayButton", "Stay", ButtonStyle.PURPLE, Center, new Vector2(29f, -10f), new Vector2(52f, 22f));
+    }
+
+    /// <summary>The settings screen, over the start or pause menu; the back key or its button closes it.</summary>
+    private static SettingsMenuDisplay BuildSettingsMenu(Transform root)
+    {
+        var panel = Dialog<SettingsMenuDisplay>(root, "SettingsMenu", "Settings", new Vector2(0f, 8f), new Vector2(136f, 150f), out var menu);
+        menu.layer = MenuLayer.OVER_MENUS;
+        menu.closesOnBack = true;
+        LabelButton<CloseMenuButton>(panel, "BackButton", "Back", ButtonStyle.PURPLE, Center, new Vector2(0f, -56f), MenuButton);
+        return menu;
     }
 }

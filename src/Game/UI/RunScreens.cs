@@ -4,22 +4,30 @@ using Silkfall.Game.Core;
 namespace Silkfall.Game.UI;
 
 /// <summary>
-/// The menu layer as the run's lifecycle and the pause control see it. Menus are looked up by type
-/// when asked, which happens only at start, pause, death, revive and restart.
+/// The menu layer as the run's lifecycle and the pause control see it: the world's
+/// <see cref="IRunScreens"/>, registered while it lives. The interface's template hands it the menus it
+/// switches, so nothing is looked up when a run starts, pauses, dies or restarts.
 /// </summary>
 public sealed class RunScreens : Component, IRunScreens
 {
-    public void SetHudVisible(bool visible) => Show(World.FindObjectOfType<GameMenuDisplay>(), visible);
+    public GameMenuDisplay? hud;
+    public PauseMenuDisplay? pauseMenu;
+    public GameOverMenuDisplay? gameOverMenu;
+    public ReviveRewardButton? reviveButton;
+    public FinalScoreTextApplicator? finalScore;
+    public FinalDistanceTextApplicator? finalDistance;
 
-    public void SetPauseMenuVisible(bool visible) => Show(World.FindObjectOfType<PauseMenuDisplay>(), visible);
+    public void SetHudVisible(bool visible) => Show(hud, visible);
 
-    public void ShowGameOver() => World.FindObjectOfType<GameOverMenuDisplay>()?.Display();
+    public void SetPauseMenuVisible(bool visible) => Show(pauseMenu, visible);
+
+    public void ShowGameOver() => gameOverMenu?.Display();
 
     public void HideGameOver()
     {
-        if (World.FindObjectOfType<GameOverMenuDisplay>() is { } gameOver && gameOver.IsVisible())
+        if (gameOverMenu != null && gameOverMenu.IsVisible())
         {
-            gameOver.Hide();
+            gameOverMenu.Hide();
         }
     }
 
@@ -28,13 +36,17 @@ public sealed class RunScreens : Component, IRunScreens
 
     public void OfferRevive() => ShowGameOver();
 
-    public void ResetRevive() => World.FindObjectOfType<ReviveRewardButton>(includeInactive: true)?.ResetRewardButton();
+    public void ResetRevive() => reviveButton?.ResetRewardButton();
 
     public void ShowFinalResults(int score, int distance)
     {
-        World.FindObjectOfType<FinalScoreTextApplicator>(includeInactive: true)?.SetScore(score);
-        World.FindObjectOfType<FinalDistanceTextApplicator>(includeInactive: true)?.SetScore(distance);
+        finalScore?.SetScore(score);
+        finalDistance?.SetScore(distance);
     }
+
+    protected override void Awake() => World.Services.Set<IRunScreens>(this);
+
+    protected override void OnDestroy() => World.Services.Remove<IRunScreens>(this);
 
     private static void Show(MenuDisplay? menu, bool visible)
     {

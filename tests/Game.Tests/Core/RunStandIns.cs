@@ -81,6 +81,8 @@ internal sealed class StandInScreens : Component, IRunScreens
         reviveOffered = false;
         ShowGameOver();
     }
+
+    protected override void Awake() => World.Services.Set<IRunScreens>(this);
 }
 
 internal sealed class StandInDistanceText : Component, IDistanceDisplay

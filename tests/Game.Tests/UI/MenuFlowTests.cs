@@ -49,30 +49,6 @@ public sealed class MenuFlowTests : IDisposable
         }
     }
 
-    private string Visible()
-    {
-        var names = new List<string>();
-        Add<StartMenuDisplay>("start");
-        Add<GameMenuDisplay>("hud");
-        Add<PauseMenuDisplay>("pause");
-        Add<GameOverMenuDisplay>("gameover");
-        Add<PlayerInformationMenu>("info");
-        Add<QuitMenuDisplay>("quit");
-        Add<LoadingMenuDisplay>("loading");
-        return string.Join(",", names);
-
-        void Add<T>(string name) where T : MenuDisplay
-        {
-            var menu = rig.Find<T>();
-            if (menu.IsVisible())
-            {
-                // A shown menu has finished fading in; a hidden one is not drawn.
-                Assert.Equal(1f, menu.GetAlpha(), 5);
-                names.Add(name);
-            }
-        }
-    }
-
     [Theory]
     [InlineData("", "start,info", false, false)]
     [InlineData("play", "hud", true, false)]
@@ -101,7 +77,7 @@ public sealed class MenuFlowTests : IDisposable
             Do(step);
         }
 
-        Assert.Equal(visible, Visible());
+        Assert.Equal(visible, rig.VisibleMenus());
         Assert.Equal(running, rig.GameManager.character != null);
         Assert.Equal(paused, PauseManager.IsGamePause(rig.World));
         Assert.Equal(paused ? 0f : 1f, rig.World.Time.TimeScale);

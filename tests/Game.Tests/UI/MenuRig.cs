@@ -83,5 +83,31 @@ internal sealed class MenuRig : IDisposable
 
     public void Settle(int frames = SETTLE_FRAMES) => T.Step(frames);
 
+    /// <summary>The shown menus by short name, in building order; each must have finished fading in.</summary>
+    public string VisibleMenus()
+    {
+        var names = new List<string>();
+        Add<StartMenuDisplay>("start");
+        Add<GameMenuDisplay>("hud");
+        Add<PauseMenuDisplay>("pause");
+        Add<GameOverMenuDisplay>("gameover");
+        Add<PlayerInformationMenu>("info");
+        Add<QuitMenuDisplay>("quit");
+        Add<LoadingMenuDisplay>("loading");
+        Add<SettingsMenuDisplay>("settings");
+        return string.Join(",", names);
+
+        void Add<TMenu>(string name) where TMenu : MenuDisplay
+        {
+            var menu = Find<TMenu>();
+            if (menu.IsVisible())
+            {
+                // A shown menu has finished fading in; a hidden one is not drawn.
+                Assert.Equal(1f, menu.GetAlpha(), 5);
+                names.Add(name);
+            }
+        }
+    }
+
     public void Dispose() => T.Dispose();
 }
