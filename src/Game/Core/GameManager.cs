@@ -381,6 +381,6 @@ public sealed class GameManager : SingletonT<GameManager>
         character = null;
     }
 
-    // A scan, but only at death, restart, revive and pause: never every frame.
+    // The menu layer registers itself with the world as it is built.
     private IRunScreens? Screens() => World.Services.Find<IRunScreens>();
 }

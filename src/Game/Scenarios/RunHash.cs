@@ -90,10 +90,14 @@ public static class RunHash
         return result with { Hash = hash };
     }
 
-    /// <summary>Every live object with a body, in creation order: its id, then its position and rotation bits.</summary>
+    /// <summary>
+    /// Every live object with a body, in creation order: its position and rotation bits, then how many there
+    /// were. Ids are left out: an object added to the interface shifts them without changing play.
+    /// </summary>
     private static ulong FoldBodies(ulong hash, World world)
     {
         var objects = world.Objects;
+        var bodies = 0;
         for (var i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];
@@ -103,13 +107,13 @@ public static class RunHash
             }
 
             var position = body.Position;
-            hash = Fold(hash, obj.Id);
             hash = Fold(hash, BitConverter.SingleToInt32Bits(position.X));
             hash = Fold(hash, BitConverter.SingleToInt32Bits(position.Y));
             hash = Fold(hash, BitConverter.SingleToInt32Bits(body.Rotation));
+            bodies++;
         }
 
-        return hash;
+        return Fold(hash, bodies);
     }
 
     private static ulong Fold(ulong hash, long value)
