@@ -176,7 +176,6 @@ public abstract class ObjectManagerT<O, S> : BaseObjectManager
         var hook = o.GetComponent<IShieldDestructible>();
         if (hook != null)
         {
-            o.forgetAction ??= o.ForgetThroughOwner;
             hook.SetDestroyAction(o.forgetAction);
         }
 
