@@ -24,8 +24,6 @@ public sealed partial class CharacterController
     private Aim? currentAim;
     private State previousState = State.NONE;
 
-    public Aim? CurrentAim => currentAim;
-
     internal State ProcessInputAndAim(out Vector2 aimDirection)
     {
         var result = inputProcessor.ProcessMovementInput(out aimDirection);

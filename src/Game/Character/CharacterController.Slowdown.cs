@@ -21,8 +21,6 @@ public sealed partial class CharacterController
 
     public float SlowdownDurationLeft => slowdownDurationLeft;
 
-    public bool ShouldSlowDownTime => shouldSlowDownTime;
-
     internal void UpdateTimer(bool isAiming)
     {
         if (shouldSlowDownTime && timerPercentage != null)
