@@ -76,8 +76,6 @@ public sealed class AutoAimManager : SingletonT<AutoAimManager>
     // Made with the manager: a swing past more targets at once than ever before takes one of these.
     private readonly Stack<ActiveTargetInfo> spareInfos = NewSpareInfos();
 
-    public int TargetCount => targets.Count;
-
     private static Stack<ActiveTargetInfo> NewSpareInfos()
     {
         const int spares = 16;

@@ -13,8 +13,6 @@ public sealed class CharacterDeathDetector : Component
     private bool died;
     private CharacterController? controller;
 
-    public bool Died => died;
-
     protected override void Start() => controller = GetComponent<CharacterController>();
 
     protected override void OnTriggerEnter(Collider other) => Check(other);

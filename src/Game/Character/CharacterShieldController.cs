@@ -19,6 +19,10 @@ public sealed class CharacterShieldController : Component
     private const int DANGER_LAYER = Layers.DANGER;
     private const int SOLID_HAZARD_LAYER = Layers.SOLID_HAZARD;
 
+    // The fade-in was tuned per frame at 60 per second; it counts 1/60 s of game time as that step.
+    private const float TUNED_STEPS_PER_SECOND = 60f;
+
+    /// <summary>Alpha gained per 1/60 s of game time while appearing.</summary>
     public float deltaAlpha = 0.1f;
     public float maxAlpha = 0.7f;
     public float expansionSpeed = 0.1f;
@@ -77,7 +81,7 @@ public sealed class CharacterShieldController : Component
             return;
         }
 
-        SetAlpha(MathF.Min(alpha + deltaAlpha, maxAlpha));
+        SetAlpha(MathF.Min(alpha + deltaAlpha * TUNED_STEPS_PER_SECOND * Time.DeltaTime, maxAlpha));
         isStatic = alpha >= maxAlpha;
     }
 
@@ -106,6 +110,8 @@ public sealed class CharacterShieldController : Component
             Explode();
         }
     }
+
+    internal float GetAlpha() => alpha;
 
     private float GetRadius() => circle?.Radius ?? 0f;
 

@@ -125,17 +125,18 @@ public sealed class CharacterSpriteHandler : SpriteSwitcher
             return;
         }
 
+        // A turn keeps what the frame carried past it, so the blinks last the same game time at any frame rate.
         alpha += deltaAlpha * alphaDirection * Time.DeltaTime;
         if (alpha <= minAlpha)
         {
-            alpha = minAlpha;
+            alpha = MathF.Min(2f * minAlpha - alpha, 1f);
             alphaDirection = 1;
         }
         else if (alpha >= 1f)
         {
-            alpha = 1f;
             alphaDirection = -1;
             bouncesLeft--;
+            alpha = bouncesLeft > 0f ? MathF.Max(2f - alpha, minAlpha) : 1f;
         }
 
         if (spriteDisplay != null)

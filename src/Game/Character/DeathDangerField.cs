@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Diagnostics;
 using Silkfall.Engine.Physics;
@@ -25,9 +23,6 @@ public sealed class DeathDangerField : Component, IPoolReset
     public Vector2 pushBackMaxStrength;
     public float shakeEffectDistance = 50f;
     public bool shouldEmit = true;
-
-    private static readonly ConcurrentDictionary<Type, (PropertyInfo[] Properties, FieldInfo[] Fields)> CopiedMembers = new();
-
 
     // Held from the start: by the time this object's destruction reaches us, its collider may already be gone.
     private Collider? source;
@@ -108,9 +103,7 @@ public sealed class DeathDangerField : Component, IPoolReset
         var obj = World.CreateObject(string.Empty);
         obj.Layer = DANGER_FIELD_LAYER;
         Place(obj);
-        var copy = (Collider)obj.AddComponent(from.GetType());
-        copy.Enabled = false;
-        CopyMembers(from, copy);
+        var copy = AddCopy(obj, from);
         copy.IsTrigger = true;
         if (copy is not BoxCollider and not CircleCollider)
         {
@@ -224,53 +217,50 @@ public sealed class DeathDangerField : Component, IPoolReset
         return new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
     }
 
-    // Every public writable property and field the collider kind declares; what cannot be copied is skipped.
-    // The member lists are looked up once per collider kind: reflection allocates on every query.
-    private static void CopyMembers(Collider from, Collider to)
+    /// <summary>A switched-off collider of the source's kind on <paramref name="obj"/>, with its shape and material.</summary>
+    private static Collider AddCopy(GameObject obj, Collider from)
     {
-        var (properties, fields) = CopiedMembers.GetOrAdd(from.GetType(), static type => FindCopiedMembers(type));
-        foreach (var property in properties)
+        Collider copy;
+        switch (from)
         {
-            try
-            {
-                property.SetValue(to, property.GetValue(from));
-            }
-            catch (Exception)
-            {
-                // Some values only make sense on the source; skipping them is the rule.
-            }
+            case BoxCollider box:
+                var boxCopy = Disabled(obj.AddComponent<BoxCollider>());
+                boxCopy.Size = box.Size;
+                copy = boxCopy;
+                break;
+            case CircleCollider circle:
+                var circleCopy = Disabled(obj.AddComponent<CircleCollider>());
+                circleCopy.Radius = circle.Radius;
+                copy = circleCopy;
+                break;
+            case PolygonCollider polygon:
+                var polygonCopy = Disabled(obj.AddComponent<PolygonCollider>());
+                polygonCopy.Points = polygon.Points;
+                copy = polygonCopy;
+                break;
+            case EdgeCollider edge:
+                var edgeCopy = Disabled(obj.AddComponent<EdgeCollider>());
+                edgeCopy.Points = edge.Points;
+                copy = edgeCopy;
+                break;
+            default:
+                // A kind this game does not build: its material and offset, at the kind's own size.
+                copy = Disabled((Collider)obj.AddComponent(from.GetType()));
+                break;
         }
 
-        foreach (var field in fields)
-        {
-            field.SetValue(to, field.GetValue(from));
-        }
+        copy.Friction = from.Friction;
+        copy.Bounciness = from.Bounciness;
+        copy.Density = from.Density;
+        copy.Offset = from.Offset;
+        return copy;
     }
 
-    private static (PropertyInfo[] Properties, FieldInfo[] Fields) FindCopiedMembers(Type colliderType)
+    // Shaped while switched off: the physics world builds it once, when it is switched on.
+    private static T Disabled<T>(T collider) where T : Collider
     {
-        var properties = new List<PropertyInfo>();
-        var fields = new List<FieldInfo>();
-        for (var type = colliderType; type != null && type != typeof(Component); type = type.BaseType)
-        {
-            foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
-            {
-                if (property.CanWrite && property.CanRead && property.GetIndexParameters().Length == 0 && property.Name != nameof(Component.Enabled))
-                {
-                    properties.Add(property);
-                }
-            }
-
-            foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
-            {
-                if (!field.IsInitOnly)
-                {
-                    fields.Add(field);
-                }
-            }
-        }
-
-        return ([.. properties], [.. fields]);
+        collider.Enabled = false;
+        return collider;
     }
 }
 

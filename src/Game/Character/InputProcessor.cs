@@ -40,12 +40,6 @@ public sealed class InputProcessor
         this.world = world ?? throw new ArgumentNullException(nameof(world));
     }
 
-    public float ReleaseThreshold => releaseThreshold;
-
-    public float DoubleTapTime => doubleTapTime;
-
-    public bool IsDoubleTapAvailable => isDoubleTapAvailable;
-
     public static bool IsActionState(State state) => state > State.LAUNCH_ACTION_START;
 
     public void SetReleaseThreshold(float pixels) => releaseThreshold = pixels;

@@ -13,8 +13,6 @@ public abstract class GarbageCollector<T> : Component where T : Component
 
     protected readonly Queue<T> gameObjects = new();
 
-    public int PooledCount => gameObjects.Count;
-
     public T NewObject()
     {
         while (gameObjects.TryDequeue(out var pooled))

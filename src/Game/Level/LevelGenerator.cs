@@ -40,20 +40,6 @@ public sealed class LevelGenerator : Component, ILevelGenerator
         return dy;
     }
 
-    /// <summary>The manager of type <typeparamref name="T"/>; answers before the generator's first frame too.</summary>
-    public T? GetManager<T>() where T : BaseObjectManager
-    {
-        for (var i = 0; i < managers.Count; i++)
-        {
-            if (managers[i] is T match)
-            {
-                return match;
-            }
-        }
-
-        return GetComponent<T>();
-    }
-
     protected override void Awake()
     {
         resetSource = GameManager.GetInstance(World);

@@ -20,7 +20,11 @@ public class LevelObject : Component, IPoolReset
     // The manager holding the object now. Pooled objects change hands between managers that share a
     // template (both walls' hazards do), so the shield hook asks whoever holds it at the time.
     internal BaseObjectManager? owner;
-    internal Action? forgetAction;
+
+    // Made with the object, while the level warms up: handing it to a shield hook at spawn allocates nothing.
+    internal readonly Action forgetAction;
+
+    public LevelObject() => forgetAction = ForgetThroughOwner;
 
     /// <summary>Bottom edge in the manager's frame, rounded to the nearest integer, halves to even.</summary>
     public int GetLowerBound() => (int)MathF.Round(Transform.LocalPosition.Y - height / 2f, MidpointRounding.ToEven);

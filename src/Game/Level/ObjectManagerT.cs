@@ -33,8 +33,6 @@ public abstract class ObjectManagerT<O, S> : BaseObjectManager
 
     public int NextPosition => nextPosition;
 
-    public S? CurrentSpawner => currentSpawner;
-
     /// <summary>Live objects, highest first (read-only use).</summary>
     public LinkedList<O> Objects => os;
 
@@ -176,7 +174,6 @@ public abstract class ObjectManagerT<O, S> : BaseObjectManager
         var hook = o.GetComponent<IShieldDestructible>();
         if (hook != null)
         {
-            o.forgetAction ??= o.ForgetThroughOwner;
             hook.SetDestroyAction(o.forgetAction);
         }
 

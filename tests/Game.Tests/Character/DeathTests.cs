@@ -2,6 +2,7 @@ using System.Numerics;
 using Silkfall.Engine.Physics;
 using Silkfall.Game.Character;
 using Silkfall.Game.Core;
+using Silkfall.Game.Tests.Data;
 
 namespace Silkfall.Game.Tests.Character;
 
@@ -85,6 +86,49 @@ public class DeathTests
         Assert.Equal(1, cleared);
         Assert.False(spider.IsDestroyed);
         Assert.True(spider.HasShield(), "an expanding shield still counts as the spider's");
+    }
+
+    [Fact]
+    public void A_bursting_box_leaves_a_lethal_copy_of_its_box_grown_by_the_multiplier_with_its_material()
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        var crate = rig.Rock(new Vector2(30f, 0f), new Vector2(2f, 1f), 15);
+        var box = crate.GetComponent<BoxCollider>()!;
+        box.Offset = new Vector2(0.5f, -0.25f);
+        box.Friction = 0.9f;
+        box.Bounciness = 0.3f;
+        box.Density = 2f;
+        var field = crate.AddComponent<DeathDangerField>();
+        field.sizeMultiplier = 2f;
+
+        var area = field.SpawnObject()!.GetComponent<BoxCollider>()!;
+
+        Assert.True(area.IsTrigger);
+        Assert.True(area.Enabled);
+        Assert.Equal(new Vector2(4f, 2f), area.Size);
+        Assert.Equal(box.Offset, area.Offset);
+        Assert.Equal((0.9f, 0.3f, 2f), (area.Friction, area.Bounciness, area.Density));
+        Assert.Equal(DeathDangerField.DANGER_FIELD_LAYER, area.GameObject.Layer);
+    }
+
+    [Fact]
+    public void A_bursting_polygon_leaves_its_outline_unscaled_and_says_its_shape_has_no_setup()
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        using var log = new CapturedLog();
+        var spike = rig.World.CreateObject("spike");
+        spike.Transform.Position = new Vector3(30f, 0f, 0f);
+        Vector2[] outline = [new(-1f, 0f), new(1f, 0f), new(0f, 2f)];
+        spike.AddComponent<PolygonCollider>().Points = outline;
+        var field = spike.AddComponent<DeathDangerField>();
+        field.sizeMultiplier = 3f;
+
+        var area = field.SpawnObject()!.GetComponent<PolygonCollider>()!;
+
+        Assert.True(area.IsTrigger);
+        Assert.Equal(outline, area.Points);
+        Assert.True(log.Contains("Missing particle shape setup for collider PolygonCollider"));
+        Assert.NotNull(rig.World.Physics.OverlapPoint(new Vector2(30f, 1f), 1 << DeathDangerField.DANGER_FIELD_LAYER));
     }
 
     private static GameManager NewRun(CharacterRig rig)

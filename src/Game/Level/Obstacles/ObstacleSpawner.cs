@@ -17,8 +17,6 @@ public class ObstacleSpawner : ObjectSpawnerT<ObstacleObject>
     private readonly List<SpawnGroup> spawnGroups = new(16);
     private int previousSpawnGroup = -1;
 
-    /// <summary>Every template in every configuration, each weighted so all templates come up alike.</summary>
-    public IReadOnlyList<SpawnGroup> SpawnGroups => spawnGroups;
 
     public override int GetDistanceBeforeNext() => distanceBeforeNext;
 

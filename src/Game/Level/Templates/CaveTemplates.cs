@@ -5,6 +5,7 @@ using Silkfall.Engine.Rendering;
 using Silkfall.Game.Character;
 using Silkfall.Game.Content;
 using Silkfall.Game.Core;
+using Silkfall.Game.Cosmetics;
 using Silkfall.Game.Level.Cave;
 using Silkfall.Game.Level.Obstacles;
 
@@ -60,6 +61,12 @@ public static class CaveTemplates
 
     /// <summary>The plunger sits on the slab's top, 5 units from the centre: reachable from above, clear of the wall.</summary>
     public static readonly Vector3 PlungerPosition = new(5f, 0.875f, 0f);
+
+    /// <summary>Sparks per unit of slab area when a shield clears it: about 110 over the 16 × 1.4 slab, inside one burst's room.</summary>
+    private const int SPARK_DENSITY = 5;
+
+    /// <summary>The dynamite sticks' red.</summary>
+    private static readonly Color DynamiteSparks = Color.FromRgb(0xB3263A);
 
     /// <summary>How often each ledge comes up, by listing: single ledges and pairs are the cave's bread and butter.</summary>
     private const int SINGLE_WEIGHT = 2;
@@ -212,6 +219,15 @@ public static class CaveTemplates
         plungerBox.Offset = new Vector2(0f, 0.65f);
         plunger.AddComponent<InteractibleItem>();
         platform.button = plunger.Transform;
+
+        // A bursting shield (a revive's, or a blue firefly's set off by a blast) clears the slab without
+        // setting it off: it crumbles into red sparks and goes back to the pool quietly.
+        obj.AddComponent<OnShieldDestruction>();
+        var sparks = obj.AddComponent<ParticleEmitter>();
+        sparks.particleColor = DynamiteSparks;
+        sparks.opacity = 0.9f;
+        sparks.particleDensity = SPARK_DENSITY;
+        sparks.randomParticleVelocity = 2f;
     }
 
     private static void BuildWall(GameObject obj, string sprite)

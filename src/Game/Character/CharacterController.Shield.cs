@@ -1,0 +1,48 @@
+using Silkfall.Game.Core;
+
+namespace Silkfall.Game.Character;
+
+/// <summary>The shield the spider wears and whether a lethal contact kills it.</summary>
+public sealed partial class CharacterController
+{
+    private CharacterShieldController? shield;
+    private Action? announceDeath;
+
+    public CharacterShieldController? AddShield()
+    {
+        if (HasShield())
+        {
+            return shield;
+        }
+
+        if (shieldTemplate == null)
+        {
+            return null;
+        }
+
+        shield = shieldTemplate.Instantiate(World, Transform);
+        return shield;
+    }
+
+    public bool HasShield() => shield != null && !shield.IsDestroyed && !shield.GameObject.IsDestroyed;
+
+    public void AddExplodingShield() => AddShield()?.Explode();
+
+    /// <summary>A lethal contact: true if the spider really died (no shield, not invincible).</summary>
+    public bool Death()
+    {
+        var handler = spriteHandler;
+        if (handler != null && handler.bouncesLeft <= 0f && HasShield())
+        {
+            handler.SetInvincible();
+        }
+
+        if (handler != null && handler.IsInvincible())
+        {
+            return false;
+        }
+
+        Dispatcher.RunOnMainThread(World, announceDeath!);
+        return true;
+    }
+}
