@@ -27,9 +27,12 @@ public class ReviveShieldTests
         var slab = FindSlab(obstacles);
         var ledges = obstacles.Objects.Count - 1;
 
+        // Through the revive's own path: the death screen, the ad, and the app coming back from it.
         manager.Death();
-        t.Step(10);
-        manager.RewardContinue();
+        t.RunUntil(() => manager.State.Phase == RunPhase.GameOver, 600);
+        manager.WaitCloseAdUnpause();
+        t.World.NotifyPause(true);
+        t.World.NotifyPause(false);
         var spider = (CharacterController)manager.character!;
         Assert.True(spider.SpriteHandler!.IsInvincible(), "the revive's shield burst at once");
 
