@@ -176,9 +176,11 @@ public sealed class TemplatePool<T> where T : Component
 
     private void Notify(GameObject obj, bool taken)
     {
-        hooks.Clear();
+        // A hook may give something else back to this pool: each call works on its own end of the list.
+        var start = hooks.Count;
         obj.GetComponents(hooks);
-        for (var i = 0; i < hooks.Count; i++)
+        var end = hooks.Count;
+        for (var i = start; i < end; i++)
         {
             if (taken)
             {
@@ -190,7 +192,7 @@ public sealed class TemplatePool<T> where T : Component
             }
         }
 
-        hooks.Clear();
+        hooks.RemoveRange(start, end - start);
     }
 
     private T Next()

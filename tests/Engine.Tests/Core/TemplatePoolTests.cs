@@ -16,11 +16,30 @@ public class TemplatePoolTests
 
         public int serial;
 
+        // Given back with this one, as a ledge gives back its rock pieces.
+        public (Bead Part, TemplatePool<Bead> Pool)? part;
+
         void IPoolable.OnTakenFromPool() => heard?.Add($"taken {Where()}");
 
-        void IPoolable.OnPutAway() => heard?.Add($"put away {Where()}");
+        void IPoolable.OnPutAway()
+        {
+            heard?.Add($"put away {Where()}");
+            if (part is { } p)
+            {
+                part = null;
+                p.Pool.GiveBack(p.Part);
+            }
+        }
 
         private string Where() => $"{(GameObject.ActiveSelf ? "on" : "off")} under {Transform.Parent?.GameObject.Name ?? "none"}";
+    }
+
+    /// <summary>A second hook on the same object, after the bead's.</summary>
+    private sealed class Tally : Component, IPoolable
+    {
+        public int putAway;
+
+        void IPoolable.OnPutAway() => putAway++;
     }
 
     private sealed class Rig : IDisposable
@@ -35,6 +54,7 @@ public class TemplatePoolTests
                 // Building draws a number, as sprite variants do.
                 root.World.Random.NextUInt();
                 root.AddComponent<Bead>().serial = ++built;
+                root.AddComponent<Tally>();
             })
             { Layer = BEAD_LAYER };
             Pool = new TemplatePool<Bead>(Template, Holder, settings);
@@ -149,6 +169,22 @@ public class TemplatePoolTests
         // Put away while still on, where it was used; handed out already in place and before it wakes. A
         // fresh instance hears nothing: it is as its template built it.
         Assert.Equal(["put away on under rope", "taken off under net"], bead.heard);
+    }
+
+    [Fact]
+    public void Every_hook_of_an_instance_runs_even_when_one_gives_another_instance_back()
+    {
+        using var rig = new Rig(Settings(PoolOrder.NewestFirst));
+        var parent = rig.Parent("rope");
+        var whole = rig.Pool.Take(parent);
+        var piece = rig.Pool.Take(parent);
+        whole.part = (piece, rig.Pool);
+
+        rig.Pool.GiveBack(whole);
+
+        Assert.Equal(1, whole.GetComponent<Tally>()!.putAway);
+        Assert.Equal(1, piece.GetComponent<Tally>()!.putAway);
+        Assert.Equal(2, rig.Pool.WaitingCount);
     }
 
     [Fact]
