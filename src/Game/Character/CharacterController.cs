@@ -124,7 +124,7 @@ public sealed class CharacterController : Component, IRunCharacter, IUpgradeList
         circle = GetComponent<CircleCollider>();
         if (webTemplate != null)
         {
-            webLinkRadius = webTemplate.Prototype(World).linkTemplate?.Prototype(World).GetComponent<CircleCollider>()?.Radius ?? 0f;
+            webLinkRadius = webTemplate.Prototype(World).tuning.linkTemplate?.Prototype(World).GetComponent<CircleCollider>()?.Radius ?? 0f;
         }
 
         webLaunchClip ??= LoadClip("Audio/WebLaunch");

@@ -26,37 +26,8 @@ public sealed class WebController : Component
     // Below this a released rope is gone.
     private const float MIN_OPACITY = 0.01f;
 
-    /// <summary>Longest rope, world units; also the ray cast's length.</summary>
-    public float maxDistance = 30f;
-
-    /// <summary>Spacing of links along the launch line, world units.</summary>
-    public float distanceBetweenLinks = 1.2f;
-
-    public float breakForceMin = 5000f;
-    public float breakForceMax = 5000f;
-
-    /// <summary>Rest length of a link's joint to its nearest predecessor, as a share of the spacing: under 1 so the rope starts taut.</summary>
-    public float distanceMultiplierBetwenLinks = 0.9f;
-
-    /// <summary>How fast that share approaches 1 for farther predecessors.</summary>
-    public float distanceMultiplierDecay = 0.95f;
-
-    /// <summary>Predecessors each link is jointed to.</summary>
-    public int connectedLinkCount = 3;
-
-    /// <summary>Opacity lost per 60 frames at time scale 1 after release.</summary>
-    public float fadeDelta = 6f;
-
-    /// <summary>Links revealed per 1/60 s while the rope grows.</summary>
-    public float webVisibilityIncrement = 2.5f;
-
-    /// <summary>
-    /// Adds a rope joint straight from the stuck point to the spider at the chain's length. Measured on a
-    /// 10-unit rope with a 1 kg spider and 0.02 kg links: the chain alone stretches visibly; with it, not at all.
-    /// </summary>
-    public bool stiffenWithTether = true;
-
-    public Template<WebLink>? linkTemplate;
+    /// <summary>What the template sets for its ropes; a pooled rope takes it back whole.</summary>
+    public WebTuning tuning = WebTuning.Default;
 
     public Template<WebController>? controllerTemplate;
 
@@ -132,12 +103,12 @@ public sealed class WebController : Component
         var end = GetEndPosition(start, dir);
         length = Vector2.Distance(start, end);
 
-        var count = Math.Clamp(connectedLinkCount, 1, restLengths.Length);
-        var m = distanceMultiplierBetwenLinks;
+        var count = Math.Clamp(tuning.connectedLinkCount, 1, restLengths.Length);
+        var m = tuning.distanceMultiplierBetwenLinks;
         for (var i = 1; i <= count; i++)
         {
-            restLengths[i - 1] = m * i * distanceBetweenLinks;
-            m += (1f - m) * distanceMultiplierDecay;
+            restLengths[i - 1] = m * i * tuning.distanceBetweenLinks;
+            m += (1f - m) * tuning.distanceMultiplierDecay;
         }
 
         scratchBodies.Clear();
@@ -154,7 +125,7 @@ public sealed class WebController : Component
             if (link.Body != null)
             {
                 link.Body.Velocity = velocity;
-                var force = Random.Range(breakForceMin, breakForceMax);
+                var force = Random.Range(tuning.breakForceMin, tuning.breakForceMax);
                 for (var j = 0; j < count && scratchBodies.Count > 0; j++)
                 {
                     // While the rope has fewer bodies than joints per link, the index wraps onto the spider.
@@ -171,7 +142,7 @@ public sealed class WebController : Component
                 break;
             }
 
-            b = MathF.Min(b + distanceBetweenLinks, length);
+            b = MathF.Min(b + tuning.distanceBetweenLinks, length);
         }
 
         scratchBodies.Clear();
@@ -185,7 +156,7 @@ public sealed class WebController : Component
         if (source != null)
         {
             var body = source.AttachedRigidbody;
-            var count = Math.Min(connectedLinkCount, links.Count);
+            var count = Math.Min(tuning.connectedLinkCount, links.Count);
             for (var i = 0; i < count && !links[i].IsDestroyed; i++)
             {
                 links[i].ReleaseFrom(body);
@@ -269,8 +240,8 @@ public sealed class WebController : Component
             return start;
         }
 
-        var hit = World.Physics.Raycast(start, direction, maxDistance, ATTACH_MASK);
-        return hit.Hit ? hit.Point : start + direction * maxDistance;
+        var hit = World.Physics.Raycast(start, direction, tuning.maxDistance, ATTACH_MASK);
+        return hit.Hit ? hit.Point : start + direction * tuning.maxDistance;
     }
 
     internal void OnBrokenJoint(WebLink brokenLink)
@@ -297,7 +268,7 @@ public sealed class WebController : Component
 
         // The bodies the far part may still be jointed to: the few links before the break, then the spider.
         scratchBodies.Clear();
-        for (var i = index - 1; i >= 0 && scratchBodies.Count < connectedLinkCount && !links[i].IsDestroyed; i--)
+        for (var i = index - 1; i >= 0 && scratchBodies.Count < tuning.connectedLinkCount && !links[i].IsDestroyed; i--)
         {
             if (links[i].Body is { } body)
             {
@@ -305,7 +276,7 @@ public sealed class WebController : Component
             }
         }
 
-        if (scratchBodies.Count < connectedLinkCount && source?.AttachedRigidbody is { } sourceBody)
+        if (scratchBodies.Count < tuning.connectedLinkCount && source?.AttachedRigidbody is { } sourceBody)
         {
             scratchBodies.Add(sourceBody);
         }
@@ -321,7 +292,7 @@ public sealed class WebController : Component
                 continue;
             }
 
-            if (far.Count < connectedLinkCount)
+            if (far.Count < tuning.connectedLinkCount)
             {
                 for (var k = 0; k < scratchBodies.Count; k++)
                 {
@@ -352,7 +323,7 @@ public sealed class WebController : Component
 
     private WebLink CreateLink(Vector2 position, Vector2 dir)
     {
-        var template = linkTemplate ?? throw new InvalidOperationException($"Web '{Name}' has no link template.");
+        var template = tuning.linkTemplate ?? throw new InvalidOperationException($"Web '{Name}' has no link template.");
         var link = WebPool.Of(World).TakeLink(template, Transform);
         link.Reset(this, onLinkBroke);
         var depth = Transform.Position.Z + template.Prototype(World).Transform.LocalPosition.Z;
@@ -368,12 +339,12 @@ public sealed class WebController : Component
 
     private float LinkRadius()
     {
-        if (linkTemplate == null)
+        if (tuning.linkTemplate == null)
         {
             return 0f;
         }
 
-        return linkTemplate.Prototype(World).GetComponent<CircleCollider>()?.Radius ?? 0f;
+        return tuning.linkTemplate.Prototype(World).GetComponent<CircleCollider>()?.Radius ?? 0f;
     }
 
     #endregion
@@ -404,7 +375,7 @@ public sealed class WebController : Component
             }
 
             link.Reset(null, null);
-            if (linkTemplate != null)
+            if (tuning.linkTemplate is { } linkTemplate)
             {
                 pool.Return(link, linkTemplate);
             }
@@ -435,21 +406,7 @@ public sealed class WebController : Component
     /// <summary>Back to how <paramref name="prototype"/> is, ready to launch: a reused rope behaves as a new one would.</summary>
     internal void ResetFrom(WebController prototype, Template<WebController> template)
     {
-        if (!ReferenceEquals(prototype, this))
-        {
-            maxDistance = prototype.maxDistance;
-            distanceBetweenLinks = prototype.distanceBetweenLinks;
-            breakForceMin = prototype.breakForceMin;
-            breakForceMax = prototype.breakForceMax;
-            distanceMultiplierBetwenLinks = prototype.distanceMultiplierBetwenLinks;
-            distanceMultiplierDecay = prototype.distanceMultiplierDecay;
-            connectedLinkCount = prototype.connectedLinkCount;
-            fadeDelta = prototype.fadeDelta;
-            webVisibilityIncrement = prototype.webVisibilityIncrement;
-            stiffenWithTether = prototype.stiffenWithTether;
-            linkTemplate = prototype.linkTemplate;
-        }
-
+        tuning = prototype.tuning;
         controllerTemplate = prototype.controllerTemplate ?? template;
         inUse = true;
         use++;
@@ -503,7 +460,7 @@ public sealed class WebController : Component
 
         if (source == null)
         {
-            opacity -= Time.TimeScale * fadeDelta / 60f;
+            opacity -= Time.TimeScale * tuning.fadeDelta / 60f;
             if (opacity < MIN_OPACITY)
             {
                 PutAway();
@@ -550,7 +507,7 @@ public sealed class WebController : Component
 
         if (showingLinkCount < links.Count)
         {
-            showingLinkCount += webVisibilityIncrement * Time.DeltaTime * 60f;
+            showingLinkCount += tuning.webVisibilityIncrement * Time.DeltaTime * 60f;
         }
 
         if (written == 0)
@@ -622,7 +579,7 @@ public sealed class WebController : Component
             }
         }
 
-        if (stuck < 0 || sourceBody == null || !stiffenWithTether)
+        if (stuck < 0 || sourceBody == null || !tuning.stiffenWithTether)
         {
             RemoveTether();
             return;

@@ -65,9 +65,9 @@ public sealed class WebPool : Component
         ArgumentNullException.ThrowIfNull(rope);
         var prototype = rope.Prototype(World);
         ShelfOf(ropes, rope).Warm(ropeCount);
-        if (prototype.linkTemplate is { } linkTemplate)
+        if (prototype.tuning.linkTemplate is { } linkTemplate)
         {
-            var joints = prototype.connectedLinkCount;
+            var joints = prototype.tuning.connectedLinkCount;
             ShelfOf(links, linkTemplate).Warm(linkCount, prepare: link => link.PrepareSpareJoints(joints));
         }
     }

@@ -23,7 +23,7 @@ public class WebRopeTests
         var end = links[^1].Transform.Position2D;
         Assert.Equal(12f, end.Y, 3);
         Assert.Equal(Vector2.Distance(start, end), web.GetLength(), 3);
-        Assert.Equal((int)MathF.Ceiling(web.GetLength() / web.distanceBetweenLinks) + 1, links.Count);
+        Assert.Equal((int)MathF.Ceiling(web.GetLength() / web.tuning.distanceBetweenLinks) + 1, links.Count);
 
         var worst = 0f;
         for (var i = 0; i < 360; i++)
@@ -50,7 +50,7 @@ public class WebRopeTests
         var spider = rig.Weight(Vector2.Zero);
         rig.Frame();
         var web = CharacterTemplates.Web.Instantiate(rig.World, spider.Transform);
-        web.stiffenWithTether = false;
+        web.tuning = web.tuning with { stiffenWithTether = false };
         web.Launch(spider, new Vector2(0.6f, 1f));
 
         var worst = 0f;
@@ -75,7 +75,7 @@ public class WebRopeTests
         rig.Frame();
 
         var web = rig.Rope(spider, new Vector2(1f, 1f));
-        Assert.Equal(web.maxDistance, web.GetLength(), 3);
+        Assert.Equal(web.tuning.maxDistance, web.GetLength(), 3);
         Assert.Equal(26, web.GetLinks().Count);
 
         rig.Frames(120);
@@ -257,7 +257,7 @@ public class WebRopeTests
         {
             if (links[i].AnchorJoint != null)
             {
-                var chain = (i + 1) * web.distanceMultiplierBetwenLinks * web.distanceBetweenLinks;
+                var chain = (i + 1) * web.tuning.distanceMultiplierBetwenLinks * web.tuning.distanceBetweenLinks;
                 return Vector2.Distance(links[i].AnchorPoint, spider.AttachedRigidbody!.Position) / chain - 1f;
             }
         }
