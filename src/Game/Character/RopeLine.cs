@@ -58,10 +58,13 @@ internal sealed class RopeLine
     /// <summary>While the rope hangs from the spider.</summary>
     public void Hang() => opacity = ATTACHED_OPACITY;
 
-    /// <summary>A released rope loses <paramref name="fadeDelta"/> / 60 of opacity per frame at time scale 1. True once it is gone.</summary>
-    public bool Fade(float fadeDelta, float timeScale)
+    /// <summary>
+    /// A released rope loses <paramref name="fadeDelta"/> / 60 of opacity per 1/60 s of game time
+    /// (<paramref name="deltaTime"/> is scaled), so it fades as fast at any frame rate. True once it is gone.
+    /// </summary>
+    public bool Fade(float fadeDelta, float deltaTime)
     {
-        opacity -= timeScale * fadeDelta / 60f;
+        opacity -= fadeDelta / 60f * (deltaTime * 60f);
         return opacity < MIN_OPACITY;
     }
 

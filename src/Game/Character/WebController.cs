@@ -354,7 +354,7 @@ public sealed partial class WebController : Component
 
         if (source == null)
         {
-            if (line.Fade(tuning.fadeDelta, Time.TimeScale))
+            if (line.Fade(tuning.fadeDelta, Time.DeltaTime))
             {
                 PutAway();
                 return;

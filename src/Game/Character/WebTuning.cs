@@ -16,7 +16,7 @@ namespace Silkfall.Game.Character;
 /// </param>
 /// <param name="distanceMultiplierDecay">How fast that share approaches 1 for farther predecessors.</param>
 /// <param name="connectedLinkCount">Predecessors each link is jointed to.</param>
-/// <param name="fadeDelta">Opacity a released rope loses per 60 frames at time scale 1.</param>
+/// <param name="fadeDelta">Opacity a released rope loses per second of game time: a sixtieth of it per 1/60 s.</param>
 /// <param name="webVisibilityIncrement">Links revealed per 1/60 s while the rope grows.</param>
 /// <param name="stiffenWithTether">
 /// Adds a rope joint straight from the stuck point to the spider at the chain's length. Measured on a
