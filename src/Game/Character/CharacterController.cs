@@ -70,7 +70,7 @@ public sealed partial class CharacterController : Component, IRunCharacter, IUpg
         circle = GetComponent<CircleCollider>();
         if (webTemplate != null)
         {
-            webLinkRadius = webTemplate.Prototype(World).linkTemplate?.Prototype(World).GetComponent<CircleCollider>()?.Radius ?? 0f;
+            webLinkRadius = webTemplate.Prototype(World).tuning.linkTemplate?.Prototype(World).GetComponent<CircleCollider>()?.Radius ?? 0f;
         }
 
         webLaunchClip ??= LoadClip("Audio/WebLaunch");

@@ -220,7 +220,7 @@ public static class CharacterTemplates
         line.SortingOrder = 5;
         line.Enabled = false;
         var web = obj.AddComponent<WebController>();
-        web.linkTemplate = Link;
+        web.tuning = web.tuning with { linkTemplate = Link };
         web.controllerTemplate = Web;
     }
 

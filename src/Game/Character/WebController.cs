@@ -8,9 +8,10 @@ namespace Silkfall.Game.Character;
 
 /// <summary>
 /// One web rope: a chain of <see cref="WebLink"/> bodies shot from the spider. It sticks where links touch
-/// surfaces, splits when a joint breaks, and fades out once released.
+/// surfaces, splits when a joint breaks, and fades out once released. This file builds and holds the chain;
+/// its line is drawn by a <see cref="RopeLine"/>, and the pooling and the stiffening tether have files of their own.
 /// </summary>
-public sealed class WebController : Component
+public sealed partial class WebController : Component
 {
     #region Tuning
 
@@ -20,43 +21,8 @@ public sealed class WebController : Component
     /// <summary>Mask of the surfaces a rope's ray cast looks for (layer 11).</summary>
     public const int ATTACH_MASK = 1 << WebLink.ATTACHABLE_LAYER;
 
-    // Alpha of a rope while it hangs from the spider.
-    private const float ATTACHED_OPACITY = 0.7f;
-
-    // Below this a released rope is gone.
-    private const float MIN_OPACITY = 0.01f;
-
-    /// <summary>Longest rope, world units; also the ray cast's length.</summary>
-    public float maxDistance = 30f;
-
-    /// <summary>Spacing of links along the launch line, world units.</summary>
-    public float distanceBetweenLinks = 1.2f;
-
-    public float breakForceMin = 5000f;
-    public float breakForceMax = 5000f;
-
-    /// <summary>Rest length of a link's joint to its nearest predecessor, as a share of the spacing: under 1 so the rope starts taut.</summary>
-    public float distanceMultiplierBetwenLinks = 0.9f;
-
-    /// <summary>How fast that share approaches 1 for farther predecessors.</summary>
-    public float distanceMultiplierDecay = 0.95f;
-
-    /// <summary>Predecessors each link is jointed to.</summary>
-    public int connectedLinkCount = 3;
-
-    /// <summary>Opacity lost per 60 frames at time scale 1 after release.</summary>
-    public float fadeDelta = 6f;
-
-    /// <summary>Links revealed per 1/60 s while the rope grows.</summary>
-    public float webVisibilityIncrement = 2.5f;
-
-    /// <summary>
-    /// Adds a rope joint straight from the stuck point to the spider at the chain's length. Measured on a
-    /// 10-unit rope with a 1 kg spider and 0.02 kg links: the chain alone stretches visibly; with it, not at all.
-    /// </summary>
-    public bool stiffenWithTether = true;
-
-    public Template<WebLink>? linkTemplate;
+    /// <summary>What the template sets for its ropes; a pooled rope takes it back whole.</summary>
+    public WebTuning tuning = WebTuning.Default;
 
     public Template<WebController>? controllerTemplate;
 
@@ -71,27 +37,18 @@ public sealed class WebController : Component
     private readonly List<WebLink> scratchFar = new(32);
     private readonly List<Rigidbody> scratchBodies = new(32);
     private readonly float[] restLengths = new float[8];
+    private readonly RopeLine line = new();
     private CircleCollider? source;
-    private float opacity = 1f;
-    private float showingLinkCount;
     private float length;
-    private LineRenderer? lineRenderer;
-    private Vector3[] points = [];
     private RopeTether? tether;
     // One delegate per rope, handed to each of its links.
     private readonly Action<WebLink> onLinkBroke;
     private bool inUse = true;
     private int use;
-    // Room for a long rope's links from the start (a long reach at a fine spacing runs past fifty), so
-    // the first such rope in play grows neither this nor the rope's list of children.
-    private const int LINKS_ROOM = 64;
-
-    private Vector2[] previousPositions = new Vector2[LINKS_ROOM];
-    private Vector2 previousSourcePosition;
 
     public WebController() => onLinkBroke = OnBrokenJoint;
 
-    public float Opacity => opacity;
+    public float Opacity => line.opacity;
 
     public float GetLength() => length;
 
@@ -99,7 +56,7 @@ public sealed class WebController : Component
 
     public bool HasSource() => source != null;
 
-    public int GetShownLinkCount() => (int)showingLinkCount;
+    public int GetShownLinkCount() => (int)line.showingLinkCount;
 
     /// <summary>The rope's stiffening joint, while the spider hangs from a stuck link.</summary>
     public RopeTether? Tether => tether;
@@ -122,7 +79,7 @@ public sealed class WebController : Component
     public void Launch(CircleCollider from, Vector2 direction)
     {
         ArgumentNullException.ThrowIfNull(from);
-        showingLinkCount = 0f;
+        line.showingLinkCount = 0f;
         source = from;
         var dir = Vector2.Normalize(direction);
         var sourceBody = from.AttachedRigidbody;
@@ -132,12 +89,12 @@ public sealed class WebController : Component
         var end = GetEndPosition(start, dir);
         length = Vector2.Distance(start, end);
 
-        var count = Math.Clamp(connectedLinkCount, 1, restLengths.Length);
-        var m = distanceMultiplierBetwenLinks;
+        var count = Math.Clamp(tuning.connectedLinkCount, 1, restLengths.Length);
+        var m = tuning.distanceMultiplierBetwenLinks;
         for (var i = 1; i <= count; i++)
         {
-            restLengths[i - 1] = m * i * distanceBetweenLinks;
-            m += (1f - m) * distanceMultiplierDecay;
+            restLengths[i - 1] = m * i * tuning.distanceBetweenLinks;
+            m += (1f - m) * tuning.distanceMultiplierDecay;
         }
 
         scratchBodies.Clear();
@@ -154,7 +111,7 @@ public sealed class WebController : Component
             if (link.Body != null)
             {
                 link.Body.Velocity = velocity;
-                var force = Random.Range(breakForceMin, breakForceMax);
+                var force = Random.Range(tuning.breakForceMin, tuning.breakForceMax);
                 for (var j = 0; j < count && scratchBodies.Count > 0; j++)
                 {
                     // While the rope has fewer bodies than joints per link, the index wraps onto the spider.
@@ -171,7 +128,7 @@ public sealed class WebController : Component
                 break;
             }
 
-            b = MathF.Min(b + distanceBetweenLinks, length);
+            b = MathF.Min(b + tuning.distanceBetweenLinks, length);
         }
 
         scratchBodies.Clear();
@@ -185,7 +142,7 @@ public sealed class WebController : Component
         if (source != null)
         {
             var body = source.AttachedRigidbody;
-            var count = Math.Min(connectedLinkCount, links.Count);
+            var count = Math.Min(tuning.connectedLinkCount, links.Count);
             for (var i = 0; i < count && !links[i].IsDestroyed; i++)
             {
                 links[i].ReleaseFrom(body);
@@ -204,7 +161,7 @@ public sealed class WebController : Component
             }
         }
 
-        opacity *= 0.5f;
+        line.opacity *= 0.5f;
     }
 
     /// <summary>Removes every joint of every link to <paramref name="body"/>.</summary>
@@ -238,7 +195,7 @@ public sealed class WebController : Component
     /// <summary>Takes <paramref name="newLinks"/> as this rope's links, in order, as children of this rope.</summary>
     public void SetNewLinks(List<WebLink> newLinks)
     {
-        showingLinkCount = newLinks.Count;
+        line.showingLinkCount = newLinks.Count;
         for (var i = 0; i < links.Count; i++)
         {
             if (!links[i].IsDestroyed)
@@ -269,8 +226,8 @@ public sealed class WebController : Component
             return start;
         }
 
-        var hit = World.Physics.Raycast(start, direction, maxDistance, ATTACH_MASK);
-        return hit.Hit ? hit.Point : start + direction * maxDistance;
+        var hit = World.Physics.Raycast(start, direction, tuning.maxDistance, ATTACH_MASK);
+        return hit.Hit ? hit.Point : start + direction * tuning.maxDistance;
     }
 
     internal void OnBrokenJoint(WebLink brokenLink)
@@ -297,7 +254,7 @@ public sealed class WebController : Component
 
         // The bodies the far part may still be jointed to: the few links before the break, then the spider.
         scratchBodies.Clear();
-        for (var i = index - 1; i >= 0 && scratchBodies.Count < connectedLinkCount && !links[i].IsDestroyed; i--)
+        for (var i = index - 1; i >= 0 && scratchBodies.Count < tuning.connectedLinkCount && !links[i].IsDestroyed; i--)
         {
             if (links[i].Body is { } body)
             {
@@ -305,7 +262,7 @@ public sealed class WebController : Component
             }
         }
 
-        if (scratchBodies.Count < connectedLinkCount && source?.AttachedRigidbody is { } sourceBody)
+        if (scratchBodies.Count < tuning.connectedLinkCount && source?.AttachedRigidbody is { } sourceBody)
         {
             scratchBodies.Add(sourceBody);
         }
@@ -321,7 +278,7 @@ public sealed class WebController : Component
                 continue;
             }
 
-            if (far.Count < connectedLinkCount)
+            if (far.Count < tuning.connectedLinkCount)
             {
                 for (var k = 0; k < scratchBodies.Count; k++)
                 {
@@ -340,7 +297,7 @@ public sealed class WebController : Component
             var rest = WebPool.Of(World).TakeRope(controllerTemplate, Transform.Parent);
             rest.Transform.Position = Transform.Position;
             rest.SetNewLinks(far);
-            rest.opacity = opacity;
+            rest.line.opacity = line.opacity;
             rest.ReleaseFromSource();
         }
 
@@ -352,7 +309,7 @@ public sealed class WebController : Component
 
     private WebLink CreateLink(Vector2 position, Vector2 dir)
     {
-        var template = linkTemplate ?? throw new InvalidOperationException($"Web '{Name}' has no link template.");
+        var template = tuning.linkTemplate ?? throw new InvalidOperationException($"Web '{Name}' has no link template.");
         var link = WebPool.Of(World).TakeLink(template, Transform);
         link.Reset(this, onLinkBroke);
         var depth = Transform.Position.Z + template.Prototype(World).Transform.LocalPosition.Z;
@@ -368,131 +325,25 @@ public sealed class WebController : Component
 
     private float LinkRadius()
     {
-        if (linkTemplate == null)
+        if (tuning.linkTemplate == null)
         {
             return 0f;
         }
 
-        return linkTemplate.Prototype(World).GetComponent<CircleCollider>()?.Radius ?? 0f;
+        return tuning.linkTemplate.Prototype(World).GetComponent<CircleCollider>()?.Radius ?? 0f;
     }
 
     #endregion
 
-    #region Pooling
-
-    /// <summary>
-    /// The rope is done (faded, or its spider is gone): its links and then the rope itself go back to the
-    /// <see cref="WebPool"/> switched off, joints kept for the next shot.
-    /// </summary>
-    public void PutAway()
-    {
-        if (!inUse)
-        {
-            return;
-        }
-
-        inUse = false;
-        RemoveTether();
-        source = null;
-        var pool = WebPool.Of(World);
-        for (var i = 0; i < links.Count; i++)
-        {
-            var link = links[i];
-            if (link.IsDestroyed || !ReferenceEquals(link.Rope, this))
-            {
-                continue;
-            }
-
-            link.Reset(null, null);
-            if (linkTemplate != null)
-            {
-                pool.Return(link, linkTemplate);
-            }
-            else
-            {
-                World.Destroy(link.GameObject);
-            }
-        }
-
-        links.Clear();
-        onLaunch = null;
-        onBrokenLink = null;
-        if (lineRenderer != null)
-        {
-            lineRenderer.Enabled = false;
-        }
-
-        if (controllerTemplate != null)
-        {
-            pool.Return(this, controllerTemplate);
-        }
-        else
-        {
-            World.Destroy(GameObject);
-        }
-    }
-
-    /// <summary>Back to how <paramref name="prototype"/> is, ready to launch: a reused rope behaves as a new one would.</summary>
-    internal void ResetFrom(WebController prototype, Template<WebController> template)
-    {
-        if (!ReferenceEquals(prototype, this))
-        {
-            maxDistance = prototype.maxDistance;
-            distanceBetweenLinks = prototype.distanceBetweenLinks;
-            breakForceMin = prototype.breakForceMin;
-            breakForceMax = prototype.breakForceMax;
-            distanceMultiplierBetwenLinks = prototype.distanceMultiplierBetwenLinks;
-            distanceMultiplierDecay = prototype.distanceMultiplierDecay;
-            connectedLinkCount = prototype.connectedLinkCount;
-            fadeDelta = prototype.fadeDelta;
-            webVisibilityIncrement = prototype.webVisibilityIncrement;
-            stiffenWithTether = prototype.stiffenWithTether;
-            linkTemplate = prototype.linkTemplate;
-        }
-
-        controllerTemplate = prototype.controllerTemplate ?? template;
-        inUse = true;
-        use++;
-        links.Clear();
-        source = null;
-        tether = null;
-        opacity = 1f;
-        showingLinkCount = 0f;
-        length = 0f;
-        onLaunch = null;
-        onBrokenLink = null;
-    }
-
-    #endregion
-
-    #region Drawing
+    #region Frame
 
     protected override void Awake()
     {
-        Transform.EnsureChildCapacity(Transform.ChildCount + LINKS_ROOM);
-        lineRenderer = GetComponent<LineRenderer>();
-        if (lineRenderer != null)
-        {
-            points = new Vector3[lineRenderer.PositionCount];
-        }
+        Transform.EnsureChildCapacity(Transform.ChildCount + RopeLine.LINKS_ROOM);
+        line.Attach(GetComponent<LineRenderer>());
     }
 
-    protected override void FixedUpdate()
-    {
-        // Poses before this step: the line is drawn between them and the poses after it.
-        if (source?.AttachedRigidbody is { } sourceBody)
-        {
-            previousSourcePosition = sourceBody.Position;
-        }
-
-        for (var i = 0; i < links.Count && i < previousPositions.Length; i++)
-        {
-            if (!links[i].IsDestroyed && links[i].Body is { } body)
-            {
-                previousPositions[i] = body.Position;
-            }
-        }
-    }
+    protected override void FixedUpdate() => line.RememberPoses(source?.AttachedRigidbody, links);
 
     protected override void LateUpdate()
     {
@@ -503,8 +354,7 @@ public sealed class WebController : Component
 
         if (source == null)
         {
-            opacity -= Time.TimeScale * fadeDelta / 60f;
-            if (opacity < MIN_OPACITY)
+            if (line.Fade(tuning.fadeDelta, Time.DeltaTime))
             {
                 PutAway();
                 return;
@@ -512,166 +362,15 @@ public sealed class WebController : Component
         }
         else
         {
-            opacity = ATTACHED_OPACITY;
+            line.Hang();
         }
 
-        Draw();
+        line.Draw(source?.AttachedRigidbody, links, Transform.Position.Z, Time.StepAlpha, tuning.webVisibilityIncrement * Time.DeltaTime * 60f);
     }
 
     protected override void OnDestroy() => RemoveTether();
 
-    private void Draw()
-    {
-        if (lineRenderer == null)
-        {
-            return;
-        }
-
-        var alpha = Time.StepAlpha;
-        var z = Transform.Position.Z;
-        var written = 0;
-        if (source?.AttachedRigidbody is { } sourceBody && points.Length > 0)
-        {
-            points[written++] = new Vector3(Vector2.Lerp(previousSourcePosition, sourceBody.Position, alpha), z);
-        }
-
-        var shown = (int)showingLinkCount;
-        for (var i = 0; i < shown && i < links.Count && written < points.Length; i++)
-        {
-            var link = links[i];
-            if (link.IsDestroyed || link.Body == null)
-            {
-                break;
-            }
-
-            var previous = i < previousPositions.Length ? previousPositions[i] : link.Body.Position;
-            points[written++] = new Vector3(Vector2.Lerp(previous, link.Body.Position, alpha), z);
-        }
-
-        if (showingLinkCount < links.Count)
-        {
-            showingLinkCount += webVisibilityIncrement * Time.DeltaTime * 60f;
-        }
-
-        if (written == 0)
-        {
-            lineRenderer.Enabled = false;
-            return;
-        }
-
-        lineRenderer.Enabled = true;
-        for (var i = written; i < points.Length; i++)
-        {
-            points[i] = points[written - 1];
-        }
-
-        for (var i = 0; i < points.Length; i++)
-        {
-            lineRenderer.SetPosition(i, points[i]);
-        }
-
-        var color = lineRenderer.StartColor.WithAlpha(opacity);
-        lineRenderer.StartColor = color;
-        lineRenderer.EndColor = color;
-    }
-
-    private void ResetInterpolation()
-    {
-        if (previousPositions.Length < links.Count)
-        {
-            previousPositions = new Vector2[links.Count];
-        }
-
-        for (var i = 0; i < links.Count; i++)
-        {
-            if (!links[i].IsDestroyed && links[i].Body is { } body)
-            {
-                previousPositions[i] = body.Position;
-            }
-        }
-
-        if (source?.AttachedRigidbody is { } sourceBody)
-        {
-            previousSourcePosition = sourceBody.Position;
-        }
-    }
-
-    #endregion
-
-    #region Stiffening tether
-
-    /// <summary>
-    /// Keeps the stiffening joint on the stuck link nearest the spider, at the chain's full length to it;
-    /// removes it when no link holds or the rope left the spider.
-    /// </summary>
-    private void SyncTether()
-    {
-        var sourceBody = source?.AttachedRigidbody;
-        var stuck = -1;
-        for (var i = 0; i < links.Count && sourceBody != null; i++)
-        {
-            if (links[i].IsDestroyed)
-            {
-                break;
-            }
-
-            if (links[i].AnchorJoint != null)
-            {
-                stuck = i;
-                break;
-            }
-        }
-
-        if (stuck < 0 || sourceBody == null || !stiffenWithTether)
-        {
-            RemoveTether();
-            return;
-        }
-
-        var link = links[stuck];
-        var chainLength = (stuck + 1) * restLengths[0];
-
-        // The tether carries most of the load now: it gives way where the weakest joint of the chain would.
-        var breakForce = float.PositiveInfinity;
-        for (var i = 0; i <= stuck; i++)
-        {
-            breakForce = MathF.Min(breakForce, links[i].linkBreakForce);
-        }
-
-        if (tether != null && !tether.IsDestroyed && tether.Matches(link))
-        {
-            return;
-        }
-
-        RemoveTether();
-        tether = RopeTether.Attach(sourceBody, link, chainLength, breakForce, this);
-    }
-
-    private void RemoveTether()
-    {
-        if (tether != null && !tether.IsDestroyed)
-        {
-            tether.Park();
-        }
-
-        tether = null;
-    }
-
-    internal void OnTetherBroke(RopeTether broken)
-    {
-        if (!ReferenceEquals(broken, tether))
-        {
-            return;
-        }
-
-        tether = null;
-
-        // The load the tether carried would have torn the chain: the rope comes off the spider.
-        if (links.Count > 0 && !links[0].IsDestroyed)
-        {
-            OnBrokenJoint(links[0]);
-        }
-    }
+    private void ResetInterpolation() => line.RememberPoses(source?.AttachedRigidbody, links);
 
     #endregion
 }

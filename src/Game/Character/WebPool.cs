@@ -9,8 +9,14 @@ namespace Silkfall.Game.Character;
 /// </summary>
 public sealed class WebPool : Component
 {
-    private readonly List<Shelf<WebController>> ropes = new(2);
-    private readonly List<Shelf<WebLink>> links = new(2);
+    // Room per shelf before it grows: more ropes, and links of them, than a swing has out at once.
+    private const int SHELF_ROOM = 32;
+
+    // A released rope and its links move to a layer that meets nothing; reused, they go back on the template's.
+    private static readonly PoolSettings Shelving = new(PoolOrder.NewestFirst, SHELF_ROOM, RestoreLayer: true);
+
+    private readonly List<TemplatePool<WebController>> ropes = new(2);
+    private readonly List<TemplatePool<WebLink>> links = new(2);
 
     /// <summary>The pool of <paramref name="world"/>'s current scene.</summary>
     public static WebPool Of(World world)
@@ -37,7 +43,7 @@ public sealed class WebPool : Component
     public WebController TakeRope(Template<WebController> template, Transform? parent)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var rope = Take(ropes, template, parent);
+        var rope = ShelfOf(ropes, template).Take(parent);
         rope.ResetFrom(template.Prototype(World), template);
         return rope;
     }
@@ -46,76 +52,31 @@ public sealed class WebPool : Component
     public WebLink TakeLink(Template<WebLink> template, Transform parent)
     {
         ArgumentNullException.ThrowIfNull(template);
-        return Take(links, template, parent);
+        return ShelfOf(links, template).Take(parent);
     }
 
     /// <summary>
     /// Builds spare ropes of <paramref name="rope"/>, and spare links with the joints a shot gives them, until
-    /// <paramref name="ropeCount"/> and <paramref name="linkCount"/> wait: done as the scene loads, so a swing
+    /// <paramref name="ropeCount"/> and <paramref name="linkCount"/> exist: done as the scene loads, so a swing
     /// longer than any before never builds a rope in the middle of a run.
     /// </summary>
     public void Warm(Template<WebController> rope, int ropeCount, int linkCount)
     {
         ArgumentNullException.ThrowIfNull(rope);
         var prototype = rope.Prototype(World);
-
-        // Building must not move the run's random sequence: put it back afterwards.
-        var random = World.Random.State;
-        var ropeShelf = ShelfOf(ropes, rope);
-        while (ropeShelf.Items.Count < ropeCount)
+        ShelfOf(ropes, rope).Warm(ropeCount);
+        if (prototype.tuning.linkTemplate is { } linkTemplate)
         {
-            Put(ropes, rope, rope.Instantiate(World, Transform));
+            var joints = prototype.tuning.connectedLinkCount;
+            ShelfOf(links, linkTemplate).Warm(linkCount, prepare: link => link.PrepareSpareJoints(joints));
         }
-
-        if (prototype.linkTemplate is { } linkTemplate)
-        {
-            var linkShelf = ShelfOf(links, linkTemplate);
-            while (linkShelf.Items.Count < linkCount)
-            {
-                var link = linkTemplate.Instantiate(World, Transform);
-                link.PrepareSpareJoints(prototype.connectedLinkCount);
-                Put(links, linkTemplate, link);
-            }
-        }
-
-        World.Random.State = random;
     }
 
-    internal void Return(WebController rope, Template<WebController> template) => Put(ropes, template, rope);
+    internal void Return(WebController rope, Template<WebController> template) => ShelfOf(ropes, template).GiveBack(rope);
 
-    internal void Return(WebLink link, Template<WebLink> template) => Put(links, template, link);
+    internal void Return(WebLink link, Template<WebLink> template) => ShelfOf(links, template).GiveBack(link);
 
-    private T Take<T>(List<Shelf<T>> shelves, Template<T> template, Transform? parent) where T : Component
-    {
-        var shelf = ShelfOf(shelves, template);
-        while (shelf.Items.TryPop(out var item))
-        {
-            // Something else may have destroyed a spare; it can't come back.
-            if (!item.IsDestroyed && !item.GameObject.IsDestroyed)
-            {
-                item.Transform.SetParent(parent, keepWorldPosition: false);
-                item.GameObject.Layer = template.Layer;
-                item.GameObject.SetActive(true);
-                return item;
-            }
-        }
-
-        return template.Instantiate(World, parent);
-    }
-
-    private void Put<T>(List<Shelf<T>> shelves, Template<T> template, T item) where T : Component
-    {
-        if (item.IsDestroyed || item.GameObject.IsDestroyed || IsDestroyed)
-        {
-            return;
-        }
-
-        item.GameObject.SetActive(false);
-        item.Transform.SetParent(Transform, keepWorldPosition: false);
-        ShelfOf(shelves, template).Items.Push(item);
-    }
-
-    private static Shelf<T> ShelfOf<T>(List<Shelf<T>> shelves, Template<T> template) where T : Component
+    private TemplatePool<T> ShelfOf<T>(List<TemplatePool<T>> shelves, Template<T> template) where T : Component
     {
         for (var i = 0; i < shelves.Count; i++)
         {
@@ -125,26 +86,19 @@ public sealed class WebPool : Component
             }
         }
 
-        var shelf = new Shelf<T>(template);
+        var shelf = new TemplatePool<T>(template, Transform, Shelving);
         shelves.Add(shelf);
         return shelf;
     }
 
-    private static int Count<T>(List<Shelf<T>> shelves) where T : Component
+    private static int Count<T>(List<TemplatePool<T>> shelves) where T : Component
     {
         var count = 0;
         for (var i = 0; i < shelves.Count; i++)
         {
-            count += shelves[i].Items.Count;
+            count += shelves[i].WaitingCount;
         }
 
         return count;
-    }
-
-    private sealed class Shelf<T>(Template<T> template) where T : Component
-    {
-        public Template<T> Template { get; } = template;
-
-        public Stack<T> Items { get; } = new(32);
     }
 }

@@ -4,41 +4,29 @@ namespace Silkfall.Game.Core;
 
 /// <summary>
 /// A pool of instances of one template, kept as inactive children of this object. Nothing is ever
-/// destroyed: the pool grows to the most instances in use at once. A reused instance keeps the state
-/// it was left in; callers reset what they need.
+/// destroyed: the pool grows to the most instances in use at once, and the instance waiting longest is
+/// reused first. A reused instance keeps the state it was left in; callers reset what they need.
 /// </summary>
 public abstract class GarbageCollector<T> : Component where T : Component
 {
+    /// <summary>Set before the first use: the pool is made from it then.</summary>
     public Template<T>? objectTemplate;
 
-    protected readonly Queue<T> gameObjects = new();
+    private TemplatePool<T>? gameObjects;
 
-    public T NewObject()
-    {
-        while (gameObjects.TryDequeue(out var pooled))
-        {
-            // Something else may have destroyed a pooled instance; it can't be revived, so build anew.
-            if (!pooled.IsDestroyed && !pooled.GameObject.IsDestroyed)
-            {
-                pooled.GameObject.SetActive(true);
-                return pooled;
-            }
-        }
+    public int PooledCount => gameObjects?.WaitingCount ?? 0;
 
-        if (objectTemplate == null)
-        {
-            throw new InvalidOperationException($"{GetType().Name} on '{Name}' has no object template.");
-        }
+    public T NewObject() => Pool.Take(Transform);
 
-        var created = objectTemplate.Instantiate(World, Transform);
-        created.GameObject.SetActive(true);
-        return created;
-    }
-
+    /// <summary>Switches <paramref name="obj"/> off and puts it at the back of the queue; given back twice, it is queued once.</summary>
     public void DestroyObject(T obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        obj.GameObject.SetActive(false);
-        gameObjects.Enqueue(obj);
+        Pool.GiveBack(obj);
     }
+
+    private TemplatePool<T> Pool => gameObjects ??= new TemplatePool<T>(
+        objectTemplate ?? throw new InvalidOperationException($"{GetType().Name} on '{Name}' has no object template."),
+        Transform,
+        PoolSettings.Default with { Order = PoolOrder.OldestFirst });
 }

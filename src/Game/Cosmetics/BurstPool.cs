@@ -12,10 +12,25 @@ public sealed class BurstPool : Component
 {
     public const string OBJECT_NAME = "Burst pool";
 
-    private readonly Dictionary<Template, Stack<PooledBurst>> spare = new(2);
+    // Room per kind of burst before its shelf grows: more than are ever alive at once.
+    private const int SHELF_ROOM = 16;
+
+    private readonly Dictionary<Template, TemplatePool<PooledBurst>> shelves = new(2);
 
     /// <summary>Bursts built since the pool was made (the rest were reused).</summary>
-    public int BuiltCount { get; private set; }
+    public int BuiltCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var shelf in shelves.Values)
+            {
+                n += shelf.BuiltCount;
+            }
+
+            return n;
+        }
+    }
 
     /// <summary>Finished bursts waiting, for tests and tools.</summary>
     public int SpareCount
@@ -23,9 +38,9 @@ public sealed class BurstPool : Component
         get
         {
             var n = 0;
-            foreach (var stack in spare.Values)
+            foreach (var shelf in shelves.Values)
             {
-                n += stack.Count;
+                n += shelf.WaitingCount;
             }
 
             return n;
@@ -54,95 +69,53 @@ public sealed class BurstPool : Component
     public ParticleSystem Take(Template<ParticleSystem> template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        PooledBurst? burst = null;
-        if (spare.TryGetValue(template, out var stack))
-        {
-            while (stack.TryPop(out var item))
-            {
-                // A spare destroyed by someone else can't come back.
-                if (!item.IsDestroyed && !item.GameObject.IsDestroyed)
-                {
-                    burst = item;
-                    break;
-                }
-            }
-        }
-
-        if (burst == null)
-        {
-            burst = Build(template);
-        }
-        else
-        {
-            burst.GameObject.SetActive(true);
-        }
-
+        var burst = ShelfOf(template).Take(Transform);
         World.Scheduler.After(burst.system!.LifetimeMax, burst.ReturnAction, burst);
         return burst.system!;
     }
 
-    /// <summary>Builds spares of <paramref name="template"/> until <paramref name="count"/> wait, so the busiest moment in play builds none.</summary>
+    /// <summary>Builds spares of <paramref name="template"/> until <paramref name="count"/> exist, so the busiest moment in play builds none.</summary>
     public void Warm(Template<ParticleSystem> template, int count)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var stack = SpareOf(template);
-        while (stack.Count < count)
+        ShelfOf(template).Warm(count);
+    }
+
+    private TemplatePool<PooledBurst> ShelfOf(Template<ParticleSystem> template)
+    {
+        if (!shelves.TryGetValue(template, out var shelf))
         {
-            Park(Build(template), stack);
-        }
-    }
-
-    internal void Return(PooledBurst burst)
-    {
-        if (IsDestroyed || burst.IsDestroyed || burst.GameObject.IsDestroyed)
-        {
-            return;
-        }
-
-        Park(burst, SpareOf(burst.template!));
-    }
-
-    private PooledBurst Build(Template<ParticleSystem> template)
-    {
-        var system = template.Instantiate(World, Transform);
-        var burst = system.GameObject.AddComponent<PooledBurst>();
-        burst.template = template;
-        burst.system = system;
-        burst.pool = this;
-        BuiltCount++;
-        return burst;
-    }
-
-    private static void Park(PooledBurst burst, Stack<PooledBurst> stack)
-    {
-        burst.system!.ClearParticles();
-        burst.GameObject.SetActive(false);
-        stack.Push(burst);
-    }
-
-    private Stack<PooledBurst> SpareOf(Template template)
-    {
-        if (!spare.TryGetValue(template, out var stack))
-        {
-            stack = new Stack<PooledBurst>(16);
-            spare[template] = stack;
+            // Each burst it builds is told which shelf to come back to.
+            TemplatePool<PooledBurst>? made = null;
+            made = new TemplatePool<PooledBurst>(template, Transform, root => PooledBurst.Mark(root, made!), new PoolSettings(PoolOrder.NewestFirst, SHELF_ROOM, RestoreLayer: false));
+            shelf = made;
+            shelves[template] = shelf;
         }
 
-        return stack;
+        return shelf;
     }
 }
 
 /// <summary>Marks a burst as the pool's and carries the one callback that brings it back.</summary>
-public sealed class PooledBurst : Component
+public sealed class PooledBurst : Component, IPoolable
 {
-    internal Template? template;
     internal ParticleSystem? system;
-    internal BurstPool? pool;
+    private TemplatePool<PooledBurst>? shelf;
 
     // Made with the burst: scheduling it later allocates nothing.
     public PooledBurst() => ReturnAction = Return;
 
     internal Action ReturnAction { get; }
 
-    private void Return() => pool?.Return(this);
+    void IPoolable.OnPutAway() => system?.ClearParticles();
+
+    internal static PooledBurst Mark(GameObject root, TemplatePool<PooledBurst> shelf)
+    {
+        var burst = root.AddComponent<PooledBurst>();
+        burst.system = root.GetComponent<ParticleSystem>();
+        burst.shelf = shelf;
+        return burst;
+    }
+
+    private void Return() => shelf?.GiveBack(this);
 }

@@ -108,23 +108,38 @@ public sealed class LevelPoolHolder : Component
     // List nodes made ahead per kind of level object: more than a column holds at once.
     private const int SPARE_NODES = 32;
 
-    private readonly Dictionary<Template, Stack<GameObject>> free = new(32);
-    private readonly List<IPoolReset> scratch = new(4);
+    // Room per kind of level object before its shelf grows.
+    private const int SHELF_ROOM = 8;
+
+    private static readonly PoolSettings Shelving = new(PoolOrder.NewestFirst, SHELF_ROOM, RestoreLayer: false);
+
+    private readonly Dictionary<Template, TemplatePool<PooledObject>> shelves = new(32);
     private readonly List<Action> atFrameEnd = new(8);
     private readonly List<Action> running = new(8);
     private readonly Dictionary<Type, object> spareNodes = new(8);
-    private readonly Dictionary<Template, int> builtPerTemplate = new(32);
 
-    public int BuiltCount { get; private set; }
+    public int BuiltCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var shelf in shelves.Values)
+            {
+                n += shelf.BuiltCount;
+            }
+
+            return n;
+        }
+    }
 
     public int FreeCount
     {
         get
         {
             var n = 0;
-            foreach (var stack in free.Values)
+            foreach (var shelf in shelves.Values)
             {
-                n += stack.Count;
+                n += shelf.WaitingCount;
             }
 
             return n;
@@ -193,66 +208,23 @@ public sealed class LevelPoolHolder : Component
         running.Clear();
     }
 
-    public GameObject Take(Template template, Transform parent)
-    {
-        // Parts pooled under an object that was later destroyed went with it; skip them.
-        while (free.TryGetValue(template, out var stack) && stack.Count > 0)
-        {
-            var obj = stack.Pop();
-            if (obj.IsDestroyed)
-            {
-                continue;
-            }
-
-            if (!ReferenceEquals(obj.Transform.Parent, parent))
-            {
-                obj.Transform.SetParent(parent, keepWorldPosition: false);
-            }
-
-            var marker = obj.GetComponent<PooledObject>()!;
-            marker.waiting = false;
-            var pose = marker.pose;
-            obj.Transform.LocalPosition = pose.LocalPosition;
-            obj.Transform.LocalRotation = pose.LocalRotation;
-            obj.Transform.LocalScale = pose.LocalScale;
-            obj.SetActive(true);
-            return obj;
-        }
-
-        return Build(template, parent);
-    }
+    /// <summary>A live instance of <paramref name="template"/> under <paramref name="parent"/>, at the template's local pose.</summary>
+    public GameObject Take(Template template, Transform parent) => ShelfOf(template).Take(parent).GameObject;
 
     /// <summary>Builds instances of <paramref name="template"/> under <paramref name="parent"/> and puts them away until <paramref name="count"/> exist.</summary>
     public void Warm(Template template, int count, Transform parent)
     {
         ArgumentNullException.ThrowIfNull(template);
 
-        // Building draws numbers (sprite variants): a level must lay out the same whether its pieces were
-        // built here or reused, so the sequence is put back afterwards.
-        var random = World.Random.State;
-        while (BuiltOf(template) < count)
-        {
-            Give(Build(template, parent));
-        }
-
-        World.Random.State = random;
+        // Building draws numbers (sprite variants): the pool puts the sequence back afterwards, so a level
+        // lays out the same whether its pieces were built here or reused.
+        ShelfOf(template).Warm(count, parent);
     }
 
     /// <summary>Instances of <paramref name="template"/> built in this world, in play or put away.</summary>
-    public int BuiltOf(Template template) => builtPerTemplate.GetValueOrDefault(template);
+    public int BuiltOf(Template template) => shelves.TryGetValue(template, out var shelf) ? shelf.BuiltCount : 0;
 
-    private GameObject Build(Template template, Transform parent)
-    {
-        var built = World.Instantiate(template, parent);
-        var marker = built.AddComponent<PooledObject>();
-        marker.template = template;
-        var t = built.Transform;
-        marker.pose = new TemplatePose(t.LocalPosition, t.LocalRotation, t.LocalScale);
-        BuiltCount++;
-        builtPerTemplate[template] = BuiltOf(template) + 1;
-        return built;
-    }
-
+    /// <summary>Takes <paramref name="obj"/> out of play into its shelf; one the pool never built is destroyed.</summary>
     public void Give(GameObject obj)
     {
         if (obj.IsDestroyed)
@@ -267,55 +239,53 @@ public sealed class LevelPoolHolder : Component
             return;
         }
 
-        // Given back twice, it would sit in the pool twice and be handed to two users at once.
-        if (pooled.waiting)
-        {
-            Log.Warning($"'{obj.Name}' was given back to the level pool while already in it; ignored");
-            return;
-        }
-
-        pooled.waiting = true;
-
-        scratch.Clear();
-        obj.GetComponents(scratch);
-        for (var i = 0; i < scratch.Count; i++)
-        {
-            scratch[i].OnReturnToPool();
-        }
-
-        scratch.Clear();
-        obj.SetActive(false);
-
         // Kept here, so destroying the object it served (or the whole level) does not take it along.
-        if (!ReferenceEquals(obj.Transform.Parent, Transform))
+        ShelfOf(pooled.template).GiveBack(pooled);
+    }
+
+    private TemplatePool<PooledObject> ShelfOf(Template template)
+    {
+        if (!shelves.TryGetValue(template, out var shelf))
         {
-            obj.Transform.SetParent(Transform, keepWorldPosition: false);
+            // Made once per kind of level object, as the level first asks for it.
+            shelf = new TemplatePool<PooledObject>(template, Transform, PooledObject.Mark(template), Shelving);
+            shelves.Add(template, shelf);
         }
 
-        if (!free.TryGetValue(pooled.template, out var stack))
-        {
-            stack = new Stack<GameObject>(8);
-            free[pooled.template] = stack;
-        }
-
-        stack.Push(obj);
+        return shelf;
     }
 }
 
 /// <summary>A component of a pooled object that undoes its last use when the object goes back to the pool.</summary>
-public interface IPoolReset
+public interface IPoolReset : IPoolable
 {
     void OnReturnToPool();
+
+    void IPoolable.OnPutAway() => OnReturnToPool();
 }
 
-/// <summary>Marks an instance as pool-owned and remembers which template it is.</summary>
-public sealed class PooledObject : Component
+/// <summary>Marks an instance as pool-owned, remembers which template it is and puts it back at its authored pose when reused.</summary>
+public sealed class PooledObject : Component, IPoolable
 {
     internal Template? template;
     internal TemplatePose pose;
 
-    /// <summary>In the pool's free list, not in play.</summary>
-    internal bool waiting;
+    void IPoolable.OnTakenFromPool()
+    {
+        Transform.LocalPosition = pose.LocalPosition;
+        Transform.LocalRotation = pose.LocalRotation;
+        Transform.LocalScale = pose.LocalScale;
+    }
+
+    /// <summary>Marks each freshly built root of <paramref name="template"/>.</summary>
+    internal static Func<GameObject, PooledObject> Mark(Template template) => built =>
+    {
+        var marker = built.AddComponent<PooledObject>();
+        marker.template = template;
+        var t = built.Transform;
+        marker.pose = new TemplatePose(t.LocalPosition, t.LocalRotation, t.LocalScale);
+        return marker;
+    };
 }
 
 /// <summary>At least <paramref name="Count"/> instances of <paramref name="Template"/> built before play.</summary>

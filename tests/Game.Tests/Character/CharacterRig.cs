@@ -88,8 +88,7 @@ internal sealed class CharacterRig : IDisposable
     public WebController Rope(CircleCollider from, Vector2 direction, float breakForce = 5000f)
     {
         var web = CharacterTemplates.Web.Instantiate(World, from.Transform);
-        web.breakForceMin = breakForce;
-        web.breakForceMax = breakForce;
+        web.tuning = web.tuning with { breakForceMin = breakForce, breakForceMax = breakForce };
         web.Launch(from, direction);
         return web;
     }

@@ -95,6 +95,20 @@ public class WebPoolTests
     }
 
     [Fact]
+    public void A_reused_rope_takes_back_all_of_its_template_s_tuning_whatever_its_last_use_changed()
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        var pool = WebPool.Of(rig.World);
+        var rope = pool.TakeRope(CharacterTemplates.Web, null);
+        rope.tuning = rope.tuning with { maxDistance = 4f, connectedLinkCount = 1, breakForceMin = 1f, stiffenWithTether = false, linkTemplate = null };
+        rope.PutAway();
+
+        var again = pool.TakeRope(CharacterTemplates.Web, null);
+        Assert.Same(rope, again);
+        Assert.Equal(CharacterTemplates.Web.Prototype(rig.World).tuning, again.tuning);
+    }
+
+    [Fact]
     public void The_ropes_of_a_spider_that_is_gone_go_back_to_the_pool()
     {
         using var rig = new CharacterRig().WithGameServices();

@@ -23,7 +23,7 @@ public class WebRopeTests
         var end = links[^1].Transform.Position2D;
         Assert.Equal(12f, end.Y, 3);
         Assert.Equal(Vector2.Distance(start, end), web.GetLength(), 3);
-        Assert.Equal((int)MathF.Ceiling(web.GetLength() / web.distanceBetweenLinks) + 1, links.Count);
+        Assert.Equal((int)MathF.Ceiling(web.GetLength() / web.tuning.distanceBetweenLinks) + 1, links.Count);
 
         var worst = 0f;
         for (var i = 0; i < 360; i++)
@@ -50,7 +50,7 @@ public class WebRopeTests
         var spider = rig.Weight(Vector2.Zero);
         rig.Frame();
         var web = CharacterTemplates.Web.Instantiate(rig.World, spider.Transform);
-        web.stiffenWithTether = false;
+        web.tuning = web.tuning with { stiffenWithTether = false };
         web.Launch(spider, new Vector2(0.6f, 1f));
 
         var worst = 0f;
@@ -75,7 +75,7 @@ public class WebRopeTests
         rig.Frame();
 
         var web = rig.Rope(spider, new Vector2(1f, 1f));
-        Assert.Equal(web.maxDistance, web.GetLength(), 3);
+        Assert.Equal(web.tuning.maxDistance, web.GetLength(), 3);
         Assert.Equal(26, web.GetLinks().Count);
 
         rig.Frames(120);
@@ -155,7 +155,7 @@ public class WebRopeTests
     }
 
     [Fact]
-    public void A_released_rope_halves_its_opacity_fades_in_frames_and_waits_out_a_pause()
+    public void A_released_rope_halves_its_opacity_waits_out_a_pause_and_then_fades_into_the_pool()
     {
         using var rig = new CharacterRig().WithGameServices();
         rig.Rock(new Vector2(0f, 8.5f), new Vector2(40f, 1f));
@@ -174,18 +174,39 @@ public class WebRopeTests
         Assert.Equal(0.35f, web.Opacity, 4);
 
         PauseManager.SetPause(rig.World, false);
-        var frames = 0;
-        while (web.InUse && frames < 20)
-        {
-            rig.Frame();
-            frames++;
-        }
+        Assert.True(rig.RunUntil(() => !web.InUse, 20), "the rope fades out");
 
-        // 0.1 per frame at time scale 1: gone on the fourth frame, links included, back in the pool switched off.
-        Assert.Equal(4, frames);
+        // Gone with its links, back in the pool switched off.
         Assert.False(web.GameObject.ActiveInHierarchy);
         Assert.All(links, l => Assert.False(l.GameObject.ActiveInHierarchy));
         Assert.Equal(links.Count, WebPool.Of(rig.World).SpareLinkCount);
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(120)]
+    [InlineData(240)]
+    public void A_released_rope_fades_in_the_same_game_time_at_any_frame_rate(int fps)
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        rig.Rock(new Vector2(0f, 8.5f), new Vector2(40f, 1f));
+        var spider = rig.Weight(Vector2.Zero);
+        rig.Frame();
+        var web = rig.Rope(spider, new Vector2(0f, 1f));
+        rig.Frames(10);
+        web.ReleaseFromSource();
+
+        var frame = 1.0 / fps;
+        var frames = 0;
+        while (web.InUse && frames < 10 * fps)
+        {
+            rig.Frame(frame);
+            frames++;
+        }
+
+        // From 0.35 to below 0.01 at 0.1 per 1/60 s: 3.4/60 s, give or take the frame it ends in.
+        var faded = frames * frame;
+        Assert.InRange(faded, 3.4 / 60.0, 3.4 / 60.0 + frame + 1e-6);
     }
 
     [Fact]
@@ -257,7 +278,7 @@ public class WebRopeTests
         {
             if (links[i].AnchorJoint != null)
             {
-                var chain = (i + 1) * web.distanceMultiplierBetwenLinks * web.distanceBetweenLinks;
+                var chain = (i + 1) * web.tuning.distanceMultiplierBetwenLinks * web.tuning.distanceBetweenLinks;
                 return Vector2.Distance(links[i].AnchorPoint, spider.AttachedRigidbody!.Position) / chain - 1f;
             }
         }

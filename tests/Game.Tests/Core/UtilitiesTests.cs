@@ -84,6 +84,28 @@ public sealed class UtilitiesTests
     }
 
     [Fact]
+    public void The_pool_reuses_the_instance_waiting_longest_and_queues_one_given_back_twice_once()
+    {
+        using var t = new TestWorld();
+        var pool = t.Add<BeadPool>();
+        pool.objectTemplate = new Template<Bead>("Bead", root => root.AddComponent<Bead>());
+        var a = pool.NewObject();
+        var b = pool.NewObject();
+        var c = pool.NewObject();
+
+        pool.DestroyObject(b);
+        pool.DestroyObject(a);
+        pool.DestroyObject(b);
+        pool.DestroyObject(c);
+
+        Assert.Equal(3, pool.PooledCount);
+        Assert.Same(b, pool.NewObject());
+        Assert.Same(a, pool.NewObject());
+        Assert.Same(c, pool.NewObject());
+        Assert.NotSame(b, pool.NewObject());
+    }
+
+    [Fact]
     public void The_aligner_keeps_its_object_upright_under_a_turning_parent()
     {
         using var t = new TestWorld();
