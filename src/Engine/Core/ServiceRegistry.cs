@@ -19,6 +19,18 @@ public sealed class ServiceRegistry
     /// <summary>The world's <typeparamref name="T"/>, or null when none is registered.</summary>
     public T? Find<T>() where T : class => services.TryGetValue(typeof(T), out var found) ? (T)found : null;
 
+    /// <summary>The world's <typeparamref name="T"/>, made and registered the first time it is asked for.</summary>
+    public T GetOrAdd<T>() where T : class, new()
+    {
+        if (Find<T>() is not { } service)
+        {
+            service = new T();
+            services[typeof(T)] = service;
+        }
+
+        return service;
+    }
+
     /// <summary>The world's <typeparamref name="T"/>; a missing one is a set-up mistake.</summary>
     public T Get<T>() where T : class =>
         Find<T>() ?? throw new InvalidOperationException($"The world has no {typeof(T).Name}: register it when the scene is built.");

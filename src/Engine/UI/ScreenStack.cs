@@ -18,14 +18,7 @@ public sealed class ScreenStack
     public static ScreenStack Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (world.Services.Find<ScreenStack>() is { } live)
-        {
-            return live;
-        }
-
-        var created = new ScreenStack();
-        world.Services.Set(created);
-        return created;
+        return world.Services.GetOrAdd<ScreenStack>();
     }
 
     public int Count => entries.Count;

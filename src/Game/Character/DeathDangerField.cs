@@ -295,14 +295,5 @@ internal sealed class DangerScratch
 
     public List<Rigidbody> Bodies { get; } = new(64);
 
-    public static DangerScratch Of(World world)
-    {
-        if (world.Services.Find<DangerScratch>() is not { } scratch)
-        {
-            scratch = new DangerScratch();
-            world.Services.Set(scratch);
-        }
-
-        return scratch;
-    }
+    public static DangerScratch Of(World world) => world.Services.GetOrAdd<DangerScratch>();
 }

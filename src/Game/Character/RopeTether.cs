@@ -118,14 +118,5 @@ internal sealed class TetherScratch
 {
     public List<RopeTether> List { get; } = new(8);
 
-    public static TetherScratch Of(World world)
-    {
-        if (world.Services.Find<TetherScratch>() is not { } scratch)
-        {
-            scratch = new TetherScratch();
-            world.Services.Set(scratch);
-        }
-
-        return scratch;
-    }
+    public static TetherScratch Of(World world) => world.Services.GetOrAdd<TetherScratch>();
 }

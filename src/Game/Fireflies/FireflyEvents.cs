@@ -11,13 +11,7 @@ public sealed class FireflyEvents
     public static FireflyEvents Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (world.Services.Find<FireflyEvents>() is not { } events)
-        {
-            events = new FireflyEvents();
-            world.Services.Set(events);
-        }
-
-        return events;
+        return world.Services.GetOrAdd<FireflyEvents>();
     }
 
     internal void OnCharacterApproached(FireflyObject.FireflyType type) => CharacterApproached?.Invoke(type);
