@@ -14,9 +14,12 @@ public readonly record struct TimerHandle(int Slot, int Generation)
 /// </summary>
 public sealed class Scheduler
 {
-    private readonly Stack<int> free = new();
+    private const int INITIAL_SLOTS = 32;
+
+    // As roomy as the slots: freeing more timers at once than ever before must not grow it in play.
+    private readonly Stack<int> free = new(INITIAL_SLOTS);
     private readonly GameTime time;
-    private Entry[] entries = new Entry[32];
+    private Entry[] entries = new Entry[INITIAL_SLOTS];
     private int highWater;
 
     internal Scheduler(GameTime time)
@@ -140,6 +143,7 @@ public sealed class Scheduler
             if (highWater == entries.Length)
             {
                 Array.Resize(ref entries, entries.Length * 2);
+                free.EnsureCapacity(entries.Length);
             }
 
             slot = highWater++;

@@ -151,6 +151,29 @@ public class TimeTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void A_crowd_of_timers_ending_together_allocates_nothing_once_the_slots_exist()
+    {
+        using var h = new EngineHarness();
+        Action tick = static () => { };
+        for (var i = 0; i < 8; i++)
+        {
+            h.World.Scheduler.After(0.001f, tick);
+            h.Frames(2);
+        }
+
+        // More timers end in one frame than ever before, all within the first slots.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 24; i++)
+        {
+            h.World.Scheduler.After(0.001f, tick);
+        }
+
+        h.Frames(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, h.World.Scheduler.PendingCount);
+    }
+
     private sealed class DeltaProbe : Component
     {
         public float StepDelta { get; private set; }
