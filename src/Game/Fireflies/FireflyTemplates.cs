@@ -56,8 +56,11 @@ public static class FireflyTemplates
     /// </summary>
     public const float X_MAX = 4f;
 
-    /// <summary>Spawned ahead of the camera far enough that they are already fluttering when they come into view.</summary>
-    public const int SPAWN_DISTANCE = 40;
+    /// <summary>
+    /// Spawned ahead of the camera, still below the view's bottom edge, but above the lowest ledge already
+    /// built, so the lift over ledges sees every ledge a new firefly could sit in (its 2 units included).
+    /// </summary>
+    public const int SPAWN_DISTANCE = LevelTemplates.OBSTACLE_SPAWN_DISTANCE - 2;
 
     /// <summary>Fireflies built before the first spawn, so a long descent never builds one mid-play.</summary>
     public const int WARMED_FIREFLIES = 8;
