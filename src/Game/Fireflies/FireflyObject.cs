@@ -44,12 +44,13 @@ public sealed class FireflyObject : NavigatingCreatureObject
 
     public Color shieldColor = FireflyTemplates.ShieldColor;
 
-    /// <summary>Shield fireflies dart a little faster and straighter: a prize worth the chase.</summary>
+    /// <summary>Shield fireflies dart a little faster: a prize worth the chase.</summary>
     public float shieldFlapForce = 0.65f;
 
     public float shieldTimeBetweenFlaps = 0.5f;
 
-    public float shieldRangeAngle = MathF.PI / 3f;
+    /// <summary>As wide a spread as a normal firefly's, radians.</summary>
+    public float shieldRangeAngle = MathF.PI / 2f;
 
     #endregion
 

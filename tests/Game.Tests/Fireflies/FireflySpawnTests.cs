@@ -122,6 +122,18 @@ public sealed class FireflySpawnTests : IDisposable
     }
 
     [Fact]
+    public void A_blue_firefly_strays_a_quarter_turn_either_side_like_any_other()
+    {
+        var f = FireflyTemplates.Firefly.Instantiate(t.World, new Vector3(0f, -5f, 0f));
+        var normal = f.rangeAngle;
+
+        f.SetShield();
+
+        Assert.Equal(MathF.PI / 2f, normal, 5);
+        Assert.Equal(MathF.PI / 2f, f.rangeAngle, 5);
+    }
+
+    [Fact]
     public void A_flight_angle_stays_within_its_range_of_the_wanted_one()
     {
         var rng = new Rng(3);
