@@ -1,10 +1,12 @@
 using Silkfall.Engine.Core;
+using Silkfall.Engine.Diagnostics;
 
 namespace Silkfall.Game.Level.Obstacles;
 
 /// <summary>
-/// Spawns obstacles by weighted template-and-configuration groups: every template gets the same total
-/// weight, shared by its configurations, and the same group never comes twice in a row.
+/// Spawns obstacles by weighted template-and-configuration groups: every template gets its weight's share
+/// of the draw (all alike unless weighed), shared equally by its configurations, and the same group never
+/// comes twice in a row.
 /// </summary>
 public class ObstacleSpawner : ObjectSpawnerT<ObstacleObject>
 {
@@ -14,9 +16,15 @@ public class ObstacleSpawner : ObjectSpawnerT<ObstacleObject>
     /// <summary>Gap below every obstacle, in world units.</summary>
     public int distanceBeforeNext = 10;
 
+    /// <summary>
+    /// How often each template comes up against the others, one per template in order (at least 1 each);
+    /// empty, or not one per template, weighs every template alike. A weight, not a second listing, so a
+    /// template never follows itself in the same configuration.
+    /// </summary>
+    public int[] templateWeights = [];
+
     private readonly List<SpawnGroup> spawnGroups = new(16);
     private int previousSpawnGroup = -1;
-
 
     public override int GetDistanceBeforeNext() => distanceBeforeNext;
 
@@ -31,11 +39,18 @@ public class ObstacleSpawner : ObjectSpawnerT<ObstacleObject>
             l = Lcm(l, counts[i]);
         }
 
+        var weighed = templateWeights.Length == objectTemplates.Length;
+        if (!weighed && templateWeights.Length > 0)
+        {
+            Log.Warning($"=== ObstacleSpawner on '{Name}' has {templateWeights.Length} weights for {objectTemplates.Length} templates; all weigh alike");
+        }
+
         for (var i = 0; i < objectTemplates.Length; i++)
         {
+            var weight = weighed ? Math.Max(1, templateWeights[i]) : 1;
             for (var j = 0; j < counts[i]; j++)
             {
-                spawnGroups.Add(new SpawnGroup(objectTemplates[i], j, l / counts[i]));
+                spawnGroups.Add(new SpawnGroup(objectTemplates[i], j, weight * (l / counts[i])));
             }
         }
     }

@@ -68,7 +68,7 @@ public static class CaveTemplates
     /// <summary>The dynamite sticks' red.</summary>
     private static readonly Color DynamiteSparks = Color.FromRgb(0xB3263A);
 
-    /// <summary>How often each ledge comes up, by listing: single ledges and pairs are the cave's bread and butter.</summary>
+    /// <summary>How often single ledges and pairs come up against the other ledges (1 each): they are the cave's bread and butter.</summary>
     private const int SINGLE_WEIGHT = 2;
     private const int DOUBLE_WEIGHT = 2;
 
@@ -106,9 +106,10 @@ public static class CaveTemplates
         new("Cave wall C", obj => BuildWall(obj, "WALL_C")) { Layer = SURFACE_LAYER },
     ];
 
-    /// <summary>The ledges of the cave, each listed as often as it should come up.</summary>
-    public static Template<ObstacleObject>[] Platforms { get; } =
-        [.. Enumerable.Repeat(Single, SINGLE_WEIGHT), .. Enumerable.Repeat(Double, DOUBLE_WEIGHT), MovingSingle, MovingDouble, Dynamite];
+    /// <summary>The ledges of the cave, each once; <see cref="PlatformWeights"/> says how often each comes up.</summary>
+    public static Template<ObstacleObject>[] Platforms { get; } = [Single, Double, MovingSingle, MovingDouble, Dynamite];
+
+    public static int[] PlatformWeights { get; } = [SINGLE_WEIGHT, DOUBLE_WEIGHT, 1, 1, 1];
 
     /// <summary>
     /// Pieces built before the first spawn: the most of each a cave descent held at once over three seeded
@@ -142,6 +143,7 @@ public static class CaveTemplates
         {
             var obstacles = biome.AddComponent<ObstacleSpawner>();
             obstacles.objectTemplates = Platforms;
+            obstacles.templateWeights = PlatformWeights;
             obstacles.distanceBeforeNext = PLATFORM_GAP;
         }
     }

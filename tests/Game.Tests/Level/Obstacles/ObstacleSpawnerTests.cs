@@ -1,0 +1,58 @@
+using Silkfall.Game.Level;
+using Silkfall.Game.Level.Cave;
+using Silkfall.Game.Level.Obstacles;
+using Silkfall.Game.Level.Templates;
+
+namespace Silkfall.Game.Tests.Level.Obstacles;
+
+public sealed class ObstacleSpawnerTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_run_never_lays_the_same_ledge_in_the_same_way_twice_running_and_leans_on_singles_and_pairs(int seed)
+    {
+        using var rig = new LevelRig(seed);
+        var generator = rig.Start(LevelTemplates.Run);
+        var obstacles = generator.GetComponent<ObstacleManager>()!;
+
+        // Spawn order: new ones join the end of the column; a pooled one handed out again is a new one.
+        var seen = new HashSet<ObstacleObject>();
+        var laid = new List<(Type kind, int config)>();
+        void Look()
+        {
+            seen.IntersectWith(obstacles.Objects);
+            foreach (var o in obstacles.Objects)
+            {
+                if (seen.Add(o))
+                {
+                    laid.Add((o.GetType(), o.configNumber));
+                }
+            }
+        }
+
+        Look();
+        rig.DescendTo(-6000f, 2f, Look);
+
+        Assert.True(laid.Count > 400, $"{laid.Count} ledges");
+        var plain = 0;
+        for (var i = 0; i < laid.Count; i++)
+        {
+            if (i > 0)
+            {
+                Assert.False(laid[i] == laid[i - 1], $"ledge {i} repeats {laid[i].kind.Name} in configuration {laid[i].config}");
+            }
+
+            if (laid[i].kind == typeof(CavePlatformSingle) || laid[i].kind == typeof(CavePlatformDouble))
+            {
+                plain++;
+            }
+        }
+
+        // Weighed twice the others, single ledges and pairs are well over half (about 58 %); weighed
+        // alike they would be under half.
+        var share = plain / (float)laid.Count;
+        Assert.InRange(share, 0.53f, 0.65f);
+    }
+}
