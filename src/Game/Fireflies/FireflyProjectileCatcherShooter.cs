@@ -100,8 +100,9 @@ public sealed class FireflyProjectileCatcherShooter : Component, IFireflyCatcher
             return;
         }
 
-        // Shots fly in the world, not with the spider swinging under them.
-        var shot = catcherTemplate.Instantiate(World, new Vector3(Transform.Position2D, 0f));
+        // Under the shooter, so a shot still flying goes with the spider when it dies and catches nothing
+        // for a run that has ended; its own body keeps it on its line while the spider swings.
+        var shot = catcherTemplate.Instantiate(World, new Vector3(Transform.Position2D, 0f), 0f, Transform);
         shot.maxRange = maxShootingRange;
         if (shot.Body is { } body)
         {

@@ -180,6 +180,46 @@ public sealed class CatcherShooterTests : IDisposable
     }
 
     [Fact]
+    public void A_shot_keeps_its_line_while_the_spider_swings_away_under_it()
+    {
+        var spider = rig.Character!;
+        var start = spider.Transform.Position2D;
+        var target = Target;
+        Place(target, start + new Vector2(0f, 20f));
+        shooter.Activate();
+        rig.T.RunUntil(() => rig.World.FindObjectOfType<FireflyProjectileCatcher>() != null, 600, rig.World.Time.FixedDeltaTime);
+        var shot = rig.World.FindObjectOfType<FireflyProjectileCatcher>()!;
+
+        spider.GetRB()!.Velocity = new Vector2(8f, -8f);
+        for (var i = 0; i < 60 && !shot.IsDestroyed; i++)
+        {
+            rig.Steps();
+            Assert.Equal(start.X, shot.Transform.Position.X, 2);
+        }
+
+        rig.T.RunUntil(() => target.wasEaten, 600, rig.World.Time.FixedDeltaTime);
+        Assert.Equal(1, rig.Level);
+    }
+
+    [Fact]
+    public void A_shot_still_flying_when_the_spider_dies_goes_with_it_and_raises_nothing()
+    {
+        var start = rig.Character!.Transform.Position2D;
+        var target = Target;
+        Place(target, start + new Vector2(0f, 40f));
+        shooter.Activate();
+        rig.T.RunUntil(() => rig.World.FindObjectOfType<FireflyProjectileCatcher>() != null, 600, rig.World.Time.FixedDeltaTime);
+        var shot = rig.World.FindObjectOfType<FireflyProjectileCatcher>()!;
+
+        rig.Gm.Death();
+        rig.Steps(600);
+
+        Assert.True(shot.IsDestroyed);
+        Assert.False(target.wasEaten);
+        Assert.Equal(0, rig.Level);
+    }
+
+    [Fact]
     public void A_shot_that_meets_a_surface_is_gone()
     {
         var spider = rig.Character!.Transform.Position2D;
