@@ -11,7 +11,7 @@ public sealed partial class CharacterController
     private readonly Dictionary<int, Aim> aimsByLevel = new(4);
     private readonly List<Aim> scratchAims = new(4);
 
-    /// <summary>A new run level; true asks for the upgrade flash.</summary>
+    /// <summary>A new run level; true asks for the upgrade flash. Each ability gained lights its icon and is told to the tutorials.</summary>
     public bool OnUpgrade(int newLevel)
     {
         var replaced = false;
@@ -24,21 +24,28 @@ public sealed partial class CharacterController
             }
 
             currentAim = aim;
+            if (aim is LaserAim)
+            {
+                AbilityEvents.Of(World).Gain(UpgradeManager.UpgradeLevel.LASER);
+            }
         }
 
         if (newLevel == (int)UpgradeManager.UpgradeLevel.FIREFLY_CATCHER)
         {
+            AbilityEvents.Of(World).Gain(UpgradeManager.UpgradeLevel.FIREFLY_CATCHER);
             GetComponentInChildren<IFireflyCatcherAbility>(includeInactive: true)?.Activate();
         }
 
         if (newLevel == (int)UpgradeManager.UpgradeLevel.SLOWDOWN)
         {
+            AbilityEvents.Of(World).Gain(UpgradeManager.UpgradeLevel.SLOWDOWN);
             shouldSlowDownTime = true;
             slowdownDurationLeft = slowdownDuration;
         }
 
         if (newLevel == (int)UpgradeManager.UpgradeLevel.SAFESTOP)
         {
+            AbilityEvents.Of(World).Gain(UpgradeManager.UpgradeLevel.SAFESTOP);
             inputProcessor.SetDoubleTapAvailable();
             return true;
         }

@@ -4,10 +4,10 @@ using Silkfall.Engine.UI;
 namespace Silkfall.Game.Fireflies;
 
 /// <summary>
-/// An ability's icon on the HUD: hidden until the run reaches the ability, then it blinks five times and
-/// stays lit. Animates on real time, so it blinks through a pause.
+/// An ability's icon on the HUD: hidden until the spider gains the ability (<see cref="AbilityEvents"/>),
+/// then it blinks five times and stays lit. Animates on real time, so it blinks through a pause.
 /// </summary>
-public abstract class AbsAbilityIcon : Component, IUpgradeListener
+public abstract class AbsAbilityIcon : Component
 {
     #region Tuning
 
@@ -35,28 +35,7 @@ public abstract class AbsAbilityIcon : Component, IUpgradeListener
     public abstract UpgradeManager.UpgradeLevel Ability { get; }
 
     /// <summary>Hides every ability icon in <paramref name="world"/>'s scene (a new run starts with none).</summary>
-    public static void MakeAllDisappear(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        // Once a run, at its reset: a fresh list is cheaper than keeping one per world.
-        var icons = new List<AbsAbilityIcon>(4);
-        world.FindObjectsOfType(icons, includeInactive: true);
-        for (var i = 0; i < icons.Count; i++)
-        {
-            icons[i].MakeDisappear();
-        }
-    }
-
-    /// <summary>Lights up when the run reaches this ability; never asks for the flash itself (the spider does).</summary>
-    public bool OnUpgrade(int newLevel)
-    {
-        if (newLevel == (int)Ability)
-        {
-            MakeAppear();
-        }
-
-        return false;
-    }
+    public static void MakeAllDisappear(World world) => AbilityEvents.Of(world).HideAll();
 
     public void MakeAppear()
     {

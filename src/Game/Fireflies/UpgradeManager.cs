@@ -8,7 +8,7 @@ namespace Silkfall.Game.Fireflies;
 
 /// <summary>
 /// The run's level, which is also its score: every firefly caught raises it by one, and its listeners
-/// (the spider, the ability icons) hear each new level. A level that brings something sounds as an
+/// (the spider) hear each new level. A level that brings something sounds as an
 /// upgrade and flashes the screen.
 /// </summary>
 public sealed class UpgradeManager : Trackable, IRunScore
@@ -42,7 +42,6 @@ public sealed class UpgradeManager : Trackable, IRunScore
 
     private readonly List<IUpgradeListener> upgradeListeners = new(8);
     private readonly List<ScoreTextApplicator> scoreTexts = new(2);
-    private readonly List<AbsAbilityIcon> icons = new(4);
 
     // Made with the manager (at a run's start), so the first catch of a run copies into it instead of allocating.
     private IUpgradeListener[] snapshot = new IUpgradeListener[SNAPSHOT_CAPACITY];
@@ -131,14 +130,6 @@ public sealed class UpgradeManager : Trackable, IRunScore
         scoreTexts.Clear();
         World.FindObjectsOfType(scoreTexts, includeInactive: true);
         UpdateScore();
-
-        // The icons on the HUD light up at their levels; they outlive the run, the run does not outlive them.
-        icons.Clear();
-        World.FindObjectsOfType(icons, includeInactive: true);
-        for (var i = 0; i < icons.Count; i++)
-        {
-            AddUpgradeListener(icons[i]);
-        }
 
         gameManager = GameManager.GetInstance(World);
         if (gameManager != null)

@@ -69,6 +69,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         DangerScratch.Of(world);
         TetherScratch.Of(world);
         FireflyEvents.Of(world);
+        AbilityEvents.Of(world);
         ClickSound.Of(world);
 
         if (options is { StartLevel: > 0 })

@@ -5,7 +5,6 @@ using Silkfall.Engine.UI;
 using Silkfall.Game.Content.Sounds;
 using Silkfall.Game.Core;
 using Silkfall.Game.Fireflies;
-using Ability = Silkfall.Game.Fireflies.UpgradeManager.UpgradeLevel;
 
 namespace Silkfall.Game.Tests.Fireflies;
 
@@ -70,19 +69,11 @@ public sealed class UpgradeManagerTests : IDisposable
         var spider = new RecordingListener(Abilities);
         upgrades.AddUpgradeListener(spider);
         var flashes = 0;
-        var lit = new Dictionary<Ability, int>();
 
         for (var i = 0; i < 20; i++)
         {
             Catch();
             flashes += flash.isFlashing && flash.flashDirection == 5 ? 1 : 0;
-            foreach (var icon in icons)
-            {
-                if (icon.isFlashing && icon.flashingCount == 0 && icon.flashingDirection == 1 && icon.GetAlpha() <= AbsAbilityIcon.DELTA_ALPHA / 120f + 1e-4f)
-                {
-                    lit[icon.Ability] = lit.GetValueOrDefault(icon.Ability) + 1;
-                }
-            }
         }
 
         Assert.Equal(Enumerable.Range(0, 21), spider.Heard);
@@ -91,8 +82,9 @@ public sealed class UpgradeManagerTests : IDisposable
         Assert.Equal(16, Played(GameSounds.Firefly));
         Assert.Equal(4, flashes);
         Assert.Equal(20, t.Vibration.Calls.Count);
-        Assert.Equal(4, lit.Count);
-        Assert.All(lit.Values, n => Assert.Equal(1, n));
+
+        // The icons are the spider's to light, not the level's.
+        Assert.All(icons, icon => Assert.Equal(0f, icon.GetAlpha()));
     }
 
     [Fact]
