@@ -6,6 +6,9 @@ namespace Silkfall.Game.Core;
 public readonly record struct RunSetup(int StartLevel, int StartDepth)
 {
     public static RunSetup Default => new(0, 0);
+
+    /// <summary>A run given free levels or a start depth is practice: it earns no records, fireflies or ranks.</summary>
+    public bool IsPractice => StartLevel > 0 || StartDepth > 0;
 }
 
 /// <summary>
@@ -30,4 +33,8 @@ public readonly record struct RunResult(
     bool ReviveUsed,
     int Seed,
     int StartLevel,
-    int StartDepth);
+    int StartDepth)
+{
+    /// <summary>The run had free levels or a start depth: its results are shown but kept nowhere.</summary>
+    public bool IsPractice => StartLevel > 0 || StartDepth > 0;
+}

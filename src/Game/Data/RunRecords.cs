@@ -6,6 +6,7 @@ namespace Silkfall.Game.Data;
 /// <summary>
 /// Keeps the player's records from each run's results: the bests are offered every time (the entries keep
 /// the larger), and the day's firefly count grows by the fireflies a live run had not yet counted.
+/// Practice runs leave no records.
 /// </summary>
 public sealed class RunRecords : Component
 {
@@ -14,8 +15,9 @@ public sealed class RunRecords : Component
 
     public void Record(RunResult result)
     {
-        // Null only in a world started without the data store (some tests and tools).
-        if (UserDataManager.Find(World) is not { } data)
+        // Null only in a world started without the data store (some tests and tools). A practice run's
+        // levels were partly given, not caught: it sets no best, counts nothing and so posts no rank.
+        if (result.IsPractice || UserDataManager.Find(World) is not { } data)
         {
             return;
         }

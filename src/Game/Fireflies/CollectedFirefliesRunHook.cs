@@ -32,7 +32,8 @@ public sealed class CollectedFirefliesRunHook : Component
 
     private void Pay(RunResult result)
     {
-        if (result.CountsFireflies)
+        // A practice run's free levels would count as caught fireflies: it pays nothing.
+        if (result.CountsFireflies && !result.IsPractice)
         {
             CollectedFirefliesManager.AddScore(World, result.Fireflies);
         }

@@ -20,7 +20,16 @@ public sealed class StartLevelBoost : Component
         // The spider hears levels from its first frame on: catch up one frame after the run starts.
         boost = Boost;
         onStart = () => Dispatcher.RunOnMainThread(World, boost);
-        GameManager.GetInstance(World)?.AddOnStartListener(onStart);
+        if (GameManager.GetInstance(World) is { } manager)
+        {
+            // Free levels make every run a practice run, however the boost was added.
+            if (manager.setup.StartLevel < level)
+            {
+                manager.setup = manager.setup with { StartLevel = level };
+            }
+
+            manager.AddOnStartListener(onStart);
+        }
     }
 
     private void Boost()

@@ -100,6 +100,8 @@ public static partial class MenuTemplates
 
         // The ability icons line up here as the run unlocks them.
         ProgressionHud.BuildAbilityIcons(Node(hud, "AbilityIcons", TopLeft, new Vector2(50f, -30f), new Vector2(90f, 12f)).Transform);
+        Text(hud, "Practice", "", LABEL_FONT, MenuArt.TextSoft, Top, new Vector2(0f, -44f), new Vector2(90f, 10f), shadow: true)
+            .GameObject.AddComponent<PracticeRunText>();
         return menu;
     }
 
