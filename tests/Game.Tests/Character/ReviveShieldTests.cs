@@ -11,7 +11,7 @@ namespace Silkfall.Game.Tests.Character;
 public class ReviveShieldTests
 {
     // A seed whose first screen holds a dynamite slab, 24 units below the start.
-    private const int SEED_WITH_SLAB = 8;
+    private const int SEED_WITH_SLAB = 5;
 
     [Fact]
     public void A_revive_in_the_game_scene_bursts_a_shield_that_clears_the_dynamite_quietly_and_leaves_the_ledges()
