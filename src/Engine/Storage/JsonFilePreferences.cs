@@ -32,7 +32,7 @@ public sealed class JsonFilePreferences : MemoryPreferences, IDisposable
     private bool readOnlyReported;
     private bool saveFailing;
 
-    /// <param name="dataDirectory">Where the file lives; created when missing.</param>
+    /// <param name="dataDirectory">Where the file lives; created when missing. Never throws for a folder it cannot use: it goes read-only.</param>
     /// <param name="clock">Names moved-aside files; the system clock when null.</param>
     public JsonFilePreferences(string dataDirectory, IClock? clock = null)
     {
@@ -41,8 +41,25 @@ public sealed class JsonFilePreferences : MemoryPreferences, IDisposable
         DataDirectory = Path.GetFullPath(dataDirectory);
         FilePath = Path.Combine(DataDirectory, FileName);
         savePath = FilePath;
-        Directory.CreateDirectory(DataDirectory);
-        AcquireLock();
+        try
+        {
+            Directory.CreateDirectory(DataDirectory);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Played on defaults; the title says so.
+            readOnlyReason = "the data folder cannot be made";
+            Log.Warning($"Cannot make the data directory '{DataDirectory}' ({ex.Message}): using defaults, and nothing is saved this run.");
+            return;
+        }
+
+        // Probed first: a read-only folder refuses the lock too, and must not pass for another game.
+        ProbeWritable();
+        if (!IsReadOnly)
+        {
+            AcquireLock();
+        }
+
         lock (Gate)
         {
             Load();
@@ -147,7 +164,6 @@ public sealed class JsonFilePreferences : MemoryPreferences, IDisposable
         if (!IsReadOnly)
         {
             TryDelete(Path.Combine(DataDirectory, TempFileName));
-            ProbeWritable();
         }
 
         if (!ResolveSavePath())
@@ -274,7 +290,9 @@ public sealed class JsonFilePreferences : MemoryPreferences, IDisposable
     {
         try
         {
-            using var probe = new FileStream(Path.Combine(DataDirectory, TempFileName), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            // A name of our own: another game may be writing its temporary file this instant.
+            var path = Path.Combine(DataDirectory, $"prefs.probe-{Environment.ProcessId}.tmp");
+            using var probe = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -82,11 +82,14 @@ public sealed class UserDataManager
 
     private BoolUserDataEntry alreadyOpenedGame { get; }
 
-    /// <summary>Reads every entry from <paramref name="world"/>'s store; the daily count's day comes from its clock.</summary>
+    /// <summary>
+    /// Reads every entry from <paramref name="world"/>'s store. The daily count's day comes from the world's
+    /// <see cref="DailyCalendar"/> when it has one, else from its clock.
+    /// </summary>
     public static UserDataManager Init(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var manager = new UserDataManager(world.Saves, world.Time.Clock);
+        var manager = new UserDataManager(world.Saves, world.Services.Find<DailyCalendar>()?.Clock ?? world.Time.Clock);
         world.Services.Set(manager);
         return manager;
     }

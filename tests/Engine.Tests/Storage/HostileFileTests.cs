@@ -154,4 +154,29 @@ public sealed class HostileFileTests : IDisposable
         Assert.Equal(volume, prefs.GetFloat("volume", 0f));
         Assert.Single(dir.CorruptFiles());
     }
+
+    [Fact]
+    public void A_data_directory_that_cannot_be_made_runs_on_defaults_without_throwing()
+    {
+        var blocker = Path.Combine(dir.Path, "a-file");
+        File.WriteAllText(blocker, "");
+
+        using var prefs = new JsonFilePreferences(Path.Combine(blocker, "data"));
+        prefs.SetInt("SCORE", 3);
+        prefs.Flush();
+
+        Assert.True(prefs.IsReadOnly);
+        Assert.Equal("the data folder cannot be made", prefs.ReadOnlyReason);
+    }
+
+    [Fact]
+    public void A_second_store_on_a_held_directory_says_another_game_has_it()
+    {
+        using var first = Open();
+        using var second = Open();
+
+        Assert.False(first.IsReadOnly);
+        Assert.Equal("another Silkfall is open on the same data", second.ReadOnlyReason);
+        Assert.Empty(Directory.GetFiles(dir.Path, "prefs.probe-*"));
+    }
 }
