@@ -47,15 +47,23 @@ public sealed record WindowState
     /// <summary>Writes beside the old file and renames over it, so a crash never leaves half a file.</summary>
     public void Save(string path)
     {
+        var temp = path + ".tmp";
         try
         {
-            var temp = path + ".tmp";
             File.WriteAllBytes(temp, JsonSerializer.SerializeToUtf8Bytes(this, WindowStateJson.Default.WindowState));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Window state could not be saved to '{path}': {ex.Message}");
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more to do: the next save writes over it.
+            }
         }
     }
 }

@@ -4,6 +4,7 @@ using Silkfall.Engine.Core;
 using Silkfall.Engine.Diagnostics;
 using Silkfall.Engine.Platform;
 using Silkfall.Engine.Storage;
+using Silkfall.Game.Data;
 using Silkfall.Game.Scenarios;
 
 namespace Silkfall.Desktop.Hosting;
@@ -23,8 +24,12 @@ public static class GameHost
             return 1;
         }
 
-        var dataDirectory = DataDirectory.Resolve(options.DataDir);
-        FileLogSink? logFile;
+        // The bot plays on a throwaway directory unless told where: its results are not the player's.
+        var throwaway = options.DataDir == null && (options.Autoplay || options.Headless)
+            ? Directory.CreateTempSubdirectory("silkfall-bot-").FullName
+            : null;
+        var dataDirectory = throwaway ?? DataDirectory.Resolve(options.DataDir);
+        FileLogSink? logFile = null;
         try
         {
             Directory.CreateDirectory(dataDirectory);
@@ -32,35 +37,48 @@ public static class GameHost
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"cannot use the data directory '{dataDirectory}': {ex.Message}");
-            return 1;
+            // A read-only data directory still plays: the log goes to the console, the title says nothing is saved.
+            Console.Error.WriteLine($"cannot write in the data directory '{dataDirectory}' ({ex.Message}); logging to the console only");
         }
 
-        Log.AddSink(logFile);
+        if (logFile != null)
+        {
+            Log.AddSink(logFile);
+        }
+
         try
         {
-            return RunWorld(options, dataDirectory);
+            return RunWorld(options, dataDirectory, throwaway != null);
         }
         finally
         {
-            Log.RemoveSink(logFile);
-            logFile.Dispose();
+            if (logFile != null)
+            {
+                Log.RemoveSink(logFile);
+                logFile.Dispose();
+            }
+
+            if (throwaway != null)
+            {
+                TryDeleteDirectory(throwaway);
+            }
         }
     }
 
-    private static int RunWorld(DesktopOptions options, string dataDirectory)
+    private static int RunWorld(DesktopOptions options, string dataDirectory, bool throwaway)
     {
         // Not gameplay: the launcher may pick a seed from the clock, and says which so a run can be replayed.
         var seed = options.Seed ?? Environment.TickCount;
-        Log.Info($"Silkfall: {(options.Headless ? "headless" : "window")}, scene {options.Scene}, seed {seed}, data in {dataDirectory}");
+        Log.Info($"Silkfall: {(options.Headless ? "headless" : "window")}, scene {options.Scene}, seed {seed}, data in {dataDirectory}{(throwaway ? " (thrown away at exit)" : "")}");
 
-        using IHostLoop loop = options.Headless ? new HeadlessLoop(options) : new WindowLoop(options, dataDirectory);
+        // Opened first: a game that may not save its preferences leaves the window's state alone too.
+        using var preferences = new JsonFilePreferences(dataDirectory);
+        using IHostLoop loop = options.Headless ? new HeadlessLoop(options) : new WindowLoop(options, dataDirectory, saveState: !preferences.IsReadOnly);
         if (!loop.Open())
         {
             return 1;
         }
 
-        using var preferences = new JsonFilePreferences(dataDirectory);
         var world = new World(loop.Configure(new WorldOptions
         {
             Seed = seed,
@@ -69,6 +87,8 @@ public static class GameHost
         }));
         try
         {
+            // The daily count follows the calendar, also under the headless loop's fixed-step clock.
+            world.Services.Set(new DailyCalendar(new SystemClock()));
             world.RunStartupHooks(Scenes.StartupHooks);
             var launch = new LaunchOptions { Seed = seed, Autoplay = options.Autoplay, StartLevel = options.StartLevel };
             world.LoadScene(Scenes.ByName(options.Scene, launch)
@@ -79,6 +99,18 @@ public static class GameHost
         {
             world.Dispose();
             preferences.Flush();
+        }
+    }
+
+    private static void TryDeleteDirectory(string path)
+    {
+        try
+        {
+            Directory.Delete(path, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not remove the throwaway data directory '{path}': {ex.Message}");
         }
     }
 

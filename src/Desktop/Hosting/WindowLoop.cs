@@ -14,7 +14,8 @@ namespace Silkfall.Desktop.Hosting;
 /// The game in a resizable raylib window: real time, the mouse as a finger, Esc as back, F11 or
 /// Alt+Enter for fullscreen, focus changes as pause, and the window's size and place remembered.
 /// </summary>
-internal sealed class WindowLoop(DesktopOptions options, string dataDirectory) : IHostLoop
+/// <param name="saveState">False when another game owns the data directory: this one then writes nothing there.</param>
+internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, bool saveState) : IHostLoop
 {
     public const string Title = "Silkfall";
 
@@ -237,7 +238,13 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory) :
         }
     }
 
-    private void SaveState() => (windowed with { Fullscreen = fullscreen }).Save(statePath);
+    private void SaveState()
+    {
+        if (saveState)
+        {
+            (windowed with { Fullscreen = fullscreen }).Save(statePath);
+        }
+    }
 
     /// <summary>True when a window placed at (x, y) keeps its title bar on some monitor.</summary>
     private static bool OnAMonitor(int x, int y)

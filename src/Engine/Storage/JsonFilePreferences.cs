@@ -13,6 +13,8 @@ namespace Silkfall.Engine.Storage;
 /// overwritten), the values that still read well are kept and the rest start from their defaults.
 /// The running game holds <c>prefs.lock</c>; a second game on the same directory reads the values but
 /// saves nothing (<see cref="IsReadOnly"/>), so two games never write over each other.
+/// Only a regular file up to <see cref="MaxFileBytes"/> is read: a pipe, a device or a huge file is set
+/// aside unread. A <c>prefs.json</c> that links elsewhere is saved through the link, beside its target.
 /// </remarks>
 public sealed class JsonFilePreferences : MemoryPreferences, IDisposable
 {
@@ -20,13 +22,17 @@ public sealed class JsonFilePreferences : MemoryPreferences, IDisposable
     public const string TempFileName = "prefs.json.tmp";
     public const string LockFileName = "prefs.lock";
 
+    /// <summary>A preferences file larger than this is not ours: it is set aside like a damaged one.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private readonly IClock clock;
     private FileStream? lockStream;
+    private string savePath;
     private string? readOnlyReason;
     private bool readOnlyReported;
     private bool saveFailing;
 
-    /// <param name="dataDirectory">Where the file lives; created when missing.</param>
+    /// <param name="dataDirectory">Where the file lives; created when missing. Never throws for a folder it cannot use: it goes read-only.</param>
     /// <param name="clock">Names moved-aside files; the system clock when null.</param>
     public JsonFilePreferences(string dataDirectory, IClock? clock = null)
     {
@@ -34,8 +40,26 @@ public sealed class JsonFilePreferences : MemoryPreferences, IDisposable
         this.clock = clock ?? new SystemClock();
         DataDirectory = Path.GetFullPath(dataDirectory);
         FilePath = Path.Combine(DataDirectory, FileName);
-        Directory.CreateDirectory(DataDirectory);
-        AcquireLock();
+        savePath = FilePath;
+        try
+        {
+            Directory.CreateDirectory(DataDirectory);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Played on defaults; the title says so.
+            readOnlyReason = "the data folder cannot be made";
+            Log.Warning($"Cannot make the data directory '{DataDirectory}' ({ex.Message}): using defaults, and nothing is saved this run.");
+            return;
+        }
+
+        // Probed first: a read-only folder refuses the lock too, and must not pass for another game.
+        ProbeWritable();
+        if (!IsReadOnly)
+        {
+            AcquireLock();
+        }
+
         lock (Gate)
         {
             Load();
@@ -48,6 +72,12 @@ public sealed class JsonFilePreferences : MemoryPreferences, IDisposable
 
     /// <summary>True when this store saves nothing: another game holds the directory, or the file could not be read or moved.</summary>
     public bool IsReadOnly => readOnlyReason != null;
+
+    /// <summary>Why nothing is saved, in a few words for the player; null while saves go through.</summary>
+    public string? ReadOnlyReason => readOnlyReason;
+
+    /// <summary>The file each save replaces: <see cref="FilePath"/>, or the file a link there points to.</summary>
+    public string SavePath => savePath;
 
     /// <summary>Lets go of the directory; later flushes save nothing.</summary>
     public void Dispose()
@@ -75,7 +105,8 @@ public sealed class JsonFilePreferences : MemoryPreferences, IDisposable
         }
 
         var bytes = PreferencesFile.Serialize(Snapshot());
-        var tempPath = Path.Combine(DataDirectory, TempFileName);
+        // Beside the file it replaces, so the rename stays on one file system and stays atomic.
+        var tempPath = savePath + ".tmp";
         try
         {
             using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -84,7 +115,7 @@ public sealed class JsonFilePreferences : MemoryPreferences, IDisposable
                 stream.Flush(flushToDisk: true);
             }
 
-            File.Move(tempPath, FilePath, overwrite: true);
+            File.Move(tempPath, savePath, overwrite: true);
             if (saveFailing)
             {
                 saveFailing = false;
@@ -116,12 +147,12 @@ public sealed class JsonFilePreferences : MemoryPreferences, IDisposable
         {
             if (ex is UnauthorizedAccessException)
             {
-                readOnlyReason = $"the lock file '{lockPath}' cannot be opened ({ex.Message})";
+                readOnlyReason = "the data folder cannot be written";
                 Log.Warning($"Cannot lock '{lockPath}' ({ex.Message}): this game runs with read-only settings, and nothing it changes is saved.");
             }
             else
             {
-                readOnlyReason = "another Silkfall holds this data directory";
+                readOnlyReason = "another Silkfall is open on the same data";
                 Log.Warning($"Another Silkfall is using '{DataDirectory}' (it holds '{LockFileName}'): this one runs with read-only settings, and nothing it changes is saved.");
             }
         }
@@ -135,46 +166,144 @@ public sealed class JsonFilePreferences : MemoryPreferences, IDisposable
             TryDelete(Path.Combine(DataDirectory, TempFileName));
         }
 
+        if (!ResolveSavePath())
+        {
+            return;
+        }
+
+        switch (FileKinds.Of(savePath))
+        {
+            case FileKind.Missing:
+                return; // First launch (or a link to a file not made yet).
+            case FileKind.Directory:
+                MakeReadOnly($"'{FileName}' is a folder", $"Preferences file '{FilePath}' is a directory; using defaults, and nothing is saved this run.");
+                return;
+            case FileKind.Special:
+                SetAside("it is not a regular file (a pipe or a device)", 0);
+                return;
+        }
+
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = ReadCapped(savePath);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
-            return; // First launch.
+            return; // Gone between the look and the read: a first launch after all.
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Unreadable but maybe fine: keep our hands off it rather than save over it.
-            readOnlyReason ??= $"the file could not be read ({ex.Message})";
-            Log.Warning($"Preferences file '{FilePath}' could not be read ({ex.Message}); using defaults, and nothing is saved this run.");
+            MakeReadOnly($"'{FileName}' could not be read", $"Preferences file '{FilePath}' could not be read ({ex.Message}); using defaults, and nothing is saved this run.");
+            return;
+        }
+
+        if (bytes.Length > MaxFileBytes)
+        {
+            SetAside($"it is larger than {MaxFileBytes / 1024} KB", 0);
             return;
         }
 
         var values = PreferencesFile.Parse(bytes, out var problem);
         Replace(values);
-        if (problem == null)
+        if (problem != null)
         {
-            return;
+            SetAside(problem, values.Count);
+        }
+    }
+
+    /// <summary>
+    /// Finds the file the saves replace: <see cref="FilePath"/> itself, or the file a link there points to,
+    /// so a linked file (a dotfiles set-up) stays linked. False when there is none to use.
+    /// </summary>
+    private bool ResolveSavePath()
+    {
+        savePath = FilePath;
+        try
+        {
+            if (new FileInfo(FilePath).LinkTarget == null)
+            {
+                return true;
+            }
+
+            savePath = File.ResolveLinkTarget(FilePath, returnFinalTarget: true)?.FullName ?? FilePath;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            MakeReadOnly($"'{FileName}' is a link that leads nowhere", $"Preferences file '{FilePath}' is a link that cannot be followed ({ex.Message}); using defaults, and nothing is saved this run.");
+            return false;
+        }
+    }
+
+    /// <summary>Reads at most one byte past the cap, so a huge or endless file costs no more than that.</summary>
+    private static byte[] ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[(int)Math.Min(stream.CanSeek ? stream.Length : MaxFileBytes, MaxFileBytes) + 1];
+        var read = 0;
+        while (read < buffer.Length)
+        {
+            var n = stream.Read(buffer, read, buffer.Length - read);
+            if (n == 0)
+            {
+                break;
+            }
+
+            read += n;
+            if (read == buffer.Length && buffer.Length <= MaxFileBytes)
+            {
+                // Grown since the length was taken: room up to the cap.
+                Array.Resize(ref buffer, (int)MaxFileBytes + 1);
+            }
         }
 
+        Array.Resize(ref buffer, read);
+        return buffer;
+    }
+
+    /// <summary>Moves the unusable file out of the way, so the next save starts a good one; read-only when it cannot be moved.</summary>
+    private void SetAside(string problem, int kept)
+    {
         if (IsReadOnly)
         {
             // The game that owns the directory moves it aside; we only read.
-            Log.Warning($"Preferences file '{FilePath}' is damaged ({problem}); kept {values.Count} values that read well, defaults for the rest.");
+            Log.Warning($"Preferences file '{FilePath}' is damaged ({problem}); kept {kept} values that read well, defaults for the rest.");
             return;
         }
 
         var aside = MoveAside();
         if (aside == null)
         {
-            readOnlyReason = "the damaged file could not be moved aside";
-            Log.Warning($"Preferences file '{FilePath}' is damaged ({problem}) and could not be moved aside; kept {values.Count} values that read well, and nothing is saved this run.");
+            MakeReadOnly($"'{FileName}' is damaged and could not be moved", $"Preferences file '{FilePath}' is damaged ({problem}) and could not be moved aside; kept {kept} values that read well, and nothing is saved this run.");
             return;
         }
 
-        Log.Warning($"Preferences file '{FilePath}' is damaged ({problem}); moved it to '{Path.GetFileName(aside)}', kept {values.Count} values that read well, defaults for the rest.");
+        // The link (if it was one) went aside, never what it pointed to: from now on the file is ours.
+        savePath = FilePath;
+        Log.Warning($"Preferences file '{FilePath}' is damaged ({problem}); moved it to '{Path.GetFileName(aside)}', kept {kept} values that read well, defaults for the rest.");
+    }
+
+    /// <summary>A folder we may read but not write (a read-only mount) is found now, not at the first lost save.</summary>
+    private void ProbeWritable()
+    {
+        try
+        {
+            // A name of our own: another game may be writing its temporary file this instant.
+            var path = Path.Combine(DataDirectory, $"prefs.probe-{Environment.ProcessId}.tmp");
+            using var probe = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            MakeReadOnly("the data folder cannot be written", $"Cannot write in '{DataDirectory}' ({ex.Message}): this game runs with read-only settings, and nothing it changes is saved.");
+        }
+    }
+
+    private void MakeReadOnly(string reason, string logLine)
+    {
+        readOnlyReason ??= reason;
+        Log.Warning(logLine);
     }
 
     private string? MoveAside()

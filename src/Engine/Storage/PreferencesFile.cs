@@ -132,33 +132,59 @@ internal static class PreferencesFile
         return values;
     }
 
-    /// <summary>Keeps every value of a damaged file that is still in its form; a key seen twice is dropped.</summary>
+    /// <summary>
+    /// Keeps every value of a damaged file that is still in its form, up to where the file stops making
+    /// sense (a cut-off file keeps what came before the cut); a key seen twice is dropped.
+    /// </summary>
     private static Dictionary<string, PreferenceValue> Salvage(ReadOnlySpan<byte> bytes)
     {
         var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         var doubtful = new HashSet<string>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(bytes);
         try
         {
-            using var json = JsonDocument.Parse(bytes.ToArray());
-            var root = json.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
                 return values;
             }
 
-            if (root.TryGetProperty("version", out var version)
-                && !(version.ValueKind == JsonValueKind.Number && version.TryGetInt32(out var v) && v == PreferencesDocument.CurrentVersion))
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                return values;
-            }
+                var section = reader.GetString();
+                if (!reader.Read())
+                {
+                    break;
+                }
 
-            SalvageSection(root, "ints", PreferenceKind.Int, values, doubtful);
-            SalvageSection(root, "floats", PreferenceKind.Float, values, doubtful);
-            SalvageSection(root, "strings", PreferenceKind.String, values, doubtful);
+                var kind = section switch
+                {
+                    "ints" => PreferenceKind.Int,
+                    "floats" => PreferenceKind.Float,
+                    "strings" => PreferenceKind.String,
+                    _ => (PreferenceKind?)null,
+                };
+                if (section == "version")
+                {
+                    if (!(reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var v) && v == PreferencesDocument.CurrentVersion))
+                    {
+                        // Another format's numbers may mean other things: keep none of them.
+                        values.Clear();
+                        return values;
+                    }
+                }
+                else if (kind is { } k && reader.TokenType == JsonTokenType.StartObject)
+                {
+                    SalvageSection(bytes, ref reader, k, values, doubtful);
+                }
+                else
+                {
+                    reader.Skip();
+                }
+            }
         }
         catch (JsonException)
         {
-            // Not JSON at all (truncated, garbage): nothing to keep.
+            // The file stops making sense here: what came before is kept.
         }
 
         foreach (var key in doubtful)
@@ -170,42 +196,70 @@ internal static class PreferencesFile
     }
 
     private static void SalvageSection(
-        JsonElement root,
-        string section,
+        ReadOnlySpan<byte> bytes,
+        ref Utf8JsonReader reader,
         PreferenceKind kind,
         Dictionary<string, PreferenceValue> values,
         HashSet<string> doubtful)
     {
-        if (!root.TryGetProperty(section, out var items) || items.ValueKind != JsonValueKind.Object)
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            return;
-        }
-
-        foreach (var item in items.EnumerateObject())
-        {
-            if (!TryRead(item.Value, kind, out var value) || !values.TryAdd(item.Name, value))
+            var key = reader.GetString()!;
+            if (!reader.Read())
             {
-                doubtful.Add(item.Name);
+                return;
+            }
+
+            if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+            {
+                doubtful.Add(key);
+                reader.Skip();
+            }
+            else if (!TryRead(ref reader, kind, out var value)
+                || (reader.TokenType == JsonTokenType.Number && !Delimited(bytes, reader.BytesConsumed))
+                || !values.TryAdd(key, value))
+            {
+                // A number at the cut (1234 of 123456) may be cut short itself: not kept.
+                doubtful.Add(key);
             }
         }
     }
 
-    private static bool TryRead(JsonElement element, PreferenceKind kind, out PreferenceValue value)
+    /// <summary>True when a comma or a closing brace follows <paramref name="at"/>, so the number before it is whole.</summary>
+    private static bool Delimited(ReadOnlySpan<byte> bytes, long at)
+    {
+        for (var i = (int)at; i < bytes.Length; i++)
+        {
+            switch (bytes[i])
+            {
+                case (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n':
+                    continue;
+                case (byte)',' or (byte)'}':
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool TryRead(ref Utf8JsonReader reader, PreferenceKind kind, out PreferenceValue value)
     {
         value = default;
         switch (kind)
         {
-            case PreferenceKind.Int when element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var i):
+            case PreferenceKind.Int when reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var i):
                 value = PreferenceValue.Of(i);
                 return true;
-            case PreferenceKind.Float when element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out var f):
+            case PreferenceKind.Float when reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out var f):
                 value = PreferenceValue.Of(f);
                 return true;
-            case PreferenceKind.Float when element.ValueKind == JsonValueKind.String && TryNamedFloat(element.GetString(), out var named):
+            case PreferenceKind.Float when reader.TokenType == JsonTokenType.String && TryNamedFloat(reader.GetString(), out var named):
                 value = PreferenceValue.Of(named);
                 return true;
-            case PreferenceKind.String when element.ValueKind == JsonValueKind.String:
-                value = PreferenceValue.Of(element.GetString()!);
+            case PreferenceKind.String when reader.TokenType == JsonTokenType.String:
+                value = PreferenceValue.Of(reader.GetString()!);
                 return true;
             default:
                 return false;

@@ -23,8 +23,8 @@ public sealed class DailyScoreUserDataEntry
     public DailyScoreUserDataEntry(PreferencesSaver saves, string scoreName, string timestampName, Func<DateTime> utcNow)
     {
         this.utcNow = utcNow ?? throw new ArgumentNullException(nameof(utcNow));
-        dataEntry = new IntUserDataEntry(saves, scoreName, 0);
-        timeStampEntry = new IntUserDataEntry(saves, timestampName, 0);
+        dataEntry = new IntUserDataEntry(saves, scoreName, 0, 0, int.MaxValue);
+        timeStampEntry = new IntUserDataEntry(saves, timestampName, 0, 0, int.MaxValue);
         timeZone = TimeZoneInfo.CreateCustomTimeZone(TimeZoneName, UtcOffset, TimeZoneName, TimeZoneName);
     }
 
@@ -41,7 +41,8 @@ public sealed class DailyScoreUserDataEntry
         int result;
         if (today == previous)
         {
-            result = score + dataEntry.Get();
+            // Saturates: a count that wrapped would read as a loss.
+            result = (int)Math.Clamp((long)score + dataEntry.Get(), 0, int.MaxValue);
         }
         else
         {

@@ -14,7 +14,7 @@ public sealed class LeaderboardUserDataEntry
 
     public LeaderboardUserDataEntry(PreferencesSaver saves, string name)
     {
-        dataEntry = new IntUserDataEntry(saves, name, 0);
+        dataEntry = new IntUserDataEntry(saves, name, 0, 0, int.MaxValue);
     }
 
     public string Name => dataEntry.Name;

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Silkfall.Engine.Diagnostics;
 using Silkfall.Engine.Storage;
 
 namespace Silkfall.Game.Data;
@@ -7,6 +9,11 @@ namespace Silkfall.Game.Data;
 /// tells the listeners and writes through, even when the value did not change; the durable save waits
 /// for the world's saver (the end of the frame, or a pause or quit before it).
 /// </summary>
+/// <remarks>
+/// An entry may have a valid range. A stored value outside it (a hand-edited file, an old bug) is logged
+/// and read as the default; a value set outside it is brought to the nearest valid one, so a count
+/// saturates rather than wraps.
+/// </remarks>
 public class UserDataEntry<T>
 {
     private readonly PreferencesSaver saves;
@@ -14,16 +21,20 @@ public class UserDataEntry<T>
     private readonly ListenerSet<T> onChangeListeners = new();
     private readonly T defaultValue;
     private readonly string name;
+    private readonly Func<T, T>? nearestValid;
+    private bool setOutOfRangeLogged;
     private T value;
 
     /// <param name="getter">Reads the key with a default; used here once and not kept.</param>
     /// <param name="setter">Writes the key; the saver then has something to save.</param>
+    /// <param name="nearestValid">The valid value nearest to a given one; null when every value is valid.</param>
     public UserDataEntry(
         PreferencesSaver saves,
         string name,
         T defaultValue,
         Func<IPreferences, string, T, T> getter,
-        Action<IPreferences, string, T> setter)
+        Action<IPreferences, string, T> setter,
+        Func<T, T>? nearestValid = null)
     {
         ArgumentNullException.ThrowIfNull(saves);
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -32,7 +43,15 @@ public class UserDataEntry<T>
         this.name = name;
         this.defaultValue = defaultValue;
         this.setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        this.nearestValid = nearestValid;
         value = getter(saves.Store, name, defaultValue);
+        if (!IsValid(value))
+        {
+            Log.Warning($"Stored '{name}' is {Show(value)}, outside its range; using {Show(defaultValue)} instead.");
+            value = defaultValue;
+            setter(saves.Store, name, defaultValue);
+            saves.MarkDirty();
+        }
     }
 
     /// <summary>The store key.</summary>
@@ -49,6 +68,18 @@ public class UserDataEntry<T>
 
     public void Set(T newValue)
     {
+        if (nearestValid != null && !IsValid(newValue))
+        {
+            var nearest = nearestValid(newValue);
+            if (!setOutOfRangeLogged)
+            {
+                setOutOfRangeLogged = true;
+                Log.Warning($"'{name}' cannot be {Show(newValue)}; set to {Show(nearest)} instead.");
+            }
+
+            newValue = nearest;
+        }
+
         value = newValue;
         onChangeListeners.Notify(newValue, name);
         setter(saves.Store, name, newValue);
@@ -56,17 +87,23 @@ public class UserDataEntry<T>
     }
 
     public override string ToString() => $"{name} = {value}";
+
+    private bool IsValid(T candidate) => nearestValid == null || EqualityComparer<T>.Default.Equals(nearestValid(candidate), candidate);
+
+    private static string Show(T v) => v is IFormattable f ? f.ToString(null, CultureInfo.InvariantCulture) : v?.ToString() ?? "null";
 }
 
-public sealed class FloatUserDataEntry(PreferencesSaver saves, string name, float defaultValue)
-    : UserDataEntry<float>(saves, name, defaultValue, Read, Write)
+/// <summary>A float kept finite and within [<paramref name="min"/>, <paramref name="max"/>]; NaN goes back to the default.</summary>
+public sealed class FloatUserDataEntry(PreferencesSaver saves, string name, float defaultValue, float min = float.MinValue, float max = float.MaxValue)
+    : UserDataEntry<float>(saves, name, defaultValue, Read, Write, v => float.IsNaN(v) ? defaultValue : Math.Clamp(v, min, max))
 {
     private static readonly Func<IPreferences, string, float, float> Read = static (s, k, d) => s.GetFloat(k, d);
     private static readonly Action<IPreferences, string, float> Write = static (s, k, v) => s.SetFloat(k, v);
 }
 
-public sealed class IntUserDataEntry(PreferencesSaver saves, string name, int defaultValue)
-    : UserDataEntry<int>(saves, name, defaultValue, Read, Write)
+/// <summary>An integer within [<paramref name="min"/>, <paramref name="max"/>]; a set beyond either end stops there.</summary>
+public sealed class IntUserDataEntry(PreferencesSaver saves, string name, int defaultValue, int min = int.MinValue, int max = int.MaxValue)
+    : UserDataEntry<int>(saves, name, defaultValue, Read, Write, min == int.MinValue && max == int.MaxValue ? null : v => Math.Clamp(v, min, max))
 {
     private static readonly Func<IPreferences, string, int, int> Read = static (s, k, d) => s.GetInt(k, d);
     private static readonly Action<IPreferences, string, int> Write = static (s, k, v) => s.SetInt(k, v);

@@ -15,6 +15,14 @@ namespace Silkfall.Game.Data;
 /// </remarks>
 public sealed class UserDataManager
 {
+    /// <summary>The valid swipe thresholds, in percent of the screen height: the settings slider's range.</summary>
+    public const int RELEASE_DISTANCE_MIN = 1;
+    public const int RELEASE_DISTANCE_MAX = 10;
+
+    /// <summary>The valid double-tap windows, in steps of 0.5 s: the settings slider's range.</summary>
+    public const int DOUBLE_TAP_DELAY_MIN = 1;
+    public const int DOUBLE_TAP_DELAY_MAX = 4;
+
     private readonly PreferencesSaver saves;
     private bool isFirstTimeOpen;
     private bool checkedFirstTimeOpen;
@@ -29,12 +37,12 @@ public sealed class UserDataManager
         bestScore = new LeaderboardUserDataEntry(saves, "SCORE");
         bestDistance = new LeaderboardUserDataEntry(saves, "DISTANCE");
         dailyCollectedFireflies = new DailyScoreUserDataEntry(saves, "dailyCollectedFireflies", "dailyCollectedFirefliesTS", () => clock.UtcNow);
-        volume = new FloatUserDataEntry(saves, "volume", 1f);
+        volume = new FloatUserDataEntry(saves, "volume", 1f, 0f, 1f);
         vibrations = new BoolUserDataEntry(saves, "vibrations", true);
         tutorials = new BoolUserDataEntry(saves, "tutorials", true);
-        releaseDistance = new IntUserDataEntry(saves, "releaseDistance", 1);
-        doubleTapDelay = new IntUserDataEntry(saves, "doubleTapDelay", 1);
-        collectedFireflies = new IntUserDataEntry(saves, "collectedFireflies", 0);
+        releaseDistance = new IntUserDataEntry(saves, "releaseDistance", 1, RELEASE_DISTANCE_MIN, RELEASE_DISTANCE_MAX);
+        doubleTapDelay = new IntUserDataEntry(saves, "doubleTapDelay", 1, DOUBLE_TAP_DELAY_MIN, DOUBLE_TAP_DELAY_MAX);
+        collectedFireflies = new IntUserDataEntry(saves, "collectedFireflies", 0, 0, int.MaxValue);
         selectedCharacter = new StringDataEntry(saves, "selectedCharacter");
         selectedWebMaterial = new StringDataEntry(saves, "selectedWebMaterial");
         hasUnseenUnlockedWeb = new BoolUserDataEntry(saves, "hasUnseenUnlockedWeb", false);
@@ -74,11 +82,14 @@ public sealed class UserDataManager
 
     private BoolUserDataEntry alreadyOpenedGame { get; }
 
-    /// <summary>Reads every entry from <paramref name="world"/>'s store; the daily count's day comes from its clock.</summary>
+    /// <summary>
+    /// Reads every entry from <paramref name="world"/>'s store. The daily count's day comes from the world's
+    /// <see cref="DailyCalendar"/> when it has one, else from its clock.
+    /// </summary>
     public static UserDataManager Init(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var manager = new UserDataManager(world.Saves, world.Time.Clock);
+        var manager = new UserDataManager(world.Saves, world.Services.Find<DailyCalendar>()?.Clock ?? world.Time.Clock);
         world.Services.Set(manager);
         return manager;
     }

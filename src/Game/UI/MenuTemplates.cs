@@ -127,6 +127,7 @@ public static partial class MenuTemplates
         play.hud = hud;
         IconButton<LeaderboardButton>(t, "LeaderboardButton", "TROPHY", Center, new Vector2(-16f, -50f));
         settings = IconButton<SettingsButton>(t, "SettingsButton", "GEAR", Center, new Vector2(16f, -50f));
+        Text(t, "SaveNotice", "", SMALL_FONT, MenuArt.TextAmber, Center, new Vector2(0f, -79f), new Vector2(170f, 26f)).GameObject.AddComponent<Data.SaveNoticeText>();
         return menu;
     }
 

@@ -32,4 +32,16 @@ public sealed class WindowStateTests : IDisposable
         Assert.Equal(new WindowState(), WindowState.Load(StatePath));
         Assert.Equal(new WindowState(), WindowState.Load(Path.Combine(directory, "absent.json")));
     }
+
+    [Fact]
+    public void A_state_file_that_is_a_directory_is_left_alone_with_no_temporary_file_behind()
+    {
+        Directory.CreateDirectory(StatePath);
+
+        new WindowState { Width = 700, Height = 1100 }.Save(StatePath);
+
+        Assert.True(Directory.Exists(StatePath));
+        Assert.False(File.Exists(StatePath + ".tmp"));
+        Assert.Equal(new WindowState(), WindowState.Load(StatePath));
+    }
 }

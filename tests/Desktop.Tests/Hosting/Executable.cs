@@ -14,7 +14,10 @@ internal static class Executable
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(dir => File.Exists(Path.Combine(dir, tool)));
 
     /// <summary>Runs <c>dotnet silkfall.dll</c>, under xvfb-run when <paramref name="xvfb"/>, with no display otherwise.</summary>
-    public static (int ExitCode, string Output) Run(bool xvfb, params string[] args)
+    public static (int ExitCode, string Output) Run(bool xvfb, params string[] args) => Run(null, xvfb, args);
+
+    /// <summary>The same, with <paramref name="environment"/> set for the game (a home of its own, say).</summary>
+    public static (int ExitCode, string Output) Run(IReadOnlyDictionary<string, string>? environment, bool xvfb, params string[] args)
     {
         var start = new ProcessStartInfo(xvfb ? "xvfb-run" : "dotnet")
         {
@@ -38,6 +41,11 @@ internal static class Executable
 
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
+
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

@@ -160,7 +160,7 @@ public sealed class JsonFilePreferencesTests : IDisposable
     /// <summary>Each row: the file's content, and the values that must survive it ("i:", "f:", "s:" then key=value).</summary>
     [Theory]
     [InlineData("", new string[0])]
-    [InlineData("{\"version\":1,\"ints\":{\"SCORE\":5,\"DISTA", new string[0])]
+    [InlineData("{\"version\":1,\"ints\":{\"SCORE\":5,\"DISTA", new[] { "i:SCORE=5" })]
     [InlineData("not json at all", new string[0])]
     [InlineData("\u0000\u0001\u00ff\u0002", new string[0])]
     [InlineData("[1,2,3]", new string[0])]
