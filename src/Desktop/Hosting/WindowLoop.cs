@@ -11,7 +11,7 @@ using Silkfall.Engine.Diagnostics;
 namespace Silkfall.Desktop.Hosting;
 
 /// <summary>
-/// The game in a resizable raylib window: real time, the mouse as a finger, Esc as back, F11 or
+/// The game in a resizable raylib window: real time, the mouse as a finger, Esc as back, P as pause, F11 or
 /// Alt+Enter for fullscreen, focus changes as pause, and the window's size and place remembered.
 /// </summary>
 internal sealed class WindowLoop(DesktopOptions options, string dataDirectory) : IHostLoop
@@ -90,7 +90,7 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory) :
     {
         world.Presenter = presenter;
         frameRate = world.Time.TargetFrameRate;
-        Raylib.SetTargetFPS(frameRate);
+        Raylib.SetTargetFPS(options.FrameCap(frameRate));
         var frames = 0;
         while (true)
         {
@@ -130,7 +130,7 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory) :
             if (world.Time.TargetFrameRate != frameRate)
             {
                 frameRate = world.Time.TargetFrameRate;
-                Raylib.SetTargetFPS(frameRate);
+                Raylib.SetTargetFPS(options.FrameCap(frameRate));
             }
 
             if (last || world.IsQuitting)
@@ -165,16 +165,24 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory) :
 
     private void ReadKeys(World world)
     {
+        // raylib queues every key press of the frame, so a tap shorter than a frame is not lost the way a
+        // down-state poll would lose it.
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)
-            || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            ToggleFullscreen();
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            world.Input.PressBack();
+            switch (key)
+            {
+                case KeyboardKey.Escape:
+                    world.Input.PressBack();
+                    break;
+                case KeyboardKey.P:
+                    world.Input.PressPause();
+                    break;
+                case KeyboardKey.F11:
+                case KeyboardKey.Enter or KeyboardKey.KpEnter when alt:
+                    ToggleFullscreen();
+                    break;
+            }
         }
 
         if (!fullscreen)
