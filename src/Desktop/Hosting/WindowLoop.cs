@@ -148,6 +148,7 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory) :
 
     public void Dispose()
     {
+        pointer.Dispose();
         presenter?.Dispose();
         audio?.Dispose();
         if (open)
@@ -203,7 +204,7 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory) :
         if (!now)
         {
             // A finger can't stay down on a window that no longer hears the mouse.
-            world.Input.ReleaseAll();
+            pointer.LiftAll(world.Input);
             world.NotifyFocus(false);
             world.NotifyPause(true);
         }
