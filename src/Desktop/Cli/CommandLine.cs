@@ -28,6 +28,15 @@ public sealed record DesktopOptions
 
     public bool Vsync { get; init; } = true;
 
+    /// <summary>Frames per second the window is held to; null keeps the game's own request (or none, without vsync).</summary>
+    public int? Fps { get; init; }
+
+    /// <summary>
+    /// The cap to hand the window, 0 for none: --fps wins; else the game's request, but only with vsync:
+    /// vsync off is asked for to see the frames run free.
+    /// </summary>
+    public int FrameCap(int gameRequest) => Fps ?? (Vsync ? gameRequest : 0);
+
     public string Scene { get; init; } = Scenes.DefaultName;
 
     public bool Autoplay { get; init; }
@@ -48,6 +57,9 @@ public static class CommandLine
     /// <summary>Past the last ability there is nothing more to unlock.</summary>
     public const int MaxStartLevel = 100;
 
+    /// <summary>A frame cap past this is no cap any screen shows.</summary>
+    public const int MaxFps = 1000;
+
     public static string Usage => $"""
         Usage: silkfall [options]
 
@@ -58,7 +70,8 @@ public static class CommandLine
           --headless          no window and no audio: fixed 1/120 s frames, as fast as possible
           --window WxH        window size in pixels (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight})
           --fullscreen        start fullscreen (F11 or Alt+Enter toggles)
-          --vsync on|off      vertical sync (default on)
+          --vsync on|off      vertical sync (default on); off runs the window uncapped unless --fps is given
+          --fps N             hold the window to N frames a second (1 to {MaxFps}; default: the game's 120 with vsync)
           --scene NAME        start another scene: {string.Join(", ", Scenes.Names)}
           --autoplay          a bot plays through the same gestures a player uses
           --start-level N     every run starts at run level N, its abilities unlocked (0 to 100)
@@ -166,6 +179,18 @@ public static class CommandLine
                         _ => options,
                     };
                     error ??= vsync is "on" or "off" ? null : $"--vsync expects on or off, got '{vsync}'";
+                    break;
+                case "--fps":
+                    var fpsText = Value();
+                    if (error == null && int.TryParse(fpsText, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) && fps is >= 1 and <= MaxFps)
+                    {
+                        options = options with { Fps = fps };
+                    }
+                    else
+                    {
+                        error ??= $"--fps expects a number from 1 to {MaxFps}, got '{fpsText}'";
+                    }
+
                     break;
                 case "--start-level":
                     var levelText = Value();

@@ -11,7 +11,7 @@ using Silkfall.Engine.Diagnostics;
 namespace Silkfall.Desktop.Hosting;
 
 /// <summary>
-/// The game in a resizable raylib window: real time, the mouse as a finger, Esc as back, F11 or
+/// The game in a resizable raylib window: real time, the mouse as a finger, Esc as back, P as pause, F11 or
 /// Alt+Enter for fullscreen, focus changes as pause, and the window's size and place remembered.
 /// </summary>
 /// <param name="saveState">False when another game owns the data directory: this one then writes nothing there.</param>
@@ -91,7 +91,7 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, b
     {
         world.Presenter = presenter;
         frameRate = world.Time.TargetFrameRate;
-        Raylib.SetTargetFPS(frameRate);
+        Raylib.SetTargetFPS(options.FrameCap(frameRate));
         var frames = 0;
         while (true)
         {
@@ -131,7 +131,7 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, b
             if (world.Time.TargetFrameRate != frameRate)
             {
                 frameRate = world.Time.TargetFrameRate;
-                Raylib.SetTargetFPS(frameRate);
+                Raylib.SetTargetFPS(options.FrameCap(frameRate));
             }
 
             if (last || world.IsQuitting)
@@ -149,6 +149,7 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, b
 
     public void Dispose()
     {
+        pointer.Dispose();
         presenter?.Dispose();
         audio?.Dispose();
         if (open)
@@ -166,16 +167,24 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, b
 
     private void ReadKeys(World world)
     {
+        // raylib queues every key press of the frame, so a tap shorter than a frame is not lost the way a
+        // down-state poll would lose it.
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)
-            || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            ToggleFullscreen();
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            world.Input.PressBack();
+            switch (key)
+            {
+                case KeyboardKey.Escape:
+                    world.Input.PressBack();
+                    break;
+                case KeyboardKey.P:
+                    world.Input.PressPause();
+                    break;
+                case KeyboardKey.F11:
+                case KeyboardKey.Enter or KeyboardKey.KpEnter when alt:
+                    ToggleFullscreen();
+                    break;
+            }
         }
 
         if (!fullscreen)
@@ -196,7 +205,7 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, b
         if (!now)
         {
             // A finger can't stay down on a window that no longer hears the mouse.
-            world.Input.ReleaseAll();
+            pointer.LiftAll(world.Input);
             world.NotifyFocus(false);
             world.NotifyPause(true);
         }

@@ -7,14 +7,38 @@ namespace Silkfall.Desktop.Input;
 /// <summary>
 /// The window's pointer as the engine's fingers: the left mouse button is finger 0, and further touch
 /// points (on a touch screen raylib reports them; its first one is the mouse again) are fingers 1 and up.
+/// raylib only tells whether the button is down at each poll, so a press and release between two frames
+/// leave no trace there; where the X server's raw button stream is available the left button's presses
+/// and releases come from there instead, every one of them.
 /// </summary>
-internal sealed class PointerInput
+internal sealed class PointerInput : IDisposable
 {
+    private const int LeftButton = 1;
+
+    private readonly X11RawButtons? raw = X11RawButtons.TryOpen();
+    private readonly RawButtonGate gate = new();
     private int touchesDown;
 
     public void Read(InputState input, GameView view)
     {
-        input.SetPointer(0, Raylib.IsMouseButtonDown(MouseButton.Left), view.ToGame(Raylib.GetMousePosition()));
+        var position = view.ToGame(Raylib.GetMousePosition());
+        if (raw != null)
+        {
+            raw.Drain(gate, static (g, change) =>
+            {
+                if (change.Button == LeftButton)
+                {
+                    g.Offer(change.Down);
+                }
+            });
+            gate.Settle(Raylib.IsCursorOnScreen());
+            foreach (var down in gate.Accepted)
+            {
+                input.SetPointer(0, down, position);
+            }
+        }
+
+        input.SetPointer(0, gate.Seen ? gate.Down : Raylib.IsMouseButtonDown(MouseButton.Left), position);
 
         var touches = Math.Min(Raylib.GetTouchPointCount(), InputState.MaxTouches);
         for (var i = 1; i < touches; i++)
@@ -29,4 +53,13 @@ internal sealed class PointerInput
 
         touchesDown = touches;
     }
+
+    /// <summary>Focus lost: the finger lifts, and the release the window may never hear is not waited for.</summary>
+    public void LiftAll(InputState input)
+    {
+        gate.Lift();
+        input.ReleaseAll();
+    }
+
+    public void Dispose() => raw?.Dispose();
 }

@@ -17,26 +17,42 @@ public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Posi
 
 /// <summary>
 /// The input of one frame. The host writes the raw pointer state with <see cref="SetPointer"/> and keys
-/// with <see cref="PressBack"/>; the world turns them into touches with phases at the frame's start.
+/// with <see cref="PressBack"/> and <see cref="PressPause"/>; the world turns them into touches with
+/// phases at the frame's start. Every press and release the host reports is kept, in order: a finger
+/// changes at most once a frame, so a press and its release reported between two frames become a touch
+/// that begins in one frame and ends in the next.
 /// </summary>
 public sealed class InputState
 {
     /// <summary>Fingers tracked at once, ids 0 to 9: what touch screens report; more are ignored.</summary>
     public const int MaxTouches = 10;
 
+    /// <summary>Presses and releases waiting for their frame; a host that reports more only loses the ones in between.</summary>
+    public const int MaxQueuedChanges = 64;
+
     private readonly Touch[] touches = new Touch[MaxTouches];
     private readonly Vector2[] pendingPositions = new Vector2[MaxTouches];
     private readonly bool[] pendingDown = new bool[MaxTouches];
     private readonly bool[] wasDown = new bool[MaxTouches];
     private readonly Vector2[] lastPositions = new Vector2[MaxTouches];
-    private int touchCount;
+    private readonly PointerChange[] queue = new PointerChange[MaxQueuedChanges];
+    private readonly bool[] changedThisFrame = new bool[MaxTouches];
+    private readonly int[] queuedPerFinger = new int[MaxTouches];
+    private readonly bool[] frameDown = new bool[MaxTouches];
+    private readonly Vector2[] framePositions = new Vector2[MaxTouches];
+    private int queued;
     private bool backPending;
+    private bool pausePending;
+    private int touchCount;
 
     /// <summary>Touches this frame, ended ones included on the frame they lift.</summary>
     public int TouchCount => touchCount;
 
     /// <summary>True on the one frame the back key (Esc) went down.</summary>
     public bool BackPressed { get; private set; }
+
+    /// <summary>True on the one frame the pause key (P) went down.</summary>
+    public bool PausePressed { get; private set; }
 
     /// <summary>Where the first finger is, or was last; the mouse position on desktop.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -51,7 +67,10 @@ public sealed class InputState
         return touches[index];
     }
 
-    /// <summary>Host side: finger <paramref name="fingerId"/> is down at a position, or up.</summary>
+    /// <summary>
+    /// Host side: finger <paramref name="fingerId"/> is down at a position, or up. Call it for every press
+    /// and release the window reports, as often as they come; between changes it just moves the finger.
+    /// </summary>
     public void SetPointer(int fingerId, bool down, Vector2 position)
     {
         if ((uint)fingerId >= (uint)pendingDown.Length)
@@ -59,6 +78,13 @@ public sealed class InputState
             return;
         }
 
+        if (down != pendingDown[fingerId] && queued < queue.Length)
+        {
+            queue[queued++] = new PointerChange(fingerId, down, position);
+            queuedPerFinger[fingerId]++;
+        }
+
+        // A full queue drops the changes in between; the finger still ends where the host last put it.
         pendingDown[fingerId] = down;
         pendingPositions[fingerId] = position;
     }
@@ -66,18 +92,33 @@ public sealed class InputState
     /// <summary>Host side: the back key went down.</summary>
     public void PressBack() => backPending = true;
 
-    /// <summary>Lifts every finger (focus lost): the touch ends next frame.</summary>
-    public void ReleaseAll() => Array.Clear(pendingDown);
+    /// <summary>Host side: the pause key went down.</summary>
+    public void PressPause() => pausePending = true;
+
+    /// <summary>Lifts every finger (focus lost): the touch ends next frame, or the one after if it only just began.</summary>
+    public void ReleaseAll()
+    {
+        for (var id = 0; id < pendingDown.Length; id++)
+        {
+            if (pendingDown[id])
+            {
+                SetPointer(id, false, pendingPositions[id]);
+            }
+        }
+    }
 
     internal void BeginFrame()
     {
         BackPressed = backPending;
         backPending = false;
+        PausePressed = pausePending;
+        pausePending = false;
+        TakeQueuedChanges();
         touchCount = 0;
         for (var id = 0; id < pendingDown.Length; id++)
         {
-            var down = pendingDown[id];
-            var position = pendingPositions[id];
+            var down = frameDown[id];
+            var position = framePositions[id];
             if (!down && !wasDown[id])
             {
                 continue;
@@ -111,7 +152,44 @@ public sealed class InputState
         }
         else
         {
-            PointerPosition = pendingPositions[0];
+            PointerPosition = framePositions[0];
         }
     }
+
+    /// <summary>
+    /// Settles each finger for this frame: its oldest waiting change if it has one (the rest wait, in
+    /// order), else where the host last put it.
+    /// </summary>
+    private void TakeQueuedChanges()
+    {
+        Array.Clear(changedThisFrame);
+        for (var id = 0; id < pendingDown.Length; id++)
+        {
+            frameDown[id] = pendingDown[id];
+            framePositions[id] = pendingPositions[id];
+        }
+
+        var kept = 0;
+        for (var i = 0; i < queued; i++)
+        {
+            var change = queue[i];
+            var id = change.FingerId;
+            if (changedThisFrame[id])
+            {
+                queue[kept++] = change;
+                continue;
+            }
+
+            changedThisFrame[id] = true;
+            queuedPerFinger[id]--;
+            frameDown[id] = change.Down;
+
+            // The last waiting change of a finger moves with it; an earlier one stays where it happened.
+            framePositions[id] = queuedPerFinger[id] == 0 ? pendingPositions[id] : change.Position;
+        }
+
+        queued = kept;
+    }
+
+    private readonly record struct PointerChange(int FingerId, bool Down, Vector2 Position);
 }

@@ -73,6 +73,9 @@ public static partial class MenuTemplates
         BuildPlayerInformation(t, start, screens.gameOverMenu);
         BuildLoadingMenu(t);
         BuildQuitMenu(t);
+        var pauseKey = root.AddComponent<PauseKey>();
+        pauseKey.hud = screens.hud;
+        pauseKey.pauseMenu = screens.pauseMenu;
 
         // Over the menus it opens from; it never shows with the quit confirmation, so it may draw above it.
         var settings = BuildSettingsMenu(t);
@@ -229,8 +232,9 @@ public static partial class MenuTemplates
     {
         var panel = Dialog<QuitMenuDisplay>(root, "QuitMenu", "Leave Silkfall?", new Vector2(0f, 8f), new Vector2(144f, 66f), out var menu);
         menu.layer = MenuLayer.QUIT;
-        LabelButton<QuitConfirmButton>(panel, "QuitButton", "Quit", ButtonStyle.AMBER, Center, new Vector2(-29f, -10f), new Vector2(52f, 22f));
-        LabelButton<CloseMenuButton>(panel, "StayButton", "Stay", ButtonStyle.PURPLE, Center, new Vector2(29f, -10f), new Vector2(52f, 22f));
+        // Staying is the bright one: the eye goes to it first, and a reflex click keeps the run.
+        LabelButton<QuitConfirmButton>(panel, "QuitButton", "Quit", ButtonStyle.PURPLE, Center, new Vector2(-29f, -10f), new Vector2(52f, 22f));
+        LabelButton<CloseMenuButton>(panel, "StayButton", "Stay", ButtonStyle.AMBER, Center, new Vector2(29f, -10f), new Vector2(52f, 22f));
     }
 
     /// <summary>The settings screen, over the start or pause menu; the back key or its button closes it.</summary>
