@@ -71,6 +71,28 @@ public sealed class CaveTests
         });
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void No_dynamite_comes_before_the_first_stretch_is_over(int seed)
+    {
+        var firstStretchEnd = LevelGenerator.DESPAWN_DISTANCE - LevelTemplates.ENTRANCE_SIZE - LevelTemplates.FIRST_STRETCH_SIZE;
+        var slabs = new List<float>();
+        foreach (var ledge in Shaft(seed, 2500f))
+        {
+            if (ledge.StartsWith(CaveTemplates.Dynamite.Name, StringComparison.Ordinal))
+            {
+                var at = ledge.IndexOf('@', StringComparison.Ordinal);
+                slabs.Add(float.Parse(ledge[(at + 1)..ledge.IndexOf(':', at)], System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+
+        // Slabs still come, only later.
+        Assert.NotEmpty(slabs);
+        Assert.All(slabs, y => Assert.True(y < firstStretchEnd, $"a slab at {y}, inside the first stretch"));
+    }
+
     [Fact]
     public void A_long_descent_keeps_the_live_objects_bounded()
     {

@@ -133,15 +133,16 @@ public static class CaveTemplates
     /// <summary>Walls only, for a band without ledges.</summary>
     public static PoolWarmup[] WallWarmup { get; } = [.. Walls.Select(w => new PoolWarmup(w, 32))];
 
-    /// <summary>Adds the cave's spawners to a biome's scene object.</summary>
-    public static void AddSpawners(GameObject biome, bool withObstacles)
+    /// <summary>Adds the cave's spawners to a biome's scene object; a band without dynamite lists every other ledge as often.</summary>
+    public static void AddSpawners(GameObject biome, bool withObstacles, bool withDynamite = true)
     {
+        ArgumentNullException.ThrowIfNull(biome);
         var walls = biome.AddComponent<WallSpawner>();
         walls.objectTemplates = Walls;
         if (withObstacles)
         {
             var obstacles = biome.AddComponent<ObstacleSpawner>();
-            obstacles.objectTemplates = Platforms;
+            obstacles.objectTemplates = withDynamite ? Platforms : Array.FindAll(Platforms, p => !ReferenceEquals(p, Dynamite));
             obstacles.distanceBeforeNext = PLATFORM_GAP;
         }
     }
