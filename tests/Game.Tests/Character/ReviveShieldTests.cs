@@ -10,7 +10,6 @@ namespace Silkfall.Game.Tests.Character;
 
 public class ReviveShieldTests
 {
-    // A seed whose first screen holds a dynamite slab, 24 units below the start.
     private const int SEED_WITH_SLAB = 8;
 
     [Fact]
@@ -24,7 +23,12 @@ public class ReviveShieldTests
         manager.StartGame();
         t.Step(60);
         var obstacles = t.World.FindObjectOfType<ObstacleManager>()!;
+
+        // The first stretch holds no slab: carry the spider down past it, then just above the first slab.
+        var spiderBody = ((CharacterController)manager.character!).GetRB()!;
+        Hold(t, spiderBody, -400f);
         var slab = FindSlab(obstacles);
+        Hold(t, spiderBody, slab.Transform.Position.Y + 4f);
         var ledges = obstacles.Objects.Count - 1;
 
         // Through the revive's own path: the death screen, the ad, and the app coming back from it.
@@ -45,6 +49,16 @@ public class ReviveShieldTests
         Assert.False(spider.IsDestroyed);
         Assert.Same(spider, manager.character);
         Assert.True(obstacles.Objects.Count >= ledges, "ledges are not the shield's to clear");
+    }
+
+    private static void Hold(TestWorld t, Silkfall.Engine.Physics.Rigidbody body, float y)
+    {
+        for (var i = 0; i < 240; i++)
+        {
+            body.Position = new System.Numerics.Vector2(0f, y);
+            body.Velocity = System.Numerics.Vector2.Zero;
+            t.Step(1);
+        }
     }
 
     private static CavePlatformDynamite FindSlab(ObstacleManager obstacles)

@@ -339,7 +339,7 @@ public sealed class CaveTests
     }
 
     [Fact]
-    public void Pressing_the_plunger_takes_the_slab_out_of_the_column_and_the_path_at_once()
+    public void Pressing_the_plunger_burns_the_fuse_then_takes_the_slab_out_of_the_column_and_the_path_at_once()
     {
         var biome = DynamiteCave(CaveTemplates.Single);
         using var rig = new LevelRig(2);
@@ -362,12 +362,22 @@ public sealed class CaveTests
         var handler = slab.GetComponent<DynamiteButtonPressHandler>()!;
         handler.Handle(slab.GetComponentInChildren<Silkfall.Game.Character.InteractibleItem>()!);
 
+        // The spark runs for the fuse's time; the slab stands and seals the column until it goes off.
+        var fuse = slab.GetComponent<DynamiteFuse>()!;
+        var frames = 0;
+        while (fuse.IsBurning && frames++ < 120)
+        {
+            Assert.Contains(slab, obstacles.Objects);
+            Assert.Null(rig.World.Find("Dynamite blast"));
+            rig.Frame();
+        }
+
+        Assert.InRange(frames * LevelRig.FRAME, CaveTemplates.FUSE_TIME - 0.02, CaveTemplates.FUSE_TIME + 0.02);
         Assert.DoesNotContain(slab, obstacles.Objects);
         Assert.DoesNotContain(obstacles.NavigationPath, g => g.y == sealedY);
         Assert.Equal(hanging - 1, obstacles.HangingRanges.Count);
         var slabBox = slab.GetBox()!.Size;
-        Assert.True(slab.GameObject.ActiveInHierarchy, "a pressed slab is still seen in the frame it was pressed in");
-        rig.Frame();
+        // It went off inside that frame and was put away at its end.
         Assert.False(slab.GameObject.IsDestroyed);
         Assert.False(slab.GameObject.ActiveInHierarchy);
         Assert.NotNull(slab.Transform.Parent!.GameObject.GetComponent<LevelPoolHolder>());
@@ -471,7 +481,7 @@ public sealed class CaveTests
         presser.Transform.Position = new Vector3(plunger.Transform.Position2D + new Vector2(0f, 2f), 0f);
         presser.AddComponent<Silkfall.Engine.Physics.CircleCollider>().Radius = 0.3f;
         presser.AddComponent<Silkfall.Engine.Physics.Rigidbody>().Velocity = new Vector2(0f, -10f);
-        for (var i = 0; i < 60 && slab.GameObject.ActiveInHierarchy; i++)
+        for (var i = 0; i < 120 && slab.GameObject.ActiveInHierarchy; i++)
         {
             rig.Frame();
         }

@@ -62,6 +62,12 @@ public static class CaveTemplates
     /// <summary>The plunger sits on the slab's top, 5 units from the centre: reachable from above, clear of the wall.</summary>
     public static readonly Vector3 PlungerPosition = new(5f, 0.875f, 0f);
 
+    /// <summary>Seconds the fuse burns from the press to the blast: long enough to see and to let go, short enough to stay a threat.</summary>
+    public const float FUSE_TIME = 0.6f;
+
+    /// <summary>Fireballs along the slab: 4 units apart, each about 4 across at its largest, so the row burns end to end.</summary>
+    private const int BLAST_PUFFS = 4;
+
     /// <summary>Sparks per unit of slab area when a shield clears it: about 110 over the 16 × 1.4 slab, inside one burst's room.</summary>
     private const int SPARK_DENSITY = 5;
 
@@ -221,6 +227,19 @@ public static class CaveTemplates
         plunger.AddComponent<InteractibleItem>();
         platform.button = plunger.Transform;
 
+        // The plunger blinks while armed; pressed, a spark runs along the fuse to the middle and the slab goes off.
+        var spark = obj.World.CreateObject("Fuse spark", obj.Transform);
+        var sparkSprite = spark.AddComponent<SpriteRenderer>();
+        sparkSprite.Sprite = sheet["FUSE_SPARK"];
+        sparkSprite.SortingOrder = 2;
+        var fuse = obj.AddComponent<DynamiteFuse>();
+        fuse.burnTime = FUSE_TIME;
+        fuse.plunger = plungerSprite;
+        fuse.plungerIdle = sheet["PLUNGER"];
+        fuse.plungerLit = sheet["PLUNGER_LIT"];
+        fuse.spark = spark.Transform;
+        spark.SetActive(false);
+
         // A bursting shield (a revive's, or a blue firefly's set off by a blast) clears the slab without
         // setting it off: it crumbles into red sparks and goes back to the pool quietly.
         obj.AddComponent<OnShieldDestruction>();
@@ -245,9 +264,21 @@ public static class CaveTemplates
     private static void BuildBlast(GameObject obj)
     {
         var sheet = Sheet;
-        var renderer = obj.AddComponent<SpriteRenderer>();
-        renderer.SortingLayer = SortingLayers.Foreground;
+        var puffs = new SpriteRenderer[BLAST_PUFFS];
+        var slab = sheet["DYNAMITE"].WorldSize.X;
+        for (var i = 0; i < puffs.Length; i++)
+        {
+            // Evenly over the slab's length, every other one mirrored so the row does not read as a stamp.
+            var puff = obj.World.CreateObject("Fireball", obj.Transform);
+            puff.Transform.LocalPosition = new Vector3((i + 0.5f) / puffs.Length * slab - slab / 2f, SegmentBoxOffset.Y, 0f);
+            puff.Transform.LocalScale = new Vector3(i % 2 == 0 ? 1f : -1f, 1f, 1f);
+            puffs[i] = puff.AddComponent<SpriteRenderer>();
+            puffs[i].SortingLayer = SortingLayers.Foreground;
+        }
+
         var blast = obj.AddComponent<BlastEffect>();
+        blast.puffs = puffs;
+        blast.frameTime = LevelHazards.BLAST_FRAME_TIME;
         blast.frames = [sheet["BLAST_0"], sheet["BLAST_1"], sheet["BLAST_2"], sheet["BLAST_3"], sheet["BLAST_4"]];
     }
 }
