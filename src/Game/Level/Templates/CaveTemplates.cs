@@ -250,6 +250,41 @@ public static class CaveTemplates
         sparks.randomParticleVelocity = 2f;
     }
 
+    /// <summary>Rock above the first band, solid so a rope sticks to it: 4000 units, more than any climb.</summary>
+    private const float SHAFT_CAP_HEIGHT = 4000f;
+
+    /// <summary>Gives a level generator the shaft above its first band: cave wall on both sides, up and out of any view.</summary>
+    public static void AddShaftCap(GameObject root, float wallPosition)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var cap = root.AddComponent<ShaftCap>();
+        cap.pieceHeight = WALL_PIECE_HEIGHT;
+        cap.depth = WALL_DEPTH;
+        var strips = new SpriteRenderer[2];
+        for (var i = 0; i < strips.Length; i++)
+        {
+            var side = i == 0 ? 1f : -1f;
+            var wall = root.World.CreateObject("Shaft above the start", root.Transform);
+            wall.Layer = SURFACE_LAYER;
+            wall.Transform.LocalPosition = new Vector3(wallPosition * side, ShaftCap.Bottom, 0f);
+            wall.Transform.LocalScale = new Vector3(side, 1f, 1f);
+            var box = wall.AddComponent<BoxCollider>();
+            box.Size = new Vector2(WALL_DEPTH, SHAFT_CAP_HEIGHT);
+            box.Offset = new Vector2(WALL_DEPTH / 2f, SHAFT_CAP_HEIGHT / 2f);
+
+            var look = root.World.CreateObject("Shaft above the start, drawn", root.Transform);
+            look.Transform.LocalPosition = wall.Transform.LocalPosition;
+            look.Transform.LocalScale = wall.Transform.LocalScale;
+            strips[i] = look.AddComponent<SpriteRenderer>();
+            strips[i].Sprite = Sheet["WALL_A"];
+            strips[i].SortingOrder = 3;
+            strips[i].Tiled = true;
+            strips[i].Enabled = false;
+        }
+
+        cap.strips = strips;
+    }
+
     private static void BuildWall(GameObject obj, string sprite)
     {
         var renderer = obj.AddComponent<SpriteRenderer>();

@@ -101,6 +101,7 @@ public static class LevelTemplates
         AddWallObstacles(root, WallObstacleManager.Direction.Right);
         AddWallObstacles(root, WallObstacleManager.Direction.Left);
         root.AddComponent<LevelGenerator>();
+        CaveTemplates.AddShaftCap(root, X_MAX);
 
         var list = root.World.CreateObject("Biomes", root.Transform);
         foreach (var biome in biomes)
