@@ -26,7 +26,7 @@ public sealed class ShaftCapGameTests
 
         var cap = t.World.FindObjectOfType<ShaftCap>()!;
         var viewTop = manager.mainCamera!.Transform.Position.Y + 20f;
-        Assert.True(ShaftCap.Bottom + cap.DrawnHeight >= viewTop, $"drawn to {ShaftCap.Bottom + cap.DrawnHeight}, view top {viewTop}");
+        Assert.True(cap.StandsAt + cap.DrawnHeight >= viewTop, $"drawn to {cap.StandsAt + cap.DrawnHeight}, view top {viewTop}");
         Assert.All(cap.strips, s => Assert.True(s.Enabled && s.GameObject.ActiveInHierarchy));
     }
 }

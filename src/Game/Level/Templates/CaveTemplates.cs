@@ -253,7 +253,7 @@ public static class CaveTemplates
     /// <summary>Rock above the first band, solid so a rope sticks to it: 4000 units, more than any climb.</summary>
     private const float SHAFT_CAP_HEIGHT = 4000f;
 
-    /// <summary>Gives a level generator the shaft above its first band: cave wall on both sides, up and out of any view.</summary>
+    /// <summary>Gives a level generator the shaft above its live walls: cave wall on both sides, up and out of any view.</summary>
     public static void AddShaftCap(GameObject root, float wallPosition)
     {
         ArgumentNullException.ThrowIfNull(root);
@@ -261,6 +261,7 @@ public static class CaveTemplates
         cap.pieceHeight = WALL_PIECE_HEIGHT;
         cap.depth = WALL_DEPTH;
         var strips = new SpriteRenderer[2];
+        var solids = new Transform[2];
         for (var i = 0; i < strips.Length; i++)
         {
             var side = i == 0 ? 1f : -1f;
@@ -268,6 +269,7 @@ public static class CaveTemplates
             wall.Layer = SURFACE_LAYER;
             wall.Transform.LocalPosition = new Vector3(wallPosition * side, ShaftCap.Bottom, 0f);
             wall.Transform.LocalScale = new Vector3(side, 1f, 1f);
+            solids[i] = wall.Transform;
             var box = wall.AddComponent<BoxCollider>();
             box.Size = new Vector2(WALL_DEPTH, SHAFT_CAP_HEIGHT);
             box.Offset = new Vector2(WALL_DEPTH / 2f, SHAFT_CAP_HEIGHT / 2f);
@@ -283,6 +285,7 @@ public static class CaveTemplates
         }
 
         cap.strips = strips;
+        cap.solids = solids;
     }
 
     private static void BuildWall(GameObject obj, string sprite)
