@@ -465,6 +465,40 @@ public sealed class CaveTests
         Assert.NotNull(rig.World.Physics.OverlapPoint(first.GetBox()!.WorldCenter, 1 << Silkfall.Game.Character.DeathDangerField.DANGER_FIELD_LAYER));
     }
 
+    [Fact]
+    public void An_armed_plunger_blinks_and_a_pressed_one_stays_lit_while_its_spark_runs_to_the_middle()
+    {
+        var biome = DynamiteCave();
+        using var rig = new LevelRig(5);
+        var generator = rig.Start(LevelTemplates.CreateLevelGenerator([biome]));
+        var slab = generator.GetComponent<ObstacleManager>()!.Objects.OfType<CavePlatformDynamite>().First();
+        var fuse = slab.GetComponent<DynamiteFuse>()!;
+        var looks = new HashSet<Silkfall.Engine.Rendering.Sprite?>();
+        for (var i = 0; i < 60; i++)
+        {
+            rig.Frame();
+            looks.Add(fuse.plunger!.Sprite);
+        }
+
+        Assert.Equal([fuse.plungerIdle, fuse.plungerLit], looks.OrderBy(l => l == fuse.plungerLit));
+        Assert.False(fuse.spark!.GameObject.ActiveSelf);
+
+        slab.GetComponent<DynamiteButtonPressHandler>()!.Handle(slab.GetComponentInChildren<Silkfall.Game.Character.InteractibleItem>()!);
+        var plungerX = fuse.plunger!.Transform.LocalPosition.X;
+        var last = Math.Abs(plungerX) + 0.01f;
+        while (fuse.IsBurning)
+        {
+            Assert.Same(fuse.plungerLit, fuse.plunger.Sprite);
+            Assert.True(fuse.spark.GameObject.ActiveSelf);
+            var x = Math.Abs(fuse.spark.LocalPosition.X);
+            Assert.True(x < last, $"the spark went back to {x} from {last}");
+            last = x;
+            rig.Frame();
+        }
+
+        Assert.True(last < 0.2f, $"the spark stopped at {last}, short of the middle");
+    }
+
     /// <summary>A long cave band of dynamite slabs, and of <paramref name="others"/> between them.</summary>
     private static BiomeTemplate DynamiteCave(params Template<ObstacleObject>[] others) => new("Dynamite cave", 5000, true, b =>
     {
