@@ -217,7 +217,9 @@ public static class CharacterTemplates
         line.EndWidth = ROPE_WIDTH * 0.8f;
         line.StartColor = RopeColor;
         line.EndColor = RopeColor;
-        line.SortingOrder = 5;
+        // Behind the rock (ledges draw at 1, walls at 3): a rope that swings across a ledge passes behind
+        // it instead of cutting over it, and its end tucks under the rock it sticks to.
+        line.SortingOrder = 0;
         line.Enabled = false;
         var web = obj.AddComponent<WebController>();
         web.tuning = web.tuning with { linkTemplate = Link };

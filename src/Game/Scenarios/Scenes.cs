@@ -26,6 +26,7 @@ public static class Scenes
         [TestCardScene.SceneName] = _ => new TestCardScene(),
         [LevelDescentScene.SceneName] = options => new LevelDescentScene(options),
         [AimShowcaseScene.SceneName] = _ => new AimShowcaseScene(),
+        [DynamiteShowcaseScene.SceneName] = options => new DynamiteShowcaseScene(options),
         [TestShaftScene.SceneName] = options => new TestShaftScene(options),
         [UI.Showcase.MenuShowcaseScene.SceneName] = _ => new UI.Showcase.MenuShowcaseScene(),
     };

@@ -10,8 +10,7 @@ namespace Silkfall.Game.Tests.Character;
 
 public class ReviveShieldTests
 {
-    // A seed whose first screen holds a dynamite slab, 24 units below the start.
-    private const int SEED_WITH_SLAB = 5;
+    private const int SEED_WITH_SLAB = 8;
 
     [Fact]
     public void A_revive_in_the_game_scene_bursts_a_shield_that_clears_the_dynamite_quietly_and_leaves_the_ledges()
@@ -24,8 +23,14 @@ public class ReviveShieldTests
         manager.StartGame();
         t.Step(60);
         var obstacles = t.World.FindObjectOfType<ObstacleManager>()!;
+
+        // The first stretch holds no slab: carry the spider down past it, then just above the first slab.
+        var spiderBody = ((CharacterController)manager.character!).GetRB()!;
+        Hold(t, spiderBody, -400f);
         var slab = FindSlab(obstacles);
-        var ledges = obstacles.Objects.Count - 1;
+        Hold(t, spiderBody, slab.Transform.Position.Y + 4f);
+        var ledges = LedgesNear(obstacles, slab.Transform.Position.Y);
+        Assert.NotEmpty(ledges);
 
         // Through the revive's own path: the death screen, the ad, and the app coming back from it.
         manager.Death();
@@ -36,7 +41,16 @@ public class ReviveShieldTests
         var spider = (CharacterController)manager.character!;
         Assert.True(spider.SpriteHandler!.IsInvincible(), "the revive's shield burst at once");
 
-        t.RunUntil(() => !slab.GameObject.ActiveInHierarchy, 900);
+        // Held where it came back, so the level around it stays in view while the shield works.
+        var revived = spider.GetRB()!;
+        var at = revived.Position;
+        for (var i = 0; i < 900 && slab.GameObject.ActiveInHierarchy; i++)
+        {
+            revived.Position = at;
+            revived.Velocity = System.Numerics.Vector2.Zero;
+            t.Step(1);
+        }
+
         Assert.DoesNotContain(slab, obstacles.Objects);
         Assert.NotNull(slab.GetComponent<ParticleEmitter>()!.LastBurst);
         Assert.False(slab.GetComponent<OnShieldDestruction>()!.isDestroyed, "back in the pool, it can be cleared on its next use");
@@ -44,7 +58,33 @@ public class ReviveShieldTests
 
         Assert.False(spider.IsDestroyed);
         Assert.Same(spider, manager.character);
-        Assert.True(obstacles.Objects.Count >= ledges, "ledges are not the shield's to clear");
+        Assert.All(ledges, ledge => Assert.Contains(ledge, obstacles.Objects));
+    }
+
+    // The ledges on screen around the slab: the shield clears slabs, never these. (Ledges far above may
+    // leave the level in the meantime as it follows the camera.)
+    private static List<ObstacleObject> LedgesNear(ObstacleManager obstacles, float y)
+    {
+        var near = new List<ObstacleObject>();
+        foreach (var o in obstacles.Objects)
+        {
+            if (o is not CavePlatformDynamite && MathF.Abs(o.Transform.Position.Y - y) < 20f)
+            {
+                near.Add(o);
+            }
+        }
+
+        return near;
+    }
+
+    private static void Hold(TestWorld t, Silkfall.Engine.Physics.Rigidbody body, float y)
+    {
+        for (var i = 0; i < 240; i++)
+        {
+            body.Position = new System.Numerics.Vector2(0f, y);
+            body.Velocity = System.Numerics.Vector2.Zero;
+            t.Step(1);
+        }
     }
 
     private static CavePlatformDynamite FindSlab(ObstacleManager obstacles)

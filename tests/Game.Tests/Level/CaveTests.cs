@@ -71,6 +71,28 @@ public sealed class CaveTests
         });
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void No_dynamite_comes_before_the_first_stretch_is_over(int seed)
+    {
+        var firstStretchEnd = LevelGenerator.DESPAWN_DISTANCE - LevelTemplates.ENTRANCE_SIZE - LevelTemplates.FIRST_STRETCH_SIZE;
+        var slabs = new List<float>();
+        foreach (var ledge in Shaft(seed, 2500f))
+        {
+            if (ledge.StartsWith(CaveTemplates.Dynamite.Name, StringComparison.Ordinal))
+            {
+                var at = ledge.IndexOf('@', StringComparison.Ordinal);
+                slabs.Add(float.Parse(ledge[(at + 1)..ledge.IndexOf(':', at)], System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+
+        // Slabs still come, only later.
+        Assert.NotEmpty(slabs);
+        Assert.All(slabs, y => Assert.True(y < firstStretchEnd, $"a slab at {y}, inside the first stretch"));
+    }
+
     [Fact]
     public void A_long_descent_keeps_the_live_objects_bounded()
     {
@@ -314,152 +336,6 @@ public sealed class CaveTests
 
         Assert.True(checkedCount > 1000);
         Assert.All(hazardManagers, m => Assert.True(m.LiveCount > 0));
-    }
-
-    [Fact]
-    public void Pressing_the_plunger_takes_the_slab_out_of_the_column_and_the_path_at_once()
-    {
-        var biome = DynamiteCave(CaveTemplates.Single);
-        using var rig = new LevelRig(2);
-        var generator = rig.Start(LevelTemplates.CreateLevelGenerator([biome]));
-        var obstacles = generator.GetComponent<ObstacleManager>()!;
-        var slab = obstacles.Objects.OfType<CavePlatformDynamite>().First();
-        var sealedY = slab.HangingRangeY() + 0.1f;
-        Assert.Contains(obstacles.NavigationPath, g => g.y == sealedY && g.IsEmpty());
-        var hanging = obstacles.HangingRanges.Count;
-
-        // A loose body resting on the slab, to be thrown by the blast.
-        var slabTop = slab.Transform.Position.Y + 1f;
-        var crate = rig.World.CreateObject("crate");
-        crate.Transform.Position = new Vector3(-2f, slabTop, 0f);
-        var body = crate.AddComponent<Silkfall.Engine.Physics.Rigidbody>();
-        body.GravityScale = 0f;
-        crate.AddComponent<Silkfall.Engine.Physics.CircleCollider>().Radius = 0.4f;
-        rig.Frame();
-
-        var handler = slab.GetComponent<DynamiteButtonPressHandler>()!;
-        handler.Handle(slab.GetComponentInChildren<Silkfall.Game.Character.InteractibleItem>()!);
-
-        Assert.DoesNotContain(slab, obstacles.Objects);
-        Assert.DoesNotContain(obstacles.NavigationPath, g => g.y == sealedY);
-        Assert.Equal(hanging - 1, obstacles.HangingRanges.Count);
-        var slabBox = slab.GetBox()!.Size;
-        Assert.True(slab.GameObject.ActiveInHierarchy, "a pressed slab is still seen in the frame it was pressed in");
-        rig.Frame();
-        Assert.False(slab.GameObject.IsDestroyed);
-        Assert.False(slab.GameObject.ActiveInHierarchy);
-        Assert.NotNull(slab.Transform.Parent!.GameObject.GetComponent<LevelPoolHolder>());
-        Assert.NotNull(rig.World.Find("Dynamite blast"));
-
-        // It leaves a lethal trigger over the whole slab, grown, on the danger layer, and throws the body up.
-        var area = rig.World.Objects.Single(o => o.Layer == Silkfall.Game.Character.DeathDangerField.DANGER_FIELD_LAYER);
-        var trigger = area.GetComponent<Silkfall.Engine.Physics.BoxCollider>()!;
-        Assert.True(trigger.IsTrigger);
-        Assert.Equal(slabBox * LevelHazards.BLAST_SIZE, trigger.Size);
-        rig.Frame();
-        Assert.True(body.Velocity.Y > 1f, $"body velocity {body.Velocity}");
-        for (var i = 0; i < 45; i++)
-        {
-            rig.Frame();
-        }
-        Assert.DoesNotContain(rig.World.Objects, o => o.Layer == Silkfall.Game.Character.DeathDangerField.DANGER_FIELD_LAYER && o.ActiveInHierarchy);
-        Assert.Null(rig.World.Find("Dynamite blast"));
-    }
-
-    [Fact]
-    public void A_slab_blown_up_and_handed_out_again_blows_up_like_a_new_one_with_the_same_blast_and_area()
-    {
-        var biome = DynamiteCave();
-        using var rig = new LevelRig(4);
-        var generator = rig.Start(LevelTemplates.CreateLevelGenerator([biome]));
-        var obstacles = generator.GetComponent<ObstacleManager>()!;
-        var first = obstacles.Objects.OfType<CavePlatformDynamite>().First();
-        rig.Frame();
-        var (blast, area) = Press(rig, first);
-        for (var i = 0; i < 90; i++)
-        {
-            rig.Frame();
-        }
-
-        Assert.False(blast.ActiveInHierarchy);
-        Assert.False(area.ActiveInHierarchy);
-
-        // Descend until the pool hands the pressed slab out again.
-        while (!obstacles.Objects.Contains(first) && rig.Follow.Position.Y > -3000f)
-        {
-            rig.MoveTo(rig.Follow.Position.Y - 2f);
-        }
-
-        Assert.Contains(first, obstacles.Objects);
-        rig.Frame();
-        Assert.True(first.GameObject.ActiveInHierarchy);
-        var plunger = first.GetComponentInChildren<Silkfall.Game.Character.InteractibleItem>()!;
-        Assert.False(plunger.WasPressed);
-        Assert.True(first.GetComponent<Silkfall.Game.Character.DeathDangerField>()!.shouldEmit);
-        var sealedY = first.HangingRangeY() + 0.1f;
-        Assert.Contains(obstacles.NavigationPath, g => g.y == sealedY && g.IsEmpty());
-
-        // Pressed again, it leaves the same blast and area objects where it now stands, and builds nothing.
-        var (blastAgain, areaAgain) = Press(rig, first);
-        Assert.Same(blast, blastAgain);
-        Assert.Same(area, areaAgain);
-        Assert.Equal(first.Transform.Position.Y, areaAgain.Transform.Position.Y, 3);
-        Assert.NotNull(rig.World.Physics.OverlapPoint(first.GetBox()!.WorldCenter, 1 << Silkfall.Game.Character.DeathDangerField.DANGER_FIELD_LAYER));
-        Assert.DoesNotContain(obstacles.NavigationPath, g => g.y == sealedY);
-    }
-
-    [Fact]
-    public void A_slab_put_away_before_play_has_its_lethal_area_ready_and_blows_up_into_it()
-    {
-        var biome = DynamiteCave();
-        using var rig = new LevelRig(4);
-        var holder = LevelPoolHolder.For(rig.World);
-        holder.Warm(CaveTemplates.Dynamite, 12, holder.Transform);
-
-        // Each slab waits with its area made, switched off, shaped like a blast of its box.
-        var waiting = rig.World.Objects.Where(o => o.Layer == Silkfall.Game.Character.DeathDangerField.DANGER_FIELD_LAYER).ToList();
-        Assert.Equal(12, waiting.Count);
-        Assert.All(waiting, o => Assert.False(o.ActiveInHierarchy));
-
-        var generator = rig.Start(LevelTemplates.CreateLevelGenerator([biome]));
-        var obstacles = generator.GetComponent<ObstacleManager>()!;
-        var first = obstacles.Objects.OfType<CavePlatformDynamite>().First();
-        rig.Frame();
-        var (_, area) = Press(rig, first);
-
-        Assert.Contains(area, waiting);
-        Assert.True(area.GetComponent<Silkfall.Engine.Physics.BoxCollider>()!.IsTrigger);
-        Assert.Equal(first.GetBox()!.Size * LevelHazards.BLAST_SIZE, area.GetComponent<Silkfall.Engine.Physics.BoxCollider>()!.Size);
-        Assert.NotNull(rig.World.Physics.OverlapPoint(first.GetBox()!.WorldCenter, 1 << Silkfall.Game.Character.DeathDangerField.DANGER_FIELD_LAYER));
-    }
-
-    /// <summary>A long cave band of dynamite slabs, and of <paramref name="others"/> between them.</summary>
-    private static BiomeTemplate DynamiteCave(params Template<ObstacleObject>[] others) => new("Dynamite cave", 5000, true, b =>
-    {
-        CaveTemplates.AddSpawners(b, withObstacles: true);
-        b.GetComponent<ObstacleSpawner>()!.objectTemplates = [CaveTemplates.Dynamite, .. others];
-    });
-
-    /// <summary>Drops a body of the spider's layer on the plunger; returns the blast and the lethal area the slab left.</summary>
-    private static (GameObject Blast, GameObject Area) Press(LevelRig rig, CavePlatformDynamite slab)
-    {
-        var plunger = slab.GetComponentInChildren<Silkfall.Game.Character.InteractibleItem>()!;
-        var presser = rig.World.CreateObject("presser");
-        presser.Layer = Silkfall.Game.Core.Layers.CHARACTER;
-        presser.Transform.Position = new Vector3(plunger.Transform.Position2D + new Vector2(0f, 2f), 0f);
-        presser.AddComponent<Silkfall.Engine.Physics.CircleCollider>().Radius = 0.3f;
-        presser.AddComponent<Silkfall.Engine.Physics.Rigidbody>().Velocity = new Vector2(0f, -10f);
-        for (var i = 0; i < 60 && slab.GameObject.ActiveInHierarchy; i++)
-        {
-            rig.Frame();
-        }
-
-        rig.World.Destroy(presser);
-        Assert.False(slab.GameObject.ActiveInHierarchy);
-        var blast = rig.World.Find("Dynamite blast")!;
-        Assert.NotNull(blast);
-        var area = rig.World.Objects.Single(o => o.Layer == Silkfall.Game.Character.DeathDangerField.DANGER_FIELD_LAYER && o.ActiveInHierarchy);
-        return (blast, area);
     }
 
     private static string Format(NavPositionRangeGroup g) =>

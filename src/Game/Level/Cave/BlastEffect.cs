@@ -3,15 +3,20 @@ using Silkfall.Engine.Rendering;
 
 namespace Silkfall.Game.Level.Cave;
 
-/// <summary>Plays the frames of a blast once, then removes itself: back to the level's pool when it came from it.</summary>
+/// <summary>
+/// Plays the frames of a blast once on each of its puffs, then removes itself: back to the level's pool
+/// when it came from it.
+/// </summary>
 public sealed class BlastEffect : Component, IPoolReset
 {
     public Sprite[] frames = [];
 
+    /// <summary>The fireballs drawn side by side; empty for one fireball on this object's own renderer.</summary>
+    public SpriteRenderer[] puffs = [];
+
     /// <summary>Seconds each frame shows.</summary>
     public float frameTime = 0.07f;
 
-    private SpriteRenderer? spriteRenderer;
     private float age;
     private bool done;
     private readonly Action release;
@@ -21,11 +26,12 @@ public sealed class BlastEffect : Component, IPoolReset
 
     protected override void Awake()
     {
-        spriteRenderer = GetComponent<SpriteRenderer>();
-        if (spriteRenderer != null && frames.Length > 0)
+        if (puffs.Length == 0 && GetComponent<SpriteRenderer>() is { } own)
         {
-            spriteRenderer.Sprite = frames[0];
+            puffs = [own];
         }
+
+        Show(0);
     }
 
     /// <summary>Ready to play again from the first frame.</summary>
@@ -33,9 +39,19 @@ public sealed class BlastEffect : Component, IPoolReset
     {
         age = 0f;
         done = false;
-        if (spriteRenderer != null && frames.Length > 0)
+        Show(0);
+    }
+
+    private void Show(int frame)
+    {
+        if (frame >= frames.Length)
         {
-            spriteRenderer.Sprite = frames[0];
+            return;
+        }
+
+        for (var i = 0; i < puffs.Length; i++)
+        {
+            puffs[i].Sprite = frames[frame];
         }
     }
 
@@ -75,9 +91,6 @@ public sealed class BlastEffect : Component, IPoolReset
             return;
         }
 
-        if (spriteRenderer != null)
-        {
-            spriteRenderer.Sprite = frames[frame];
-        }
+        Show(frame);
     }
 }

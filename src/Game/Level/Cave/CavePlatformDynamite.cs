@@ -74,6 +74,7 @@ public sealed class DynamiteButtonPressHandler : InteractibleHandler
     {
         playExplosion = PlayExplosion;
         explodeAtFrameEnd = ExplodeIntoPool;
+        explode = Explode;
     }
 
     protected override void Awake() => explosionClip ??= World.Resources.Load<AudioClip>(GameSounds.Dynamite);
@@ -81,10 +82,23 @@ public sealed class DynamiteButtonPressHandler : InteractibleHandler
     // Made with the handler, while the level warms up: queuing them later allocates nothing.
     private readonly Action playExplosion;
     private readonly Action explodeAtFrameEnd;
+    private readonly Action explode;
     private LevelPoolHolder? store;
     private bool exploding;
 
+    /// <summary>Pressed: the fuse burns first when the slab has one, so the player sees the blast coming.</summary>
     public override void Handle(InteractibleItem item)
+    {
+        if (GetComponent<DynamiteFuse>() is { } fuse)
+        {
+            fuse.Light(explode);
+            return;
+        }
+
+        Explode();
+    }
+
+    private void Explode()
     {
         var platform = GetComponent<CavePlatformDynamite>();
         var manager = GetComponentInParent<ObstacleManager>();

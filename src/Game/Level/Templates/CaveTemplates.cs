@@ -62,6 +62,12 @@ public static class CaveTemplates
     /// <summary>The plunger sits on the slab's top, 5 units from the centre: reachable from above, clear of the wall.</summary>
     public static readonly Vector3 PlungerPosition = new(5f, 0.875f, 0f);
 
+    /// <summary>Seconds the fuse burns from the press to the blast: long enough to see and to let go, short enough to stay a threat.</summary>
+    public const float FUSE_TIME = 0.6f;
+
+    /// <summary>Fireballs along the slab: 4 units apart, each about 4 across at its largest, so the row burns end to end.</summary>
+    private const int BLAST_PUFFS = 4;
+
     /// <summary>Sparks per unit of slab area when a shield clears it: about 110 over the 16 × 1.4 slab, inside one burst's room.</summary>
     private const int SPARK_DENSITY = 5;
 
@@ -111,6 +117,11 @@ public static class CaveTemplates
 
     public static int[] PlatformWeights { get; } = [SINGLE_WEIGHT, DOUBLE_WEIGHT, 1, 1, 1];
 
+    /// <summary>The first stretch's ledges: the cave's without the dynamite, weighed alike.</summary>
+    public static Template<ObstacleObject>[] GentlePlatforms { get; } = [Single, Double, MovingSingle, MovingDouble];
+
+    public static int[] GentlePlatformWeights { get; } = [SINGLE_WEIGHT, DOUBLE_WEIGHT, 1, 1];
+
     /// <summary>
     /// Pieces built before the first spawn: the most of each a cave descent held at once over three seeded
     /// 30-minute benchmark runs (walls 28 of a kind with 42 on screen and in the despawn margin, rock segments 17,
@@ -134,16 +145,17 @@ public static class CaveTemplates
     /// <summary>Walls only, for a band without ledges.</summary>
     public static PoolWarmup[] WallWarmup { get; } = [.. Walls.Select(w => new PoolWarmup(w, 32))];
 
-    /// <summary>Adds the cave's spawners to a biome's scene object.</summary>
-    public static void AddSpawners(GameObject biome, bool withObstacles)
+    /// <summary>Adds the cave's spawners to a biome's scene object; a band without dynamite lists every other ledge as often.</summary>
+    public static void AddSpawners(GameObject biome, bool withObstacles, bool withDynamite = true)
     {
+        ArgumentNullException.ThrowIfNull(biome);
         var walls = biome.AddComponent<WallSpawner>();
         walls.objectTemplates = Walls;
         if (withObstacles)
         {
             var obstacles = biome.AddComponent<ObstacleSpawner>();
-            obstacles.objectTemplates = Platforms;
-            obstacles.templateWeights = PlatformWeights;
+            obstacles.objectTemplates = withDynamite ? Platforms : GentlePlatforms;
+            obstacles.templateWeights = withDynamite ? PlatformWeights : GentlePlatformWeights;
             obstacles.distanceBeforeNext = PLATFORM_GAP;
         }
     }
@@ -222,6 +234,19 @@ public static class CaveTemplates
         plunger.AddComponent<InteractibleItem>();
         platform.button = plunger.Transform;
 
+        // The plunger blinks while armed; pressed, a spark runs along the fuse to the middle and the slab goes off.
+        var spark = obj.World.CreateObject("Fuse spark", obj.Transform);
+        var sparkSprite = spark.AddComponent<SpriteRenderer>();
+        sparkSprite.Sprite = sheet["FUSE_SPARK"];
+        sparkSprite.SortingOrder = 2;
+        var fuse = obj.AddComponent<DynamiteFuse>();
+        fuse.burnTime = FUSE_TIME;
+        fuse.plunger = plungerSprite;
+        fuse.plungerIdle = sheet["PLUNGER"];
+        fuse.plungerLit = sheet["PLUNGER_LIT"];
+        fuse.spark = spark.Transform;
+        spark.SetActive(false);
+
         // A bursting shield (a revive's, or a blue firefly's set off by a blast) clears the slab without
         // setting it off: it crumbles into red sparks and goes back to the pool quietly.
         obj.AddComponent<OnShieldDestruction>();
@@ -230,6 +255,44 @@ public static class CaveTemplates
         sparks.opacity = 0.9f;
         sparks.particleDensity = SPARK_DENSITY;
         sparks.randomParticleVelocity = 2f;
+    }
+
+    /// <summary>Rock above the first band, solid so a rope sticks to it: 4000 units, more than any climb.</summary>
+    private const float SHAFT_CAP_HEIGHT = 4000f;
+
+    /// <summary>Gives a level generator the shaft above its live walls: cave wall on both sides, up and out of any view.</summary>
+    public static void AddShaftCap(GameObject root, float wallPosition)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var cap = root.AddComponent<ShaftCap>();
+        cap.pieceHeight = WALL_PIECE_HEIGHT;
+        cap.depth = WALL_DEPTH;
+        var strips = new SpriteRenderer[2];
+        var solids = new Transform[2];
+        for (var i = 0; i < strips.Length; i++)
+        {
+            var side = i == 0 ? 1f : -1f;
+            var wall = root.World.CreateObject("Shaft above the start", root.Transform);
+            wall.Layer = SURFACE_LAYER;
+            wall.Transform.LocalPosition = new Vector3(wallPosition * side, ShaftCap.Bottom, 0f);
+            wall.Transform.LocalScale = new Vector3(side, 1f, 1f);
+            solids[i] = wall.Transform;
+            var box = wall.AddComponent<BoxCollider>();
+            box.Size = new Vector2(WALL_DEPTH, SHAFT_CAP_HEIGHT);
+            box.Offset = new Vector2(WALL_DEPTH / 2f, SHAFT_CAP_HEIGHT / 2f);
+
+            var look = root.World.CreateObject("Shaft above the start, drawn", root.Transform);
+            look.Transform.LocalPosition = wall.Transform.LocalPosition;
+            look.Transform.LocalScale = wall.Transform.LocalScale;
+            strips[i] = look.AddComponent<SpriteRenderer>();
+            strips[i].Sprite = Sheet["WALL_A"];
+            strips[i].SortingOrder = 3;
+            strips[i].Tiled = true;
+            strips[i].Enabled = false;
+        }
+
+        cap.strips = strips;
+        cap.solids = solids;
     }
 
     private static void BuildWall(GameObject obj, string sprite)
@@ -246,9 +309,21 @@ public static class CaveTemplates
     private static void BuildBlast(GameObject obj)
     {
         var sheet = Sheet;
-        var renderer = obj.AddComponent<SpriteRenderer>();
-        renderer.SortingLayer = SortingLayers.Foreground;
+        var puffs = new SpriteRenderer[BLAST_PUFFS];
+        var slab = sheet["DYNAMITE"].WorldSize.X;
+        for (var i = 0; i < puffs.Length; i++)
+        {
+            // Evenly over the slab's length, every other one mirrored so the row does not read as a stamp.
+            var puff = obj.World.CreateObject("Fireball", obj.Transform);
+            puff.Transform.LocalPosition = new Vector3((i + 0.5f) / puffs.Length * slab - slab / 2f, SegmentBoxOffset.Y, 0f);
+            puff.Transform.LocalScale = new Vector3(i % 2 == 0 ? 1f : -1f, 1f, 1f);
+            puffs[i] = puff.AddComponent<SpriteRenderer>();
+            puffs[i].SortingLayer = SortingLayers.Foreground;
+        }
+
         var blast = obj.AddComponent<BlastEffect>();
+        blast.puffs = puffs;
+        blast.frameTime = LevelHazards.BLAST_FRAME_TIME;
         blast.frames = [sheet["BLAST_0"], sheet["BLAST_1"], sheet["BLAST_2"], sheet["BLAST_3"], sheet["BLAST_4"]];
     }
 }

@@ -10,13 +10,20 @@ public static class LevelHazards
     #region Tuning
 
     /// <summary>
-    /// The blast covers the slab's box grown by 1.6: 16 units across (the whole column and into the walls)
-    /// and 2.2 tall, so a spider standing on the slab or hanging just under it is caught.
+    /// The blast covers the slab's box grown by 3: the whole column (and on into the walls) and 4.1 units
+    /// tall, the height of the row of fireballs drawn over the slab at their largest, so what burns is
+    /// what kills.
     /// </summary>
-    public const float BLAST_SIZE = 1.6f;
+    public const float BLAST_SIZE = 3f;
 
-    /// <summary>Seconds the blast stays lethal: long enough to read as the explosion, short enough to fall through after.</summary>
-    public const float BLAST_DURATION = 0.6f;
+    /// <summary>Seconds each frame of the fireballs shows.</summary>
+    public const float BLAST_FRAME_TIME = 0.12f;
+
+    /// <summary>The frames in which the fireballs still burn across the row; after them only smoke is left.</summary>
+    public const int BLAST_FIRE_FRAMES = 3;
+
+    /// <summary>Seconds the blast stays lethal: exactly while the fire shows, so the smoke after it is safe to fall through.</summary>
+    public const float BLAST_DURATION = BLAST_FRAME_TIME * BLAST_FIRE_FRAMES;
 
     /// <summary>Impulse per unit mass at full strength: throws loose bodies (a shielded spider) up and out.</summary>
     public static readonly Vector2 BlastPush = new(0f, 14f);

@@ -33,6 +33,12 @@ public static class LevelTemplates
     /// </summary>
     public const int ENTRANCE_SIZE = 66;
 
+    /// <summary>
+    /// The first stretch of cave below the entrance: 300 units (30 of displayed distance, about 30 ledges)
+    /// without dynamite, so a new player learns to swing before the first slab can kill them.
+    /// </summary>
+    public const int FIRST_STRETCH_SIZE = 300;
+
     /// <summary>The cave band: 1500 units, 150 of displayed distance, before the next biome comes in.</summary>
     public const int CAVE_SIZE = 1500;
 
@@ -41,13 +47,16 @@ public static class LevelTemplates
     /// <summary>The cave entrance: walls only.</summary>
     public static BiomeTemplate CaveEntrance { get; } = new("Cave entrance", ENTRANCE_SIZE, false, b => CaveTemplates.AddSpawners(b, withObstacles: false), CaveTemplates.WallWarmup);
 
+    /// <summary>The first ledges: the cave without its dynamite slabs.</summary>
+    public static BiomeTemplate CaveFirstStretch { get; } = new("Cave first stretch", FIRST_STRETCH_SIZE, false, b => CaveTemplates.AddSpawners(b, withObstacles: true, withDynamite: false), CaveTemplates.Warmup);
+
     public static BiomeTemplate Cave { get; } = new("Cave", CAVE_SIZE, true, b => CaveTemplates.AddSpawners(b, withObstacles: true), CaveTemplates.Warmup);
 
     /// <summary>
     /// The bands of a run, top down. Until the sky and the dungeon exist the cave repeats; they slot in
     /// here as more repeating bands.
     /// </summary>
-    public static IReadOnlyList<BiomeTemplate> RunBiomes { get; } = [CaveEntrance, Cave];
+    public static IReadOnlyList<BiomeTemplate> RunBiomes { get; } = [CaveEntrance, CaveFirstStretch, Cave];
 
     /// <summary>The run's generator, as tests and tools hold it.</summary>
     public static Template<LevelGenerator> Run { get; } = CreateLevelGenerator(RunBiomes);
@@ -92,6 +101,7 @@ public static class LevelTemplates
         AddWallObstacles(root, WallObstacleManager.Direction.Right);
         AddWallObstacles(root, WallObstacleManager.Direction.Left);
         root.AddComponent<LevelGenerator>();
+        CaveTemplates.AddShaftCap(root, X_MAX);
 
         var list = root.World.CreateObject("Biomes", root.Transform);
         foreach (var biome in biomes)
