@@ -19,8 +19,7 @@ public static class GameHost
     {
         if (!options.Headless && !Display.IsAvailable())
         {
-            Console.Error.WriteLine(Display.MissingMessage);
-            return 1;
+            return StartFailed(Display.MissingMessage);
         }
 
         var dataDirectory = DataDirectory.Resolve(options.DataDir);
@@ -32,14 +31,13 @@ public static class GameHost
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"cannot use the data directory '{dataDirectory}': {ex.Message}");
-            return 1;
+            return StartFailed($"cannot use the data directory '{dataDirectory}': {ex.Message}");
         }
 
         Log.AddSink(logFile);
         try
         {
-            return RunWorld(options, dataDirectory);
+            return RunWorld(options, dataDirectory, logFile);
         }
         finally
         {
@@ -48,16 +46,32 @@ public static class GameHost
         }
     }
 
-    private static int RunWorld(DesktopOptions options, string dataDirectory)
+    /// <summary>Says why the game could not start, in the same voice as a bad command line; the exit status.</summary>
+    private static int StartFailed(string reason, ILogSink? logFile = null)
+    {
+        Console.Error.WriteLine($"silkfall: {reason}");
+        try
+        {
+            logFile?.Write(LogLevel.Error, reason);
+        }
+        catch (Exception)
+        {
+            // The console already has it; a log file that fails changes nothing.
+        }
+
+        return 1;
+    }
+
+    private static int RunWorld(DesktopOptions options, string dataDirectory, ILogSink logFile)
     {
         // Not gameplay: the launcher may pick a seed from the clock, and says which so a run can be replayed.
         var seed = options.Seed ?? Environment.TickCount;
         Log.Info($"Silkfall: {(options.Headless ? "headless" : "window")}, scene {options.Scene}, seed {seed}, data in {dataDirectory}");
 
         using IHostLoop loop = options.Headless ? new HeadlessLoop(options) : new WindowLoop(options, dataDirectory);
-        if (!loop.Open())
+        if (!loop.TryOpen(out var failure))
         {
-            return 1;
+            return StartFailed(failure, logFile);
         }
 
         using var preferences = new JsonFilePreferences(dataDirectory);

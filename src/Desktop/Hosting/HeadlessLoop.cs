@@ -12,7 +12,11 @@ internal sealed class HeadlessLoop(DesktopOptions options) : IHostLoop
     private readonly ManualClock clock = new();
     private volatile bool stopRequested;
 
-    public bool Open() => true;
+    public bool TryOpen(out string failure)
+    {
+        failure = string.Empty;
+        return true;
+    }
 
     public WorldOptions Configure(WorldOptions worldOptions) => worldOptions with
     {

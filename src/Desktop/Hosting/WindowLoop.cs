@@ -33,8 +33,9 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory) :
     private int frameRate;
     private bool open;
 
-    public bool Open()
+    public bool TryOpen(out string failure)
     {
+        failure = string.Empty;
         var remembered = WindowState.Load(statePath);
         var (width, height) = options.Window ?? (remembered.Width, remembered.Height);
         var flags = ConfigFlags.ResizableWindow;
@@ -48,7 +49,7 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory) :
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("The window could not be opened (OpenGL 3.3 is needed)");
+            failure = "the window could not be opened (OpenGL 3.3 is needed)";
             return false;
         }
 

@@ -14,7 +14,12 @@ internal static class Executable
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(dir => File.Exists(Path.Combine(dir, tool)));
 
     /// <summary>Runs <c>dotnet silkfall.dll</c>, under xvfb-run when <paramref name="xvfb"/>, with no display otherwise.</summary>
-    public static (int ExitCode, string Output) Run(bool xvfb, params string[] args)
+    public static (int ExitCode, string Output) Run(bool xvfb, params string[] args) => Run(xvfb, null, args);
+
+    /// <summary>Runs <c>dotnet silkfall.dll</c> with no xvfb-run and <paramref name="display"/> as DISPLAY (none when null).</summary>
+    public static (int ExitCode, string Output) RunOnDisplay(string? display, params string[] args) => Run(false, display, args);
+
+    private static (int ExitCode, string Output) Run(bool xvfb, string? display, string[] args)
     {
         var start = new ProcessStartInfo(xvfb ? "xvfb-run" : "dotnet")
         {
@@ -38,6 +43,11 @@ internal static class Executable
 
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display != null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

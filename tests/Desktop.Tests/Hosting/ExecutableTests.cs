@@ -103,13 +103,15 @@ public sealed class ExecutableTests : IDisposable
         Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Without_a_display_the_window_refuses_to_start_instead_of_crashing()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":917")] // named, but no server answers there
+    public void Without_a_display_the_window_refuses_to_start_instead_of_crashing(string? display)
     {
-        var (exit, output) = Executable.Run(xvfb: false, "--frames", "1", "--data-dir", directory);
+        var (exit, output) = Executable.RunOnDisplay(display, "--frames", "1", "--data-dir", directory);
 
         Assert.Equal(1, exit);
-        Assert.Equal(Display.MissingMessage, output.Trim());
+        Assert.Equal($"silkfall: {Display.MissingMessage}", output.Trim());
     }
 
     [Theory]
