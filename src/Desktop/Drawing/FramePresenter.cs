@@ -49,6 +49,14 @@ internal sealed class FramePresenter : IFramePresenter, IDisposable
             Raylib.EndTextureMode();
         }
 
+        // Asking the window where it is makes the X server answer now: a window destroyed under us shows
+        // here, and drawing onto a window that is gone can take the GL driver down with it.
+        _ = Raylib.GetWindowPosition();
+        if (Hosting.XWindowErrors.WindowGone)
+        {
+            return;
+        }
+
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Letterbox);
         if (hasWorld)

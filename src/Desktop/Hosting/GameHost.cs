@@ -35,9 +35,12 @@ public static class GameHost
         }
 
         Log.AddSink(logFile);
+
+        // From here on Ctrl+C and SIGTERM quit as the close button does, even while the scene loads.
+        using var signals = new QuitSignals();
         try
         {
-            return RunWorld(options, dataDirectory, logFile);
+            return RunWorld(options, dataDirectory, logFile, signals);
         }
         finally
         {
@@ -62,13 +65,13 @@ public static class GameHost
         return 1;
     }
 
-    private static int RunWorld(DesktopOptions options, string dataDirectory, ILogSink logFile)
+    private static int RunWorld(DesktopOptions options, string dataDirectory, ILogSink logFile, QuitSignals signals)
     {
         // Not gameplay: the launcher may pick a seed from the clock, and says which so a run can be replayed.
         var seed = options.Seed ?? Environment.TickCount;
         Log.Info($"Silkfall: {(options.Headless ? "headless" : "window")}, scene {options.Scene}, seed {seed}, data in {dataDirectory}");
 
-        using IHostLoop loop = options.Headless ? new HeadlessLoop(options) : new WindowLoop(options, dataDirectory);
+        using IHostLoop loop = options.Headless ? new HeadlessLoop(options, signals) : new WindowLoop(options, dataDirectory, signals);
         if (!loop.TryOpen(out var failure))
         {
             return StartFailed(failure, logFile);

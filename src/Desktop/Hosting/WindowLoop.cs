@@ -14,7 +14,7 @@ namespace Silkfall.Desktop.Hosting;
 /// The game in a resizable raylib window: real time, the mouse as a finger, Esc as back, F11 or
 /// Alt+Enter for fullscreen, focus changes as pause, and the window's size and place remembered.
 /// </summary>
-internal sealed class WindowLoop(DesktopOptions options, string dataDirectory) : IHostLoop
+internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, QuitSignals signals) : IHostLoop
 {
     public const string Title = "Silkfall";
 
@@ -54,6 +54,7 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory) :
         }
 
         open = true;
+        XWindowErrors.Install();
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
 
         // Esc is the game's back key, not a way out.
@@ -95,6 +96,13 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory) :
         var frames = 0;
         while (true)
         {
+            if (signals.Requested || XWindowErrors.WindowGone)
+            {
+                // Ctrl+C, SIGTERM or a window destroyed under us: a close, as with the close button.
+                Log.Info(signals.Signal is { } signal ? $"{signal} received: quitting" : "The window was destroyed: quitting");
+                break;
+            }
+
             var closing = Raylib.WindowShouldClose();
             if (closing && options.Screenshot == null)
             {
@@ -149,8 +157,16 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory) :
 
     public void Dispose()
     {
-        presenter?.Dispose();
         audio?.Dispose();
+        if (XWindowErrors.WindowGone)
+        {
+            // Tearing down a GL context whose window no longer exists corrupts the driver's memory; the
+            // process is about to end and takes the textures and the connection with it.
+            open = false;
+            return;
+        }
+
+        presenter?.Dispose();
         if (open)
         {
             Raylib.CloseWindow();
