@@ -67,7 +67,11 @@ internal sealed class FramePresenter : IFramePresenter, IDisposable
             Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
         }
 
+        // No window manager has to honour the minimum size: in a window smaller than the layout, text
+        // would run out over the bars. The interface stays inside the view.
+        Raylib.BeginScissorMode(View.X, View.Y, View.Width, View.Height);
         ui.Draw(world, View);
+        Raylib.EndScissorMode();
         if (CapturePath != null)
         {
             Capture(CapturePath);
