@@ -70,7 +70,12 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, Q
             ToggleFullscreen();
         }
 
+        // Without a sound device the game's own warning is the one line the player needs: ALSA's and
+        // raylib's own reports of the same failure are kept off the console.
+        AlsaErrors.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         audio = new RaylibAudio();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         presenter = new FramePresenter();
         focused = Raylib.IsWindowFocused();
         return true;

@@ -64,6 +64,10 @@ public sealed class ExecutableTests : IDisposable
 
         Assert.True(exit == 0, output);
         Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
+
+        // Without a sound card the game says so in one line of its own; the sound system's noise stays out.
+        Assert.DoesNotContain("ALSA lib", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("WARNING: AUDIO", output, StringComparison.Ordinal);
         var png = Png.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
         Assert.True(png.DistinctColors() >= 20, $"only {png.DistinctColors()} colours");
