@@ -128,6 +128,7 @@ public sealed class ExecutableTests : IDisposable
     [Theory]
     [InlineData("--frames", "-3")]
     [InlineData("--what")]
+    [InlineData("--headless=false")]
     public void A_bad_command_line_exits_with_status_two_and_says_why(params string[] args)
     {
         var (exit, output) = Executable.Run(xvfb: false, args);
