@@ -114,6 +114,18 @@ public sealed class ExecutableTests : IDisposable
         Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
     }
 
+    [SkippableFact]
+    public void A_log_file_on_a_full_disk_costs_the_lines_not_the_run()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "/dev/full exists on Linux only");
+        File.CreateSymbolicLink(Path.Combine(directory, "silkfall.log"), "/dev/full");
+
+        var (exit, output) = Executable.Run(xvfb: false, "--headless", "--frames", "60", "--data-dir", directory);
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("Headless run ended after 60 frames", output, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":917")] // named, but no server answers there
