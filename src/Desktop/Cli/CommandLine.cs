@@ -111,18 +111,30 @@ public static class CommandLine
                 return string.Empty;
             }
 
+            // A switch is on by being there: "--headless=false" must not quietly mean the opposite.
+            bool Switch()
+            {
+                error = inline == null ? null : $"{arg} takes no value, got '{args[i]}'";
+                return error == null;
+            }
+
             switch (arg)
             {
                 case "--help" or "-h":
-                    return new ParseResult(null, true, null);
+                    if (Switch())
+                    {
+                        return new ParseResult(null, true, null);
+                    }
+
+                    break;
                 case "--headless":
-                    options = options with { Headless = true };
+                    options = options with { Headless = Switch() };
                     break;
                 case "--fullscreen":
-                    options = options with { Fullscreen = true };
+                    options = options with { Fullscreen = Switch() };
                     break;
                 case "--autoplay":
-                    options = options with { Autoplay = true };
+                    options = options with { Autoplay = Switch() };
                     break;
                 case "--data-dir":
                     var dir = Value();
@@ -142,7 +154,7 @@ public static class CommandLine
                     }
                     else
                     {
-                        error ??= $"--seed expects a whole number, got '{seedText}'";
+                        error ??= $"--seed expects a whole number from {int.MinValue} to {int.MaxValue}, got '{seedText}'";
                     }
 
                     break;
@@ -154,7 +166,9 @@ public static class CommandLine
                     }
                     else
                     {
-                        error ??= $"--frames expects a number above zero, got '{framesText}'";
+                        error ??= IsDigits(framesText)
+                            ? $"--frames expects a number above zero and at most {int.MaxValue}, got '{framesText}'"
+                            : $"--frames expects a number above zero, got '{framesText}'";
                     }
 
                     break;
@@ -229,6 +243,8 @@ public static class CommandLine
 
         return new ParseResult(options, false, null);
     }
+
+    private static bool IsDigits(string text) => text.Length > 0 && text.AsSpan().IndexOfAnyExceptInRange('0', '9') < 0;
 
     private static bool TryParseSize(string text, out (int Width, int Height) size)
     {

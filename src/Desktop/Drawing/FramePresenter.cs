@@ -49,6 +49,14 @@ internal sealed class FramePresenter : IFramePresenter, IDisposable
             Raylib.EndTextureMode();
         }
 
+        // Asking the window where it is makes the X server answer now: a window destroyed under us shows
+        // here, and drawing onto a window that is gone can take the GL driver down with it.
+        _ = Raylib.GetWindowPosition();
+        if (Hosting.XWindowErrors.WindowGone)
+        {
+            return;
+        }
+
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Letterbox);
         if (hasWorld)
@@ -59,7 +67,11 @@ internal sealed class FramePresenter : IFramePresenter, IDisposable
             Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
         }
 
+        // No window manager has to honour the minimum size: in a window smaller than the layout, text
+        // would run out over the bars. The interface stays inside the view.
+        Raylib.BeginScissorMode(View.X, View.Y, View.Width, View.Height);
         ui.Draw(world, View);
+        Raylib.EndScissorMode();
         if (CapturePath != null)
         {
             Capture(CapturePath);

@@ -20,8 +20,7 @@ public static class GameHost
     {
         if (!options.Headless && !Display.IsAvailable())
         {
-            Console.Error.WriteLine(Display.MissingMessage);
-            return 1;
+            return StartFailed(Display.MissingMessage);
         }
 
         // The bot plays on a throwaway directory unless told where: its results are not the player's.
@@ -46,9 +45,11 @@ public static class GameHost
             Log.AddSink(logFile);
         }
 
+        // From here on Ctrl+C and SIGTERM quit as the close button does, even while the scene loads.
+        using var signals = new QuitSignals();
         try
         {
-            return RunWorld(options, dataDirectory, throwaway != null);
+            return RunWorld(options, dataDirectory, throwaway != null, logFile, signals);
         }
         finally
         {
@@ -65,7 +66,23 @@ public static class GameHost
         }
     }
 
-    private static int RunWorld(DesktopOptions options, string dataDirectory, bool throwaway)
+    /// <summary>Says why the game could not start, in the same voice as a bad command line; the exit status.</summary>
+    private static int StartFailed(string reason, ILogSink? logFile = null)
+    {
+        Console.Error.WriteLine($"silkfall: {reason}");
+        try
+        {
+            logFile?.Write(LogLevel.Error, reason);
+        }
+        catch (Exception)
+        {
+            // The console already has it; a log file that fails changes nothing.
+        }
+
+        return 1;
+    }
+
+    private static int RunWorld(DesktopOptions options, string dataDirectory, bool throwaway, ILogSink? logFile, QuitSignals signals)
     {
         // Not gameplay: the launcher may pick a seed from the clock, and says which so a run can be replayed.
         var seed = options.Seed ?? Environment.TickCount;
@@ -73,10 +90,12 @@ public static class GameHost
 
         // Opened first: a game that may not save its preferences leaves the window's state alone too.
         using var preferences = new JsonFilePreferences(dataDirectory);
-        using IHostLoop loop = options.Headless ? new HeadlessLoop(options) : new WindowLoop(options, dataDirectory, saveState: !preferences.IsReadOnly);
-        if (!loop.Open())
+        using IHostLoop loop = options.Headless
+            ? new HeadlessLoop(options, signals)
+            : new WindowLoop(options, dataDirectory, signals, saveState: !preferences.IsReadOnly);
+        if (!loop.TryOpen(out var failure))
         {
-            return 1;
+            return StartFailed(failure, logFile);
         }
 
         var world = new World(loop.Configure(new WorldOptions

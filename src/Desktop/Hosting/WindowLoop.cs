@@ -15,7 +15,7 @@ namespace Silkfall.Desktop.Hosting;
 /// Alt+Enter for fullscreen, focus changes as pause, and the window's size and place remembered.
 /// </summary>
 /// <param name="saveState">False when another game owns the data directory: this one then writes nothing there.</param>
-internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, bool saveState) : IHostLoop
+internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, QuitSignals signals, bool saveState) : IHostLoop
 {
     public const string Title = "Silkfall";
 
@@ -34,8 +34,9 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, b
     private int frameRate;
     private bool open;
 
-    public bool Open()
+    public bool TryOpen(out string failure)
     {
+        failure = string.Empty;
         var remembered = WindowState.Load(statePath);
         var (width, height) = options.Window ?? (remembered.Width, remembered.Height);
         var flags = ConfigFlags.ResizableWindow;
@@ -49,11 +50,12 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, b
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("The window could not be opened (OpenGL 3.3 is needed)");
+            failure = "the window could not be opened (OpenGL 3.3 is needed)";
             return false;
         }
 
         open = true;
+        XWindowErrors.Install();
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
 
         // Esc is the game's back key, not a way out.
@@ -69,7 +71,12 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, b
             ToggleFullscreen();
         }
 
+        // Without a sound device the game's own warning is the one line the player needs: ALSA's and
+        // raylib's own reports of the same failure are kept off the console.
+        AlsaErrors.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         audio = new RaylibAudio();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         presenter = new FramePresenter();
         focused = Raylib.IsWindowFocused();
         return true;
@@ -95,6 +102,13 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, b
         var frames = 0;
         while (true)
         {
+            if (signals.Requested || XWindowErrors.WindowGone)
+            {
+                // Ctrl+C, SIGTERM or a window destroyed under us: a close, as with the close button.
+                Log.Info(signals.Signal is { } signal ? $"{signal} received: quitting" : "The window was destroyed: quitting");
+                break;
+            }
+
             var closing = Raylib.WindowShouldClose();
             if (closing && options.Screenshot == null)
             {
@@ -150,8 +164,16 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, b
     public void Dispose()
     {
         pointer.Dispose();
-        presenter?.Dispose();
         audio?.Dispose();
+        if (XWindowErrors.WindowGone)
+        {
+            // Tearing down a GL context whose window no longer exists corrupts the driver's memory; the
+            // process is about to end and takes the textures and the connection with it.
+            open = false;
+            return;
+        }
+
+        presenter?.Dispose();
         if (open)
         {
             Raylib.CloseWindow();

@@ -141,9 +141,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly StreamWriter writer;
 
     public FileLogSink(string path)
+        : this(Open(path))
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+    }
+
+    /// <summary>Writes to <paramref name="stream"/>, which the sink owns from now on.</summary>
+    public FileLogSink(Stream stream)
+    {
+        writer = new StreamWriter(stream) { AutoFlush = true };
     }
 
     public void Write(LogLevel level, string line)
@@ -158,8 +163,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (gate)
         {
-            writer.Dispose();
+            try
+            {
+                writer.Dispose();
+            }
+            catch (Exception)
+            {
+                // Closing flushes what a full or vanished disk refused: those lines are lost, and that is
+                // all. The handle is released either way, and the game still exits cleanly.
+            }
         }
+    }
+
+    private static FileStream Open(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
     }
 }
 

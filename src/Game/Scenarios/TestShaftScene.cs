@@ -1,6 +1,8 @@
 using Silkfall.Engine.Core;
 using Silkfall.Game.Character;
+using Silkfall.Game.Content.Sounds;
 using Silkfall.Game.Core;
+using Silkfall.Game.Cosmetics;
 using Silkfall.Game.Data;
 
 namespace Silkfall.Game.Scenarios;
@@ -25,6 +27,8 @@ public sealed class TestShaftScene(LaunchOptions? options = null) : Scene
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(level);
+        GameSounds.Register(world.Resources);
+        ParticleEmitterTemplate.Register(world.Resources);
         Dispatcher.Initialize(world);
         PauseManager.Initialize(world);
         CharacterTemplates.ConfigureLayers(world.Physics);

@@ -24,6 +24,7 @@ public class CommandLineTests
         { ["--vsync", "off"], new DesktopOptions { Vsync = false } },
         { ["--data-dir", "/tmp/x y", "--screenshot", "out/a.png"], new DesktopOptions { DataDir = "/tmp/x y", Screenshot = "out/a.png" } },
         { ["--scene", "TESTCARD"], new DesktopOptions { Scene = "TESTCARD" } },
+        { ["--frames=600", "--window=720x1280", "--vsync=off", "--data-dir=d"], new DesktopOptions { Frames = 600, Window = (720, 1280), Vsync = false, DataDir = "d" } },
     };
 
     [Theory]
@@ -44,7 +45,12 @@ public class CommandLineTests
     [InlineData(new[] { "--start-level", "-1" }, "from 0 to 100")]
     [InlineData(new[] { "--frames", "ten" }, "above zero, got 'ten'")]
     [InlineData(new[] { "--seed", "1.5" }, "whole number")]
-    [InlineData(new[] { "--seed", "99999999999" }, "whole number")]
+    [InlineData(new[] { "--seed", "99999999999" }, "whole number from -2147483648 to 2147483647, got '99999999999'")]
+    [InlineData(new[] { "--frames", "99999999999" }, "above zero and at most 2147483647, got '99999999999'")]
+    [InlineData(new[] { "--headless=false" }, "--headless takes no value, got '--headless=false'")]
+    [InlineData(new[] { "--autoplay=yes" }, "--autoplay takes no value")]
+    [InlineData(new[] { "--fullscreen=" }, "--fullscreen takes no value")]
+    [InlineData(new[] { "--help=me" }, "--help takes no value")]
     [InlineData(new[] { "--window", "540" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "10x10" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "-540x960" }, "WIDTHxHEIGHT")]

@@ -15,4 +15,16 @@ public class DisplayTests
         string? Environment(string name) => name == "DISPLAY" ? display : name == "WAYLAND_DISPLAY" ? wayland : null;
         Assert.Equal(available, Display.IsAvailable(Environment, usesDisplayServer));
     }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void With_no_x_display_named_there_is_nothing_to_ask(string? display) => Assert.True(Display.Answers(display));
+
+    [SkippableFact]
+    public void A_named_x_display_that_nobody_serves_does_not_answer()
+    {
+        Skip.IfNot(File.Exists("/usr/lib/x86_64-linux-gnu/libX11.so.6") || File.Exists("/usr/lib/libX11.so.6"), "no Xlib here");
+        Assert.False(Display.Answers(":917"));
+    }
 }

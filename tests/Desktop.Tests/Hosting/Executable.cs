@@ -14,10 +14,16 @@ internal static class Executable
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(dir => File.Exists(Path.Combine(dir, tool)));
 
     /// <summary>Runs <c>dotnet silkfall.dll</c>, under xvfb-run when <paramref name="xvfb"/>, with no display otherwise.</summary>
-    public static (int ExitCode, string Output) Run(bool xvfb, params string[] args) => Run(null, xvfb, args);
+    public static (int ExitCode, string Output) Run(bool xvfb, params string[] args) => Run(null, xvfb, null, args);
 
     /// <summary>The same, with <paramref name="environment"/> set for the game (a home of its own, say).</summary>
-    public static (int ExitCode, string Output) Run(IReadOnlyDictionary<string, string>? environment, bool xvfb, params string[] args)
+    public static (int ExitCode, string Output) Run(IReadOnlyDictionary<string, string>? environment, bool xvfb, params string[] args) =>
+        Run(environment, xvfb, null, args);
+
+    /// <summary>Runs <c>dotnet silkfall.dll</c> with no xvfb-run and <paramref name="display"/> as DISPLAY (none when null).</summary>
+    public static (int ExitCode, string Output) RunOnDisplay(string? display, params string[] args) => Run(null, false, display, args);
+
+    private static (int ExitCode, string Output) Run(IReadOnlyDictionary<string, string>? environment, bool xvfb, string? display, string[] args)
     {
         var start = new ProcessStartInfo(xvfb ? "xvfb-run" : "dotnet")
         {
@@ -41,6 +47,11 @@ internal static class Executable
 
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display != null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {
             start.Environment[name] = value;

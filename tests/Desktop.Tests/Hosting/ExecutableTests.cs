@@ -1,3 +1,4 @@
+using Silkfall.Desktop.Drawing;
 using Silkfall.Desktop.Hosting;
 
 namespace Silkfall.Desktop.Tests.Hosting;
@@ -63,34 +64,44 @@ public sealed class ExecutableTests : IDisposable
 
         Assert.True(exit == 0, output);
         Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
+
+        // Without a sound card the game says so in one line of its own; the sound system's noise stays out.
+        Assert.DoesNotContain("ALSA lib", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("WARNING: AUDIO", output, StringComparison.Ordinal);
         var png = Png.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
         Assert.True(png.DistinctColors() >= 20, $"only {png.DistinctColors()} colours");
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the preferences were not saved");
     }
 
-    [SkippableFact]
-    public void A_wide_window_letterboxes_the_portrait_view_with_black_bars()
+    [SkippableTheory]
+    [InlineData(900, 640, 5)]
+    [InlineData(420, 100, 0)] // under the minimum size, which nothing enforces without a window manager
+    public void A_wide_window_letterboxes_the_portrait_view_with_black_bars(int width, int height, int margin)
     {
         Skip.IfNot(Executable.Exists("xvfb-run"), "xvfb-run is not installed (apt-get install xvfb xauth)");
         var shot = Path.Combine(directory, "wide.png");
 
-        var (exit, output) = Executable.Run(xvfb: true, "--data-dir", directory, "--window", "900x640", "--frames", "30", "--screenshot", shot);
+        var (exit, output) = Executable.Run(xvfb: true, "--data-dir", directory, "--window", $"{width}x{height}", "--frames", "30", "--screenshot", shot);
 
         Assert.True(exit == 0, output);
         var png = Png.Read(shot);
-        Assert.Equal((900, 640), (png.Width, png.Height));
+        Assert.Equal((width, height), (png.Width, png.Height));
 
-        // 640 rows tall means a 360-wide view centred at 270..630; outside it, only black.
-        for (var y = 0; y < 640; y += 16)
+        // The view is centred; outside it, world and interface alike, only black.
+        var view = GameView.Fit(width, height, 540, 960);
+        for (var y = 0; y < height; y += 4)
         {
-            Assert.Equal(0x000000FFu, png.Pixel(5, y));
-            Assert.Equal(0x000000FFu, png.Pixel(265, y));
-            Assert.Equal(0x000000FFu, png.Pixel(634, y));
-            Assert.Equal(0x000000FFu, png.Pixel(894, y));
+            for (var x = 0; x < width; x++)
+            {
+                if (x < view.X - margin || x >= view.X + view.Width + margin)
+                {
+                    Assert.True(png.Pixel(x, y) == 0x000000FFu, $"({x}, {y}) is {png.Pixel(x, y):X8}, outside the view {view}");
+                }
+            }
         }
 
-        Assert.NotEqual(0x000000FFu, png.Pixel(450, 40));
+        Assert.NotEqual(0x000000FFu, png.Pixel(width / 2, height / 16));
     }
 
     [Fact]
@@ -103,18 +114,33 @@ public sealed class ExecutableTests : IDisposable
         Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Without_a_display_the_window_refuses_to_start_instead_of_crashing()
+    [SkippableFact]
+    public void A_log_file_on_a_full_disk_costs_the_lines_not_the_run()
     {
-        var (exit, output) = Executable.Run(xvfb: false, "--frames", "1", "--data-dir", directory);
+        Skip.IfNot(File.Exists("/dev/full"), "/dev/full exists on Linux only");
+        File.CreateSymbolicLink(Path.Combine(directory, "silkfall.log"), "/dev/full");
+
+        var (exit, output) = Executable.Run(xvfb: false, "--headless", "--frames", "60", "--data-dir", directory);
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("Headless run ended after 60 frames", output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":917")] // named, but no server answers there
+    public void Without_a_display_the_window_refuses_to_start_instead_of_crashing(string? display)
+    {
+        var (exit, output) = Executable.RunOnDisplay(display, "--frames", "1", "--data-dir", directory);
 
         Assert.Equal(1, exit);
-        Assert.Equal(Display.MissingMessage, output.Trim());
+        Assert.Equal($"silkfall: {Display.MissingMessage}", output.Trim());
     }
 
     [Theory]
     [InlineData("--frames", "-3")]
     [InlineData("--what")]
+    [InlineData("--headless=false")]
     public void A_bad_command_line_exits_with_status_two_and_says_why(params string[] args)
     {
         var (exit, output) = Executable.Run(xvfb: false, args);

@@ -3,6 +3,7 @@ using Silkfall.Engine.Audio;
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Rendering;
 using Silkfall.Game.Content;
+using Silkfall.Game.Content.Sounds;
 using Silkfall.Game.Core;
 using Silkfall.Game.Data;
 
@@ -24,6 +25,7 @@ public sealed class MenuShowcaseScene : Scene
 
     public override void Build(World world)
     {
+        GameSounds.Register(world.Resources);
         var camera = world.CreateObject("Camera").AddComponent<Camera>();
         camera.OrthographicSize = VIEW_HALF_HEIGHT;
         camera.PixelHeight = PIXEL_ROWS;
