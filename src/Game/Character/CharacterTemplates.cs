@@ -4,6 +4,7 @@ using Silkfall.Engine.Physics;
 using Silkfall.Engine.Rendering;
 using Silkfall.Game.Content;
 using Silkfall.Game.Core;
+using Silkfall.Game.Cosmetics;
 using Silkfall.Game.Fireflies;
 
 namespace Silkfall.Game.Character;
@@ -54,6 +55,9 @@ public static class CharacterTemplates
 
     /// <summary>The laser aim: a thin warm line, easy to tell from the cool silk.</summary>
     public static readonly Color LaserColor = Color.FromRgb(0xFF5C7A, 0.85f);
+
+    /// <summary>The spider's body purple, a shade lighter so its remains read against the night.</summary>
+    public static readonly Color RemainsColor = Color.FromRgb(0x8672B0);
 
     /// <summary>Where the arrow sits above the spider's centre before it turns with the aim.</summary>
     public static readonly Vector3 ArrowOffset = new(0f, 1.9f, 0f);
@@ -173,6 +177,16 @@ public static class CharacterTemplates
         obj.AddComponent<CharacterDeathDetector>();
         obj.AddComponent<CharacterFireflyCatcher>();
         FireflyTemplates.AddShooter(obj.Transform);
+
+        // What is left of the spider when it dies: bits of its body, flung out and fading.
+        var remains = obj.AddComponent<ParticleEmitter>();
+        remains.particleColor = RemainsColor;
+        remains.opacity = 1f;
+        remains.particleDensity = 40;
+        remains.velocityMultiplier = 0.3f;
+        remains.sizeMin = 1f;
+        remains.sizeMax = 2f;
+        remains.randomParticleVelocity = 9f;
     }
 
     private static void BuildShield(GameObject obj)

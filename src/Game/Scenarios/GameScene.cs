@@ -54,6 +54,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
 
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
         manager.GameObject.AddComponent<RunRecords>();
+        manager.GameObject.AddComponent<DeathImpact>();
         manager.mainCamera = camera.GetComponent<CameraController>();
         manager.levelGeneratorTemplate = LevelGenerator;
         manager.upgradeManagerTemplate = ProgressionTemplates.UpgradeManager;
@@ -70,6 +71,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         TetherScratch.Of(world);
         FireflyEvents.Of(world);
         ClickSound.Of(world);
+        HitStop.Of(world);
 
         if (options is { StartLevel: > 0 })
         {
