@@ -170,6 +170,10 @@ public static partial class MenuTemplates
         var unavailable = Text(revive.Transform, "Unavailable", "", LABEL_FONT, MenuArt.TextAmber, Center, new Vector2(12f, -30f), new Vector2(130f, 10f), shadow: true);
         unavailable.GameObject.AddComponent<ContinueUnavailableTag>();
         IconButton<LeaderboardButton>(panel, "LeaderboardButton", "TROPHY", Center, new Vector2(35f, -56f));
+
+        // Above the frame, where it reads before the numbers do.
+        Text(panel, "NewBest", NewBestCallout.TEXT, HEADING_FONT, MenuArt.TextAmber, Center, new Vector2(0f, 88f), new Vector2(130f, 16f), shadow: true)
+            .GameObject.AddComponent<NewBestCallout>();
         return menu;
     }
 
