@@ -100,6 +100,8 @@ public static partial class MenuTemplates
 
         // The ability icons line up here as the run unlocks them.
         ProgressionHud.BuildAbilityIcons(Node(hud, "AbilityIcons", TopLeft, new Vector2(50f, -30f), new Vector2(90f, 12f)).Transform);
+        Text(hud, "AbilityCallout", "", HUD_FONT, MenuArt.TextAmber, Top, new Vector2(0f, -50f), new Vector2(170f, 14f), shadow: true)
+            .GameObject.AddComponent<AbilityCallout>();
         return menu;
     }
 
