@@ -53,8 +53,10 @@ public static class CharacterTemplates
     /// <summary>Moonlit silk.</summary>
     public static readonly Color RopeColor = Color.FromRgb(0xEEE9FF);
 
-    /// <summary>The laser aim: a thin warm line, easy to tell from the cool silk.</summary>
-    public static readonly Color LaserColor = Color.FromRgb(0xFF5C7A, 0.85f);
+    /// <summary>The laser aim: a hot pale core in a red glow, easy to tell from the cool silk and from the rock.</summary>
+    public static readonly Color LaserColor = Color.FromRgb(0xFFC2CF);
+
+    public static readonly Color LaserGlowColor = Color.FromRgb(0xE8264F, 0.5f);
 
     /// <summary>The spider's body purple, a shade lighter so its remains read against the night.</summary>
     public static readonly Color RemainsColor = Color.FromRgb(0x8672B0);
@@ -152,11 +154,26 @@ public static class CharacterTemplates
         var laser = obj.World.CreateObject("Laser", obj.Transform);
         var laserLine = laser.AddComponent<LineRenderer>();
         laserLine.PositionCount = 2;
-        laserLine.StartWidth = 0.12f;
-        laserLine.EndWidth = 0.06f;
+        laserLine.StartWidth = 0.14f;
+        laserLine.EndWidth = 0.1f;
         laserLine.StartColor = LaserColor;
-        laserLine.EndColor = LaserColor.WithAlpha(0.35f);
-        laserLine.SortingOrder = 4;
+        laserLine.EndColor = LaserColor.WithAlpha(0.8f);
+        laserLine.SortingOrder = 5;
+
+        // A wide dim red under the bright core: the core reads on dark air, the glow on pale rock.
+        var glow = obj.World.CreateObject(LaserAim.GLOW_NAME, laser.Transform);
+        var glowLine = glow.AddComponent<LineRenderer>();
+        glowLine.PositionCount = 2;
+        glowLine.StartWidth = 0.42f;
+        glowLine.EndWidth = 0.34f;
+        glowLine.StartColor = LaserGlowColor;
+        glowLine.EndColor = LaserGlowColor.WithAlpha(0.35f);
+        glowLine.SortingOrder = 4;
+
+        var marker = obj.World.CreateObject(LaserAim.MARKER_NAME, laser.Transform);
+        var markerSprite = marker.AddComponent<SpriteRenderer>();
+        markerSprite.Sprite = aim["STICK"];
+        markerSprite.SortingOrder = 13;
         laser.AddComponent<LaserAim>();
 
         var gauge = obj.World.CreateObject("Slowdown Gauge", obj.Transform);
