@@ -58,8 +58,8 @@ public static class CharacterTemplates
 
     public static readonly Color LaserGlowColor = Color.FromRgb(0xE8264F, 0.5f);
 
-    /// <summary>The spider's body purple, a shade lighter so its remains read against the night.</summary>
-    public static readonly Color RemainsColor = Color.FromRgb(0x8672B0);
+    /// <summary>The spider's shine purple: its remains must read against the night and the rock.</summary>
+    public static readonly Color RemainsColor = Color.FromRgb(0xB59AE0);
 
     /// <summary>Where the arrow sits above the spider's centre before it turns with the aim.</summary>
     public static readonly Vector3 ArrowOffset = new(0f, 1.9f, 0f);

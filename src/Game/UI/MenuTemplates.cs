@@ -174,7 +174,7 @@ public static partial class MenuTemplates
         IconButton<LeaderboardButton>(panel, "LeaderboardButton", "TROPHY", Center, new Vector2(35f, -56f));
 
         // Above the frame, where it reads before the numbers do.
-        Text(panel, "NewBest", NewBestCallout.TEXT, HEADING_FONT, MenuArt.TextAmber, Center, new Vector2(0f, 88f), new Vector2(130f, 16f), shadow: true)
+        Text(panel, "NewBest", NewBestCallout.TEXT, HEADING_FONT, MenuArt.TextAmber, Center, new Vector2(0f, 93f), new Vector2(130f, 16f), shadow: true)
             .GameObject.AddComponent<NewBestCallout>();
         return menu;
     }
