@@ -30,11 +30,11 @@ public static unsafe partial class UiPainter
             return;
         }
 
-        var font = Font ?? Raylib.GetFontDefault();
+        var font = CurrentFont(out var sizeStep, out var spacingRatio);
         var pixelSize = text.FontSize * scaleY;
-        if (Font == null)
+        if (sizeStep > 0f)
         {
-            pixelSize = MathF.Max(DefaultFontStep, MathF.Round(pixelSize / DefaultFontStep) * DefaultFontStep);
+            pixelSize = MathF.Max(sizeStep, MathF.Round(pixelSize / sizeStep) * sizeStep);
         }
 
         var r = text.Rect.Rect;
@@ -47,7 +47,7 @@ public static unsafe partial class UiPainter
             text.HostData = layout;
         }
 
-        layout.Update(text, font, pixelSize, width);
+        layout.Update(text, font, pixelSize, spacingRatio, width);
 
         // Lines run along the text's x axis and stack down its (window) y axis.
         var right = xAxis / scaleX;

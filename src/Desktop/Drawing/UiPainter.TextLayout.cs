@@ -28,7 +28,7 @@ public static unsafe partial class UiPainter
 
         public float LineHeight { get; private set; }
 
-        public void Update(UiText text, Font font, float pixelSize, float width)
+        public void Update(UiText text, Font font, float pixelSize, float spacingRatio, float width)
         {
             // Widths within half a pixel wrap the same; no need to re-lay a text over float noise.
             if (version == text.Version && PixelSize == pixelSize && fontTexture == font.Texture.Id
@@ -42,7 +42,7 @@ public static unsafe partial class UiPainter
             fontTexture = font.Texture.Id;
             wrap = text.Wrap;
             wrapWidth = width;
-            Spacing = pixelSize * LetterSpacingRatio;
+            Spacing = pixelSize * spacingRatio;
             LineHeight = pixelSize * text.LineSpacing;
             Build(text.Chars, font, width);
         }

@@ -4,9 +4,9 @@
 //     UiPainter.Draw(world, viewport, textures);
 // viewport  the game view's rectangle in window pixels (the letterboxed area, y down as raylib has it);
 // textures  the host's uploads of engine textures (IUiTextureCache below); null draws images as flat colour.
-// Text uses raylib's built-in font unless the host sets UiPainter.Font; the built-in font is drawn at
-// multiples of 10 pixels, the sizes it stays crisp at. Nothing here allocates per frame once every text
-// has been laid out (a text is laid out again only when its string, size or width changes).
+// Text uses the game's own pixel font unless the host sets UiPainter.Font, drawn at whole multiples of
+// its glyph height, the sizes it stays crisp at (raylib's built-in font, the fallback, at multiples of
+// 10). Nothing here allocates per frame once every text has been laid out (a text is laid out again only when its string, size or width changes).
 using System.Numerics;
 using Raylib_cs;
 using Silkfall.Engine.Core;

@@ -23,6 +23,7 @@ public sealed partial class CharacterController
     private Vector2 previousAimDirection;
     private Aim? currentAim;
     private State previousState = State.NONE;
+    private WebController? stickCaster;
 
     internal State ProcessInputAndAim(out Vector2 aimDirection)
     {
@@ -62,6 +63,11 @@ public sealed partial class CharacterController
             if (currentAim != null)
             {
                 currentAim.SetAim(position, end);
+                if (currentAim is LaserAim laser)
+                {
+                    laser.SetStickPoint(StickPoint(aimDirection));
+                }
+
                 currentAim.Enable();
             }
 
@@ -85,6 +91,18 @@ public sealed partial class CharacterController
         }
 
         return end;
+    }
+
+    // The rope's own cast, within its reach: the aim line runs on to the first surface however far.
+    private Vector2? StickPoint(Vector2 direction)
+    {
+        if (webTemplate == null || circle == null)
+        {
+            return null;
+        }
+
+        stickCaster ??= webTemplate.Prototype(World);
+        return stickCaster.TryGetStickPoint(circle, direction, out var point) ? point : null;
     }
 
     private static float Angle(Vector2 v) => MathF.Atan2(v.Y, v.X);

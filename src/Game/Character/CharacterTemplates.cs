@@ -4,6 +4,7 @@ using Silkfall.Engine.Physics;
 using Silkfall.Engine.Rendering;
 using Silkfall.Game.Content;
 using Silkfall.Game.Core;
+using Silkfall.Game.Cosmetics;
 using Silkfall.Game.Fireflies;
 
 namespace Silkfall.Game.Character;
@@ -52,8 +53,13 @@ public static class CharacterTemplates
     /// <summary>Moonlit silk.</summary>
     public static readonly Color RopeColor = Color.FromRgb(0xEEE9FF);
 
-    /// <summary>The laser aim: a thin warm line, easy to tell from the cool silk.</summary>
-    public static readonly Color LaserColor = Color.FromRgb(0xFF5C7A, 0.85f);
+    /// <summary>The laser aim: a hot pale core in a red glow, easy to tell from the cool silk and from the rock.</summary>
+    public static readonly Color LaserColor = Color.FromRgb(0xFFC2CF);
+
+    public static readonly Color LaserGlowColor = Color.FromRgb(0xE8264F, 0.5f);
+
+    /// <summary>The spider's shine purple: its remains must read against the night and the rock.</summary>
+    public static readonly Color RemainsColor = Color.FromRgb(0xB59AE0);
 
     /// <summary>Where the arrow sits above the spider's centre before it turns with the aim.</summary>
     public static readonly Vector3 ArrowOffset = new(0f, 1.9f, 0f);
@@ -148,11 +154,26 @@ public static class CharacterTemplates
         var laser = obj.World.CreateObject("Laser", obj.Transform);
         var laserLine = laser.AddComponent<LineRenderer>();
         laserLine.PositionCount = 2;
-        laserLine.StartWidth = 0.12f;
-        laserLine.EndWidth = 0.06f;
+        laserLine.StartWidth = 0.14f;
+        laserLine.EndWidth = 0.1f;
         laserLine.StartColor = LaserColor;
-        laserLine.EndColor = LaserColor.WithAlpha(0.35f);
-        laserLine.SortingOrder = 4;
+        laserLine.EndColor = LaserColor.WithAlpha(0.8f);
+        laserLine.SortingOrder = 5;
+
+        // A wide dim red under the bright core: the core reads on dark air, the glow on pale rock.
+        var glow = obj.World.CreateObject(LaserAim.GLOW_NAME, laser.Transform);
+        var glowLine = glow.AddComponent<LineRenderer>();
+        glowLine.PositionCount = 2;
+        glowLine.StartWidth = 0.42f;
+        glowLine.EndWidth = 0.34f;
+        glowLine.StartColor = LaserGlowColor;
+        glowLine.EndColor = LaserGlowColor.WithAlpha(0.35f);
+        glowLine.SortingOrder = 4;
+
+        var marker = obj.World.CreateObject(LaserAim.MARKER_NAME, laser.Transform);
+        var markerSprite = marker.AddComponent<SpriteRenderer>();
+        markerSprite.Sprite = aim["STICK"];
+        markerSprite.SortingOrder = 13;
         laser.AddComponent<LaserAim>();
 
         var gauge = obj.World.CreateObject("Slowdown Gauge", obj.Transform);
@@ -173,6 +194,16 @@ public static class CharacterTemplates
         obj.AddComponent<CharacterDeathDetector>();
         obj.AddComponent<CharacterFireflyCatcher>();
         FireflyTemplates.AddShooter(obj.Transform);
+
+        // What is left of the spider when it dies: bits of its body, flung out and fading.
+        var remains = obj.AddComponent<ParticleEmitter>();
+        remains.particleColor = RemainsColor;
+        remains.opacity = 1f;
+        remains.particleDensity = 40;
+        remains.velocityMultiplier = 0.3f;
+        remains.sizeMin = 1f;
+        remains.sizeMax = 2f;
+        remains.randomParticleVelocity = 9f;
     }
 
     private static void BuildShield(GameObject obj)

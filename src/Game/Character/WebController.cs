@@ -218,15 +218,32 @@ public sealed partial class WebController : Component
         SyncTether();
     }
 
-    internal Vector2 GetEndPosition(Vector2 start, Vector2 direction)
+    internal Vector2 GetEndPosition(Vector2 start, Vector2 direction) => CastEnd(start, direction, out _);
+
+    /// <summary>
+    /// Where a rope launched now from <paramref name="from"/> along <paramref name="direction"/> would
+    /// stick, by the very cast <see cref="Launch"/> makes; false when it would reach no surface.
+    /// </summary>
+    internal bool TryGetStickPoint(CircleCollider from, Vector2 direction, out Vector2 point)
+    {
+        var dir = Vector2.Normalize(direction);
+        var body = from.AttachedRigidbody;
+        var p = body != null ? body.Position : from.WorldCenter;
+        point = CastEnd(p + dir * (LinkRadius() + from.Radius), dir, out var stuck);
+        return stuck;
+    }
+
+    private Vector2 CastEnd(Vector2 start, Vector2 direction, out bool stuck)
     {
         // Pressed against rock, the rope starts inside it: the ray would pass out of the far side.
         if (World.Physics.OverlapPoint(start, ATTACH_MASK, includeTriggers: false) != null)
         {
+            stuck = true;
             return start;
         }
 
         var hit = World.Physics.Raycast(start, direction, tuning.maxDistance, ATTACH_MASK);
+        stuck = hit.Hit;
         return hit.Hit ? hit.Point : start + direction * tuning.maxDistance;
     }
 

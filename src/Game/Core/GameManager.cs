@@ -74,6 +74,9 @@ public sealed class GameManager : SingletonT<GameManager>
     /// <summary>A run's results, at every death and restart: the bests, the daily count and the balance listen.</summary>
     public event Action<RunResult>? RunResultRecorded;
 
+    /// <summary>The character really died, told while it is still there (for the burst, shake and hit-stop).</summary>
+    public event Action<IRunCharacter>? CharacterDied;
+
     public RunState State => state;
 
     /// <summary>From death until the death screen shows.</summary>
@@ -156,6 +159,7 @@ public sealed class GameManager : SingletonT<GameManager>
         Screens()?.SetHudVisible(false);
         UpdateDistanceTravelled();
         UpdateEndGameResultsData();
+        CharacterDied?.Invoke(character);
         DestroyCharacter();
         state.Die();
         timeBeforeDeathScreen = waitBeforeDeathScreen;

@@ -54,6 +54,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
 
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
         manager.GameObject.AddComponent<RunRecords>();
+        manager.GameObject.AddComponent<DeathImpact>();
         manager.mainCamera = camera.GetComponent<CameraController>();
         manager.levelGeneratorTemplate = LevelGenerator;
         manager.upgradeManagerTemplate = ProgressionTemplates.UpgradeManager;
@@ -71,6 +72,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         FireflyEvents.Of(world);
         AbilityEvents.Of(world);
         ClickSound.Of(world);
+        HitStop.Of(world);
 
         if (options is { StartLevel: > 0 })
         {

@@ -105,6 +105,10 @@ public static partial class MenuTemplates
         ProgressionHud.BuildAbilityIcons(Node(hud, "AbilityIcons", TopLeft, new Vector2(50f, -30f), new Vector2(90f, 12f)).Transform);
         Text(hud, "Practice", "", LABEL_FONT, MenuArt.TextSoft, Top, new Vector2(0f, -44f), new Vector2(90f, 10f), shadow: true)
             .GameObject.AddComponent<PracticeRunText>();
+
+        // Below the practice line, so a practice run's level-ups still read.
+        Text(hud, "AbilityCallout", "", HUD_FONT, MenuArt.TextAmber, Top, new Vector2(0f, -60f), new Vector2(170f, 14f), shadow: true)
+            .GameObject.AddComponent<AbilityCallout>();
         return menu;
     }
 
@@ -176,6 +180,10 @@ public static partial class MenuTemplates
         var unavailable = Text(revive.Transform, "Unavailable", "", LABEL_FONT, MenuArt.TextAmber, Center, new Vector2(12f, -30f), new Vector2(130f, 10f), shadow: true);
         unavailable.GameObject.AddComponent<ContinueUnavailableTag>();
         IconButton<LeaderboardButton>(panel, "LeaderboardButton", "TROPHY", Center, new Vector2(35f, -56f));
+
+        // Above the frame, where it reads before the numbers do.
+        Text(panel, "NewBest", NewBestCallout.TEXT, HEADING_FONT, MenuArt.TextAmber, Center, new Vector2(0f, 93f), new Vector2(130f, 16f), shadow: true)
+            .GameObject.AddComponent<NewBestCallout>();
         return menu;
     }
 
