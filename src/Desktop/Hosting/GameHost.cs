@@ -70,7 +70,7 @@ public static class GameHost
         try
         {
             world.RunStartupHooks(Scenes.StartupHooks);
-            var launch = new LaunchOptions { Seed = seed, Autoplay = options.Autoplay, StartLevel = options.StartLevel };
+            var launch = new LaunchOptions { Seed = seed, Autoplay = options.Autoplay, StartLevel = options.StartLevel, StartDepth = options.StartDepth };
             world.LoadScene(Scenes.ByName(options.Scene, launch)
                 ?? throw new ArgumentException($"unknown scene '{options.Scene}'", nameof(options)));
             return loop.Run(world);

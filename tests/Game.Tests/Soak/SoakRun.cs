@@ -27,12 +27,12 @@ internal static class SoakRun
     /// </summary>
     private const int COUNT_AFTER_FRAMES = 120;
 
-    public static SoakResult Play(int seed, double seconds)
+    public static SoakResult Play(int seed, double seconds, int startDepth = 0)
     {
         using var t = new TestWorld(seed, runStartupHooks: false);
         using var log = new ErrorLines();
         t.World.RunStartupHooks(Scenes.StartupHooks);
-        t.World.LoadScene(new GameScene(new LaunchOptions { Seed = seed, Autoplay = true }));
+        t.World.LoadScene(new GameScene(new LaunchOptions { Seed = seed, Autoplay = true, StartDepth = startDepth }));
 
         var deaths = new List<(int Distance, int Score)>();
         var objectsIntoRun = new List<int>();
