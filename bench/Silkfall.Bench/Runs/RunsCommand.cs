@@ -205,7 +205,7 @@ internal static class RunsCommand
             Stalls = outcomes.Sum(o => o.Stalls),
             Rescues = outcomes.Sum(o => o.Rescues),
             MeanDistance = ended.Count > 0 ? ended.Average(r => r.Distance) : 0,
-            MedianDistance = Median(ended),
+            MedianDistance = Median(allRuns),
             BestDistance = allRuns.Count > 0 ? allRuns.Max(r => r.Distance) : 0,
             BestScore = allRuns.Count > 0 ? allRuns.Max(r => r.Score) : 0,
             FrameCost = frameCost,
@@ -264,7 +264,7 @@ internal static class RunsCommand
             Deaths = o.Deaths,
             Stalls = o.Stalls,
             MeanDistance = ended.Count > 0 ? ended.Average(r => r.Distance) : 0,
-            MedianDistance = Median(ended),
+            MedianDistance = Median(o.Runs),
             BestDistance = Best(o.Runs),
             SimulatedSecondsPerWallSecond = o.SteadyWallSeconds > 0 ? o.SteadySimulatedSeconds / o.SteadyWallSeconds : 0,
             HeapSteadyStart = o.HeapSteadyStart,
@@ -301,7 +301,10 @@ internal static class RunsCommand
         return 100.0 * (last - first) / Math.Max(1, first);
     }
 
-    /// <summary>The middle distance of the runs that ended (the mean of the two middle ones for an even count).</summary>
+    /// <summary>
+    /// The middle distance of every run (the mean of the two middle ones for an even count). A run the
+    /// seed's time cut short counts at the depth it had reached: it would only have gone deeper.
+    /// </summary>
     internal static double Median(IReadOnlyList<RunRecord> runs)
     {
         if (runs.Count == 0)

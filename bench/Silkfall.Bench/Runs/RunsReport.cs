@@ -30,7 +30,7 @@ internal sealed record RunsReport
     /// <summary>Over runs that ended (death or stall).</summary>
     public double MeanDistance { get; init; }
 
-    /// <summary>Over runs that ended: the typical run, which a few long ones do not pull up.</summary>
+    /// <summary>Over every run, one cut short by the seed's time at the depth it reached: the typical run.</summary>
     public double MedianDistance { get; init; }
 
     public int StartLevel { get; init; }
