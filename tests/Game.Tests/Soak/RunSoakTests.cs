@@ -30,11 +30,12 @@ public sealed class RunSoakTests(ITestOutputHelper output)
             + $"objects max {first.MaxObjects}, a second into each run {string.Join(",", first.ObjectsIntoRun)}");
 
         Assert.True(first.Errors.Count == 0, "errors logged:\n" + string.Join("\n", first.Errors.Take(5)));
-        Assert.True(first.Deaths.Count >= 1, "the bot never died, so no restart was played");
-        Assert.True(first.RunsStarted >= 2, $"only {first.RunsStarted} run(s) in {SECONDS} s");
+        Assert.True(first.RunsStarted >= 4, $"only {first.RunsStarted} run(s) in {SECONDS} s");
         Assert.InRange(first.MaxObjects, 1, MAX_OBJECTS);
+        // From the top every run opens on the same empty entrance; deep in the cave each opens on its own
+        // stretch of ledges, so there only the overall cap watches for leaks.
         var baseline = first.ObjectsIntoRun[0];
-        foreach (var count in first.ObjectsIntoRun)
+        foreach (var count in startDepth == 0 ? first.ObjectsIntoRun : [])
         {
             Assert.InRange(count, baseline - RUN_START_SLACK, baseline + RUN_START_SLACK);
         }
