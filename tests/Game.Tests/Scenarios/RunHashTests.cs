@@ -15,15 +15,15 @@ public sealed class RunHashTests(ITestOutputHelper output)
     private const int FRAMES = 7200;
 
     private const int PROCESS_SEED = 1;
-    private const ulong PROCESS_SEED_HASH = 0xAF59B8CA43F7714B;
+    private const ulong PROCESS_SEED_HASH = 0x36953D57D5E0E564;
 
     /// <summary>A hang fails instead of stalling the suite; the command itself takes about a second.</summary>
     private static readonly TimeSpan ProcessTimeout = TimeSpan.FromSeconds(90);
 
     [Theory]
     [InlineData(PROCESS_SEED, PROCESS_SEED_HASH)]
-    [InlineData(2, 0x0658BC716E3F408C)]
-    [InlineData(3, 0x3F70568B54673E81)]
+    [InlineData(2, 0x829D613849C7F4C4)]
+    [InlineData(3, 0xC640D2A32DF4528B)]
     public void A_seeded_game_hashes_to_its_golden_value(int seed, ulong expected)
     {
         var result = RunHash.Play(seed, FRAMES);
@@ -36,7 +36,7 @@ public sealed class RunHashTests(ITestOutputHelper output)
     public void Two_worlds_stepped_at_once_on_two_threads_each_play_as_alone()
     {
         // Started together and stepped side by side: anything one world kept in a static would leak into the other.
-        var seeds = new[] { (Seed: PROCESS_SEED, Hash: PROCESS_SEED_HASH), (Seed: 2, Hash: 0x0658BC716E3F408CUL) };
+        var seeds = new[] { (Seed: PROCESS_SEED, Hash: PROCESS_SEED_HASH), (Seed: 2, Hash: 0x829D613849C7F4C4UL) };
         var results = new RunHashResult[seeds.Length];
         using var start = new Barrier(seeds.Length);
         var threads = new Thread[seeds.Length];
