@@ -11,7 +11,7 @@ internal interface IBenchScenario
     /// <summary>True when the scene's own autoplay presses the menus; the bench then only steps in when nothing does.</summary>
     bool StartsItself { get; }
 
-    void Load(World world, int seed);
+    void Load(World world, int seed, RunsOptions options);
 }
 
 /// <summary>The scenarios by name. <see cref="DefaultName"/> is the one the numbers in the README come from.</summary>
@@ -26,16 +26,17 @@ internal static class BenchScenarios
         Scenes.ByName(name) != null ? new LauncherScenario(name) : null;
 }
 
-/// <summary>Exactly what the desktop executable does with <c>--scene NAME --autoplay --seed N</c>.</summary>
+/// <summary>Exactly what the desktop executable does with <c>--scene NAME --autoplay --seed N</c> (and the start level and depth).</summary>
 internal sealed class LauncherScenario(string sceneName) : IBenchScenario
 {
     public string Name => sceneName;
 
     public bool StartsItself => true;
 
-    public void Load(World world, int seed)
+    public void Load(World world, int seed, RunsOptions options)
     {
         world.RunStartupHooks(Scenes.StartupHooks);
-        world.LoadScene(Scenes.ByName(sceneName, new LaunchOptions { Seed = seed, Autoplay = true })!);
+        var launch = new LaunchOptions { Seed = seed, Autoplay = true, StartLevel = options.StartLevel, StartDepth = options.StartDepth };
+        world.LoadScene(Scenes.ByName(sceneName, launch)!);
     }
 }

@@ -64,7 +64,8 @@ internal static class RunsCommand
         var frameErrors = new List<string>();
         var outcomes = new List<SeedOutcome>();
         long held = 0;
-        Console.WriteLine($"runs: scenario {scenario.Name}, seeds {string.Join(",", options.Seeds)}, {options.Seconds:0.#} s simulated per seed ({options.WarmupSeconds:0.#} s warm-up each, {options.JitWarmupSeconds:0.#} s untimed first)");
+        Console.WriteLine($"runs: scenario {scenario.Name}, seeds {string.Join(",", options.Seeds)}, {options.Seconds:0.#} s simulated per seed ({options.WarmupSeconds:0.#} s warm-up each, {options.JitWarmupSeconds:0.#} s untimed first)"
+            + (options.StartLevel > 0 || options.StartDepth > 0 ? $", runs start at level {options.StartLevel}, depth {options.StartDepth}" : ""));
         if (options.JitWarmupSeconds > 0)
         {
             var warm = options with { Seconds = options.JitWarmupSeconds, WarmupSeconds = 0 };
@@ -195,6 +196,8 @@ internal static class RunsCommand
             Seeds = options.Seeds,
             SecondsPerSeed = options.Seconds,
             WarmupSeconds = options.WarmupSeconds,
+            StartLevel = options.StartLevel,
+            StartDepth = options.StartDepth,
             Machine = $"{Environment.ProcessorCount} cores, {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription}",
             Frames = outcomes.Sum(o => o.Frames),
             RunsPlayed = outcomes.Sum(o => o.RunsStarted),
@@ -202,6 +205,7 @@ internal static class RunsCommand
             Stalls = outcomes.Sum(o => o.Stalls),
             Rescues = outcomes.Sum(o => o.Rescues),
             MeanDistance = ended.Count > 0 ? ended.Average(r => r.Distance) : 0,
+            MedianDistance = Median(allRuns),
             BestDistance = allRuns.Count > 0 ? allRuns.Max(r => r.Distance) : 0,
             BestScore = allRuns.Count > 0 ? allRuns.Max(r => r.Score) : 0,
             FrameCost = frameCost,
@@ -260,6 +264,7 @@ internal static class RunsCommand
             Deaths = o.Deaths,
             Stalls = o.Stalls,
             MeanDistance = ended.Count > 0 ? ended.Average(r => r.Distance) : 0,
+            MedianDistance = Median(o.Runs),
             BestDistance = Best(o.Runs),
             SimulatedSecondsPerWallSecond = o.SteadyWallSeconds > 0 ? o.SteadySimulatedSeconds / o.SteadyWallSeconds : 0,
             HeapSteadyStart = o.HeapSteadyStart,
@@ -296,13 +301,29 @@ internal static class RunsCommand
         return 100.0 * (last - first) / Math.Max(1, first);
     }
 
+    /// <summary>
+    /// The middle distance of every run (the mean of the two middle ones for an even count). A run the
+    /// seed's time cut short counts at the depth it had reached: it would only have gone deeper.
+    /// </summary>
+    internal static double Median(IReadOnlyList<RunRecord> runs)
+    {
+        if (runs.Count == 0)
+        {
+            return 0;
+        }
+
+        var sorted = runs.Select(r => r.Distance).Order().ToList();
+        var mid = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2.0;
+    }
+
     private static int Best(IReadOnlyList<RunRecord> runs) => runs.Count > 0 ? runs.Max(r => r.Distance) : 0;
 
     private static void Print(RunsReport r)
     {
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"machine: {r.Machine}"));
-        Console.WriteLine(string.Create(c, $"frames simulated {r.Frames}, runs played {r.RunsPlayed}, deaths {r.Deaths}, stalls {r.Stalls}, bench restarts {r.Rescues}, mean distance {r.MeanDistance:0.0}, best distance {r.BestDistance}, best score {r.BestScore}"));
+        Console.WriteLine(string.Create(c, $"frames simulated {r.Frames}, runs played {r.RunsPlayed}, deaths {r.Deaths}, stalls {r.Stalls}, bench restarts {r.Rescues}, mean distance {r.MeanDistance:0.0}, median distance {r.MedianDistance:0.#}, best distance {r.BestDistance}, best score {r.BestScore}"));
         Console.WriteLine(string.Create(c, $"frame cost (logic + physics), {r.FrameCost.Frames} steady frames: p50 {r.FrameCost.P50:0.0} us, p99 {r.FrameCost.P99:0.0} us, max {r.FrameCost.Max:0} us, mean {r.FrameCost.Mean:0.0} us; p99 is {r.P99BudgetShare:P1} of the {r.BudgetMicros / 1000:0.00} ms budget at 120 fps"));
         Console.WriteLine(string.Create(c, $"  frames without a fixed step (logic): p50 {r.LogicFrames.P50:0.0} us, p99 {r.LogicFrames.P99:0.0} us, max {r.LogicFrames.Max:0} us ({r.LogicFrames.Frames} frames)"));
         Console.WriteLine(string.Create(c, $"  frames with a fixed step: p50 {r.StepFrames.P50:0.0} us, p99 {r.StepFrames.P99:0.0} us, max {r.StepFrames.Max:0} us ({r.StepFrames.Frames} frames); one step (physics, FixedUpdate, contacts) costs ~{r.FixedStepMeanMicros:0.0} us on average"));

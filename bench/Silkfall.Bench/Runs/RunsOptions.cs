@@ -24,11 +24,17 @@ internal sealed record RunsOptions
     /// <summary>Which scenario plays: see <see cref="BenchScenarios"/>.</summary>
     public string Scenario { get; init; } = BenchScenarios.DefaultName;
 
+    /// <summary>Every run starts at this run level, its abilities unlocked.</summary>
+    public int StartLevel { get; init; }
+
+    /// <summary>Every run starts this deep in the shaft, so the later biome bands are measured too.</summary>
+    public int StartDepth { get; init; }
+
     /// <summary>Samples the allocating types with the runtime's allocation events (slower, not for timing).</summary>
     public bool TraceAllocations { get; init; }
 
     public const string Usage =
-        "runs [--seeds 1,2,3] [--seconds 120] [--warmup 10] [--jit-warmup 120] [--scenario NAME] [--json PATH] [--trace-allocations]";
+        "runs [--seeds 1,2,3] [--seconds 120] [--warmup 10] [--jit-warmup 120] [--scenario NAME] [--start-level N] [--start-depth N] [--json PATH] [--trace-allocations]";
 
     /// <summary>Parses the arguments after the command name; null and a message when they make no sense.</summary>
     public static RunsOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -89,6 +95,16 @@ internal sealed record RunsOptions
                         "--warmup" => options with { WarmupSeconds = seconds },
                         _ => options with { JitWarmupSeconds = seconds },
                     };
+                    break;
+                case "--start-level":
+                case "--start-depth":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var start))
+                    {
+                        error = $"{name} needs a whole number from 0, not '{value}'";
+                        return null;
+                    }
+
+                    options = name == "--start-level" ? options with { StartLevel = start } : options with { StartDepth = start };
                     break;
                 case "--json":
                     options = options with { JsonPath = value };

@@ -30,6 +30,13 @@ internal sealed record RunsReport
     /// <summary>Over runs that ended (death or stall).</summary>
     public double MeanDistance { get; init; }
 
+    /// <summary>Over every run, one cut short by the seed's time at the depth it reached: the typical run.</summary>
+    public double MedianDistance { get; init; }
+
+    public int StartLevel { get; init; }
+
+    public int StartDepth { get; init; }
+
     public int BestDistance { get; init; }
 
     public int BestScore { get; init; }
@@ -128,6 +135,8 @@ internal sealed record SeedReport
     public int Stalls { get; init; }
 
     public double MeanDistance { get; init; }
+
+    public double MedianDistance { get; init; }
 
     public int BestDistance { get; init; }
 

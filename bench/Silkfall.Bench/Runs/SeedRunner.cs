@@ -108,7 +108,7 @@ internal static class SeedRunner
             Preferences = new MemoryPreferences(),
         });
         var watcher = RunWatcher.Attach(world, scenario.StartsItself);
-        scenario.Load(world, seed);
+        scenario.Load(world, seed, options);
 
         var biomeRuns = -1;
         var biomeReads = 0;

@@ -43,6 +43,9 @@ public sealed record DesktopOptions
 
     /// <summary>Every run starts at this run level, abilities unlocked: for trying them out.</summary>
     public int StartLevel { get; init; }
+
+    /// <summary>Every run starts this deep in the shaft: for seeing the later biomes.</summary>
+    public int StartDepth { get; init; }
 }
 
 /// <summary>The outcome of reading the arguments: options, a request for help, or what was wrong.</summary>
@@ -60,6 +63,9 @@ public static class CommandLine
     /// <summary>A frame cap past this is no cap any screen shows.</summary>
     public const int MaxFps = 1000;
 
+    /// <summary>Far past every biome band, and near enough to the origin that positions keep their precision.</summary>
+    public const int MaxStartDepth = 10000;
+
     public static string Usage => $"""
         Usage: silkfall [options]
 
@@ -75,6 +81,7 @@ public static class CommandLine
           --scene NAME        start another scene: {string.Join(", ", Scenes.Names)}
           --autoplay          a bot plays through the same gestures a player uses
           --start-level N     every run starts at run level N, its abilities unlocked (0 to 100)
+          --start-depth N     every run starts N deep in the shaft (0 to 10000)
           --help              show this text
         """;
 
@@ -215,6 +222,18 @@ public static class CommandLine
                     else
                     {
                         error ??= $"--start-level expects a number from 0 to {MaxStartLevel}, got '{levelText}'";
+                    }
+
+                    break;
+                case "--start-depth":
+                    var depthText = Value();
+                    if (error == null && int.TryParse(depthText, NumberStyles.None, CultureInfo.InvariantCulture, out var depth) && depth <= MaxStartDepth)
+                    {
+                        options = options with { StartDepth = depth };
+                    }
+                    else
+                    {
+                        error ??= $"--start-depth expects a number from 0 to {MaxStartDepth}, got '{depthText}'";
                     }
 
                     break;

@@ -125,7 +125,7 @@ public sealed class GameManager : SingletonT<GameManager>
 
         Screens()?.ResetRevive();
         CreateAndSetupStateController();
-        CreateCharacter(0f);
+        CreateCharacter(StartY());
         BeginRun();
     }
 
@@ -330,7 +330,7 @@ public sealed class GameManager : SingletonT<GameManager>
 
         resettableObjects.Clear();
         CreateAndSetupStateController();
-        CreateCharacter(0f);
+        CreateCharacter(StartY());
     }
 
     private void CreateAndSetupStateController()
@@ -352,6 +352,9 @@ public sealed class GameManager : SingletonT<GameManager>
             resettableObjects.Add(upgradeManager.GameObject);
         }
     }
+
+    // A run set to start deeper begins there, the camera and so the level's first stretch with it.
+    private float StartY() => DistanceUtils.DistanceToY(setup.StartDepth);
 
     private void CreateCharacter(float y)
     {

@@ -61,6 +61,19 @@ public abstract class BiomeObjectManagerT<O, S> : ObjectManagerT<O, S>
         currentSpawnerEnd = spawnerQueue.First != null ? spawnerQueue.First.Value.start + 1 : int.MinValue;
     }
 
+    public override void Setup(int y)
+    {
+        // A run that starts deep in the shaft enters the band it starts in at once: the bands above are
+        // passed over, not spawned one object each on its way down.
+        var firstSlot = y + LevelGenerator.DESPAWN_DISTANCE + 1 + spawnDistance;
+        while (ShouldConsumeNextSpawner(firstSlot))
+        {
+            ConsumeNextSpawner();
+        }
+
+        base.Setup(y);
+    }
+
     protected bool ShouldConsumeNextSpawner(int spawnY) => spawnerQueue.First != null && spawnY < currentSpawnerEnd;
 
     protected void ConsumeNextSpawner()

@@ -134,6 +134,12 @@ public sealed class LevelGenerator : Component, ILevelGenerator
             return;
         }
 
+        // A height that is not a number would step every manager down to the smallest int: the game would hang.
+        if (!float.IsFinite(FollowedHeight()))
+        {
+            return;
+        }
+
         var y = GetY();
         var dy = GetDY();
         for (var i = 0; i < managers.Count; i++)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Silkfall.Engine.Core;
+using Silkfall.Engine.Physics;
 using Silkfall.Game.Character;
 using Silkfall.Game.Core;
 
@@ -10,7 +11,7 @@ namespace Silkfall.Game.Scenarios;
 /// below, swings, taps to let go and falls to the next one. It never moves the body. Not a good player:
 /// it misjudges now and then and lands on thorns, so runs end and start again.
 /// </summary>
-public sealed class AutoplayBot : Component
+public sealed partial class AutoplayBot : Component
 {
     #region Tuning
 
@@ -47,6 +48,9 @@ public sealed class AutoplayBot : Component
     /// <summary>How often it bothers to check a ledge for thorns before swinging to it.</summary>
     private const float CAUTION = 0.75f;
 
+    /// <summary>Seconds between taps: past the default double-tap time, so a tap is never read as a double tap.</summary>
+    private const float DOUBLE_TAP_GUARD = 0.6f;
+
     // Thorns lie on the layer lethal to the spider.
     private const int THORN_LAYER = Layers.LETHAL;
     private const int THORN_MASK = 1 << THORN_LAYER;
@@ -61,6 +65,11 @@ public sealed class AutoplayBot : Component
     private float waitLeft = 1f;
     private float hangTime;
     private float previousVelocityY;
+    private float sinceTap = 10f;
+    private float sinceSwipe = 10f;
+    private float radius = 0.5f;
+    private CharacterController? watched;
+    private Vector2 previousPosition;
 
     /// <summary>Ropes shot and taps made since the bot began; for tests and the benchmark.</summary>
     public int Swipes { get; private set; }
@@ -88,20 +97,45 @@ public sealed class AutoplayBot : Component
             return;
         }
 
+        var dt = Time.UnscaledDeltaTime;
+        var pos = spider.Transform.Position2D;
+        if (!ReferenceEquals(watched, spider))
+        {
+            // A new spider (a new run or a revive): its level and size may be new too.
+            watched = spider;
+            obstacles = null;
+            obstaclesSought = false;
+            radius = spider.GetComponent<CircleCollider>()?.Radius ?? radius;
+            previousPosition = pos;
+            blastGuard = 0f;
+        }
+
+        // Measured from where the body is drawn: a body held by ropes reports a velocity its joints undo.
+        var velocity = Time.DeltaTime > 0f ? (pos - previousPosition) / Time.DeltaTime : Vector2.Zero;
+        previousPosition = pos;
+        sinceTap += dt;
+        sinceSwipe += dt;
         if (ContinueGesture())
         {
             return;
         }
 
-        var dt = Time.UnscaledDeltaTime;
-        var body = spider.GetRB();
-        var velocity = body?.Velocity ?? Vector2.Zero;
-        if (spider.IsHanging())
+        var hanging = spider.IsHanging();
+        if (HandleDynamite(spider, pos, velocity, hanging, dt))
+        {
+            return;
+        }
+
+        // The swing and landing are judged by the body's own velocity, which turns the moment it does.
+        velocity = spider.GetRB()?.Velocity ?? velocity;
+
+        if (hanging)
         {
             hangTime += dt;
             var climbing = previousVelocityY <= 0f && velocity.Y > 0f && hangTime > 0.4f;
             previousVelocityY = velocity.Y;
-            if ((climbing && !ThornsBelow(spider.Transform.Position2D)) || hangTime > MAX_HANG_SECONDS)
+            // A second tap inside the double-tap window would be a double tap: the safestop, not a release.
+            if (((climbing && !ThornsBelow(pos)) || hangTime > MAX_HANG_SECONDS) && sinceTap > DOUBLE_TAP_GUARD)
             {
                 Tap();
                 waitLeft = rng!.Range(MIN_FALL_SECONDS, MAX_FALL_SECONDS);
@@ -211,11 +245,14 @@ public sealed class AutoplayBot : Component
         dragTo = dragFrom + direction * (screen.Height * DRAG_SHARE);
         dragFrame = 0;
         World.Input.SetPointer(FINGER, true, dragFrom);
+        sinceSwipe = 0f;
         Swipes++;
     }
 
     private void Tap()
     {
+        sinceTap = 0f;
+        hangTime = 0f;
         var screen = World.Screen;
         dragFrom = new Vector2(screen.Width * PressPoint.X, screen.Height * PressPoint.Y);
         World.Input.SetPointer(FINGER, true, dragFrom);

@@ -80,6 +80,11 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
             manager.GameObject.AddComponent<StartLevelBoost>().level = options.StartLevel;
         }
 
+        if (options is { StartDepth: > 0 })
+        {
+            manager.setup = manager.setup with { StartDepth = options.StartDepth };
+        }
+
         if (options?.Autoplay == true)
         {
             AutoplayBot.Attach(world);

@@ -13,6 +13,9 @@ public sealed record LaunchOptions
 
     /// <summary>Every run starts at this run level, its abilities unlocked.</summary>
     public int StartLevel { get; init; }
+
+    /// <summary>Every run starts this deep in the shaft (a distance, as the HUD shows it).</summary>
+    public int StartDepth { get; init; }
 }
 
 /// <summary>The scenes a launcher can start by name (the executable's --scene), and what runs before them.</summary>

@@ -70,4 +70,37 @@ public class AutoplayTests(ITestOutputHelper output)
         Assert.True(deepest < -20f, "the spider went down the shaft");
         Assert.All(lifetimes, l => Assert.True(l > 2.0, "survives some seconds"));
     }
+
+    /// <summary>
+    /// The real game, every ability unlocked from the start (the safestop's double tap among them) and
+    /// two minutes of play: the bot gets down the cave past the dynamite slabs, and never taps twice so
+    /// quickly that a release becomes a safestop.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(20)]
+    public void The_bot_descends_the_cave_past_its_slabs_at_any_start_level(int startLevel)
+    {
+        using var t = new TestWorld(3, runStartupHooks: false);
+        t.World.RunStartupHooks(Scenes.StartupHooks);
+        t.World.LoadScene(new GameScene(new LaunchOptions { Seed = 3, Autoplay = true, StartLevel = startLevel }));
+        var deepest = 0;
+        var safestops = 0;
+        for (var frame = 0; frame < 120 * 120; frame++)
+        {
+            t.Step();
+            var manager = GameManager.GetInstance(t.World)!;
+            if (manager.character is CharacterController spider)
+            {
+                deepest = Math.Max(deepest, DistanceUtils.YToDistance(spider.Transform.Position.Y));
+                safestops += spider.LastGesture == InputProcessor.State.DOUBLE_TAP ? 1 : 0;
+            }
+        }
+
+        var bot = t.World.FindObjectOfType<AutoplayBot>()!;
+        output.WriteLine($"level {startLevel}: deepest {deepest}, slabs fired {bot.SlabsFired}, safestops {safestops}");
+        Assert.True(deepest >= 40, $"only {deepest} deep after two minutes");
+        Assert.True(bot.SlabsFired >= 2, "no dynamite slab was set off on the way down");
+        Assert.Equal(0, safestops);
+    }
 }

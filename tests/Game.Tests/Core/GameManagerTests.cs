@@ -288,6 +288,28 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_run_set_to_start_deep_begins_there_and_a_revive_comes_back_where_it_died()
+    {
+        gm.setup = new RunSetup(StartLevel: 0, StartDepth: 300);
+        Boot();
+        gm.StartGame();
+        Assert.Equal(DistanceUtils.DistanceToY(300), Character.Transform.Position.Y);
+        t.Step();
+        Assert.Equal(300, gm.DistanceTravelled);
+
+        Fall(-3500f);
+        Die();
+        FramesUntilDeathScreen();
+        screens.AcceptAd();
+        t.World.NotifyPause(true);
+        t.World.NotifyPause(false);
+        Assert.Equal(-3500f, Character.Transform.Position.Y);
+
+        gm.Restart();
+        Assert.Equal(-3000f, Character.Transform.Position.Y);
+    }
+
+    [Fact]
     public void Every_death_and_restart_leaves_one_result_with_what_the_run_had()
     {
         gm.setup = new RunSetup(StartLevel: 5, StartDepth: 0);

@@ -68,6 +68,32 @@ public sealed class LevelGeneratorTests
         }
     }
 
+    [Theory]
+    [InlineData("100,200r,50r", -1000f)]
+    [InlineData("100,200r,50r", -260f)]
+    [InlineData("120,80e,150r", -3000f)]
+    [InlineData("300,100", -2000f)]
+    public void A_generator_set_up_deep_in_the_column_spawns_from_the_band_it_starts_in(string list, float startY)
+    {
+        var bands = Parse(list);
+        using var rig = new LevelRig();
+        var generator = rig.Start(Fixtures.Generator(bands), startY);
+        rig.DescendTo(startY - 300f, 3f);
+        var manager = generator.GetComponent<BlockManager>()!;
+        var biomes = generator.Biomes;
+        var expected = ExpectedBands(bands, (int)-startY + 1000);
+
+        Assert.NotEmpty(manager.spawned);
+        foreach (var (top, spawner, _) in manager.spawned)
+        {
+            Assert.True(top <= startY + 100, $"object at {top}, far above a start at {startY}");
+            var band = expected.FindLast(b => b.start >= top);
+            var bandIndex = band.start - band.size < top || !bands[^1].repeating && band.index == bands.Length - 1 ? band.index : -1;
+            Assert.True(bandIndex >= 0 && bands[bandIndex].hasSpawner, $"object at {top} outside every band with a spawner");
+            Assert.Same(biomes[bandIndex].GetComponent<BlockSpawner>(), spawner);
+        }
+    }
+
     [Fact]
     public void Repeating_bands_re_enter_the_queue_below_the_last_band()
     {

@@ -18,27 +18,31 @@ public sealed class RunSoakTests(ITestOutputHelper output)
     private const int RUN_START_SLACK = 25;
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(7)]
-    [InlineData(1234)]
-    public void A_seed_plays_minutes_of_runs_without_errors_or_leaks_and_replays_the_same(int seed)
+    [InlineData(1, 0)]
+    [InlineData(7, 0)]
+    [InlineData(1234, 0)]
+    [InlineData(7, 300)]
+    [InlineData(1, 900)]
+    public void A_seed_plays_minutes_of_runs_without_errors_or_leaks_and_replays_the_same(int seed, int startDepth)
     {
-        var first = SoakRun.Play(seed, SECONDS);
-        output.WriteLine($"seed {seed}: {first.RunsStarted} runs, {first.Deaths.Count} deaths, distances {string.Join(",", first.Deaths.Select(d => d.Distance))}, "
+        var first = SoakRun.Play(seed, SECONDS, startDepth);
+        output.WriteLine($"seed {seed} from {startDepth}: {first.RunsStarted} runs, {first.Deaths.Count} deaths, distances {string.Join(",", first.Deaths.Select(d => d.Distance))}, "
             + $"objects max {first.MaxObjects}, a second into each run {string.Join(",", first.ObjectsIntoRun)}");
 
         Assert.True(first.Errors.Count == 0, "errors logged:\n" + string.Join("\n", first.Errors.Take(5)));
-        Assert.True(first.Deaths.Count >= 1, "the bot never died, so no restart was played");
-        Assert.True(first.RunsStarted >= 2, $"only {first.RunsStarted} run(s) in {SECONDS} s");
+        Assert.True(first.RunsStarted >= 4, $"only {first.RunsStarted} run(s) in {SECONDS} s");
         Assert.InRange(first.MaxObjects, 1, MAX_OBJECTS);
+        // From the top every run opens on the same empty entrance; deep in the cave each opens on its own
+        // stretch of ledges, so there only the overall cap watches for leaks.
         var baseline = first.ObjectsIntoRun[0];
-        foreach (var count in first.ObjectsIntoRun)
+        foreach (var count in startDepth == 0 ? first.ObjectsIntoRun : [])
         {
             Assert.InRange(count, baseline - RUN_START_SLACK, baseline + RUN_START_SLACK);
         }
 
-        var again = SoakRun.Play(seed, SECONDS);
+        var again = SoakRun.Play(seed, SECONDS, startDepth);
         Assert.Equal(first.Deaths, again.Deaths);
         Assert.Equal(first.RunsStarted, again.RunsStarted);
+        Assert.All(first.Deaths, d => Assert.True(d.Distance >= startDepth, $"a run set to start at {startDepth} ended at {d.Distance}"));
     }
 }

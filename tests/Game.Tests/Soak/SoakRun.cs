@@ -27,12 +27,18 @@ internal static class SoakRun
     /// </summary>
     private const int COUNT_AFTER_FRAMES = 120;
 
-    public static SoakResult Play(int seed, double seconds)
+    /// <summary>
+    /// A run still alive after this many frames (40 s) is restarted from the pause menu's way, as a player
+    /// bored of a good run would: the bot rarely dies now, and restarts are what the soak is for.
+    /// </summary>
+    private const int RESTART_AFTER_FRAMES = 40 * 120;
+
+    public static SoakResult Play(int seed, double seconds, int startDepth = 0)
     {
         using var t = new TestWorld(seed, runStartupHooks: false);
         using var log = new ErrorLines();
         t.World.RunStartupHooks(Scenes.StartupHooks);
-        t.World.LoadScene(new GameScene(new LaunchOptions { Seed = seed, Autoplay = true }));
+        t.World.LoadScene(new GameScene(new LaunchOptions { Seed = seed, Autoplay = true, StartDepth = startDepth }));
 
         var deaths = new List<(int Distance, int Score)>();
         var objectsIntoRun = new List<int>();
@@ -73,6 +79,10 @@ internal static class SoakRun
             }
 
             wasDying = manager.isDying;
+            if (manager.character != null && runStartFrame >= 0 && t.World.Time.FrameCount - runStartFrame >= RESTART_AFTER_FRAMES)
+            {
+                manager.Restart();
+            }
         }
 
         return new SoakResult(deaths, runs, maxObjects, objectsIntoRun, log.Lines);
