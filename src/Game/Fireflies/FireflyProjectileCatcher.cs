@@ -1,10 +1,16 @@
 using System.Numerics;
+using Silkfall.Engine.Core;
 using Silkfall.Engine.Physics;
+using Silkfall.Engine.Rendering;
 
 namespace Silkfall.Game.Fireflies;
 
-/// <summary>One shot of the automatic catcher: flies straight until it catches a firefly, hits a surface, or runs out of range.</summary>
-public sealed class FireflyProjectileCatcher : CharacterFireflyCatcher
+/// <summary>
+/// One shot of the automatic catcher: flies straight until it catches a firefly, hits a surface, or runs out
+/// of range. A shot from the world's <see cref="CatcherShotPool"/> goes back to it once its trail has faded;
+/// one built on its own is destroyed.
+/// </summary>
+public sealed class FireflyProjectileCatcher : CharacterFireflyCatcher, IPoolable
 {
     /// <summary>The shot is spent: it caught or hit something, or flew out of range.</summary>
     public bool destroyed;
@@ -19,8 +25,31 @@ public sealed class FireflyProjectileCatcher : CharacterFireflyCatcher
     public int layerMask = 2048;
 
     private Rigidbody? rb;
+    private Collider? trigger;
+    private SpriteRenderer? look;
+    private FireflyTrail? trail;
+    private TemplatePool<FireflyProjectileCatcher>? pool;
+    private readonly Action returnAction;
+
+    // Made with the shot, while the scene loads: scheduling its return allocates nothing.
+    public FireflyProjectileCatcher() => returnAction = ReturnToPool;
 
     public Rigidbody? Body => rb;
+
+    /// <summary>Whether this shot goes back to a pool when spent, rather than being destroyed.</summary>
+    public bool IsPooled => pool != null;
+
+    /// <summary>Sends the shot off from <paramref name="from"/>: its range is measured from there.</summary>
+    public void Fire(Vector2 from, Vector2 velocity, float range)
+    {
+        Transform.Position = new Vector3(from, 0f);
+        startPosition = from;
+        maxRange = range;
+        if (rb != null)
+        {
+            rb.Velocity = velocity;
+        }
+    }
 
     public void Launch(Vector2 velocityDirection, float range)
     {
@@ -52,7 +81,13 @@ public sealed class FireflyProjectileCatcher : CharacterFireflyCatcher
         }
     }
 
-    protected override void Awake() => rb = GetComponent<Rigidbody>();
+    protected override void Awake()
+    {
+        rb = GetComponent<Rigidbody>();
+        trigger = GetComponent<Collider>();
+        look = GetComponent<SpriteRenderer>();
+        trail = GetComponentInChildren<FireflyTrail>();
+    }
 
     protected override void Start() => startPosition = rb?.Position ?? Transform.Position2D;
 
@@ -65,6 +100,25 @@ public sealed class FireflyProjectileCatcher : CharacterFireflyCatcher
         }
     }
 
+    internal static FireflyProjectileCatcher Mark(GameObject root, TemplatePool<FireflyProjectileCatcher> shelf)
+    {
+        var shot = root.GetComponent<FireflyProjectileCatcher>()
+            ?? throw new InvalidOperationException($"'{root.Name}' carries no catcher shot.");
+        shot.pool = shelf;
+        return shot;
+    }
+
+    void IPoolable.OnTakenFromPool()
+    {
+        destroyed = false;
+        Transform.LocalPosition = Vector3.Zero;
+        startPosition = Transform.Position2D;
+        SetFlying(true);
+        trail?.Restart();
+    }
+
+    void IPoolable.OnPutAway() => trail?.System?.ClearParticles();
+
     private void DestroyProjectile()
     {
         if (destroyed)
@@ -73,7 +127,18 @@ public sealed class FireflyProjectileCatcher : CharacterFireflyCatcher
         }
 
         destroyed = true;
-        if (GetComponentInChildren<FireflyTrail>() is { } trail)
+        if (pool != null)
+        {
+            // Spent: it catches and hits nothing more at once, but its trail still holds what it shed.
+            // Out of the spider's tree, so a death does not cut the fade short.
+            SetFlying(false);
+            trail?.Stop();
+            Transform.SetParent(pool.Holder, keepWorldPosition: true);
+            World.Scheduler.After(trail?.StartLifetime ?? 0f, returnAction, this);
+            return;
+        }
+
+        if (trail != null && !trail.IsDestroyed)
         {
             trail.Stop();
             trail.Transform.SetParent(null, keepWorldPosition: true);
@@ -82,4 +147,27 @@ public sealed class FireflyProjectileCatcher : CharacterFireflyCatcher
 
         World.Destroy(GameObject);
     }
+
+    // Everything but the trail: the body, its trigger, its look and its own steps.
+    private void SetFlying(bool flying)
+    {
+        Enabled = flying;
+        if (rb != null)
+        {
+            rb.Velocity = Vector2.Zero;
+            rb.Enabled = flying;
+        }
+
+        if (trigger != null)
+        {
+            trigger.Enabled = flying;
+        }
+
+        if (look != null)
+        {
+            look.Enabled = flying;
+        }
+    }
+
+    private void ReturnToPool() => pool?.GiveBack(this);
 }

@@ -78,6 +78,9 @@ public sealed class FireflyProjectileCatcherShooter : Component, IFireflyCatcher
         return true;
     }
 
+    // Room for the shots in flight under it, made with the spider rather than at the first shots.
+    protected override void Awake() => Transform.EnsureChildCapacity(Transform.ChildCount + CatcherShotPool.WARMED_SHOTS);
+
     protected override void Update()
     {
         if (!isActive)
@@ -102,12 +105,9 @@ public sealed class FireflyProjectileCatcherShooter : Component, IFireflyCatcher
 
         // Under the shooter, so a shot still flying goes with the spider when it dies and catches nothing
         // for a run that has ended; its own body keeps it on its line while the spider swings.
-        var shot = catcherTemplate.Instantiate(World, new Vector3(Transform.Position2D, 0f), 0f, Transform);
-        shot.maxRange = maxShootingRange;
-        if (shot.Body is { } body)
-        {
-            body.Velocity = unitDirection * shotSpeed;
-        }
+        // A shot destroyed with an earlier spider is skipped by the pool and built anew.
+        var shot = CatcherShotPool.Of(World).Take(catcherTemplate, Transform);
+        shot.Fire(Transform.Position2D, unitDirection * shotSpeed, maxShootingRange);
     }
 
     // The level's manager changes with each run; look again when it is gone, but not every frame.
