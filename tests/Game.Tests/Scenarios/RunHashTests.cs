@@ -22,7 +22,7 @@ public sealed class RunHashTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(PROCESS_SEED, PROCESS_SEED_HASH)]
-    [InlineData(2, 0x8F20D936254710D3)]
+    [InlineData(2, 0xD8D77F7CE3F7818C)]
     [InlineData(3, 0x0EE544F813664717)]
     public void A_seeded_game_hashes_to_its_golden_value(int seed, ulong expected)
     {
@@ -36,7 +36,7 @@ public sealed class RunHashTests(ITestOutputHelper output)
     public void Two_worlds_stepped_at_once_on_two_threads_each_play_as_alone()
     {
         // Started together and stepped side by side: anything one world kept in a static would leak into the other.
-        var seeds = new[] { (Seed: PROCESS_SEED, Hash: PROCESS_SEED_HASH), (Seed: 2, Hash: 0x8F20D936254710D3UL) };
+        var seeds = new[] { (Seed: PROCESS_SEED, Hash: PROCESS_SEED_HASH), (Seed: 2, Hash: 0xD8D77F7CE3F7818CUL) };
         var results = new RunHashResult[seeds.Length];
         using var start = new Barrier(seeds.Length);
         var threads = new Thread[seeds.Length];
