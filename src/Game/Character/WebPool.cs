@@ -22,15 +22,7 @@ public sealed class WebPool : Component
     public static WebPool Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        // Looked up on every use: remembered in the world rather than searched for.
-        if (world.Services.Find<WebPool>() is { IsDestroyed: false } pool)
-        {
-            return pool;
-        }
-
-        pool = world.FindObjectOfType<WebPool>() ?? world.CreateObject("Web pool").AddComponent<WebPool>();
-        world.Services.Set(pool);
-        return pool;
+        return world.SceneService<WebPool>("Web pool");
     }
 
     /// <summary>Ropes waiting, for tests and tools.</summary>

@@ -51,15 +51,7 @@ public sealed class BurstPool : Component
     public static BurstPool Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        // Looked up on every use: remembered in the world rather than searched for.
-        if (world.Services.Find<BurstPool>() is { IsDestroyed: false } pool)
-        {
-            return pool;
-        }
-
-        pool = world.FindObjectOfType<BurstPool>() ?? world.CreateObject(OBJECT_NAME).AddComponent<BurstPool>();
-        world.Services.Set(pool);
-        return pool;
+        return world.SceneService<BurstPool>(OBJECT_NAME);
     }
 
     /// <summary>

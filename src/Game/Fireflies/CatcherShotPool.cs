@@ -42,14 +42,7 @@ public sealed class CatcherShotPool : Component
     public static CatcherShotPool Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (world.Services.Find<CatcherShotPool>() is { IsDestroyed: false } pool)
-        {
-            return pool;
-        }
-
-        pool = world.FindObjectOfType<CatcherShotPool>() ?? world.CreateObject(OBJECT_NAME).AddComponent<CatcherShotPool>();
-        world.Services.Set(pool);
-        return pool;
+        return world.SceneService<CatcherShotPool>(OBJECT_NAME);
     }
 
     /// <summary>
