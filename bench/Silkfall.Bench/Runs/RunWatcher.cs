@@ -152,7 +152,9 @@ internal sealed class RunWatcher : Component
 
     private void WatchProgress(GameManager manager, double dt)
     {
-        var distance = manager.DistanceTravelled == int.MaxValue ? 0 : manager.DistanceTravelled;
+        // Read from the spider itself: the manager's figure is the last run's until its next update, and
+        // a run started after that update would otherwise begin as deep as the last one ended.
+        var distance = DistanceUtils.YToDistance(manager.character!.Transform.Position.Y);
         runDistance = distance;
         runScore = manager.upgradeManager?.GetScore() ?? 0;
         if (distance > deepest)

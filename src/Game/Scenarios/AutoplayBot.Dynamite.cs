@@ -20,10 +20,25 @@ public sealed partial class AutoplayBot
     private const float SLAB_WATCH = 36f;
 
     /// <summary>
-    /// Seconds from starting the swipe to the blast having burned out: the drag, a step or two for the
-    /// rope to touch the plunger, the blast's life, and a little more.
+    /// Seconds from deciding on a shot to the rope leaving: the drag, the release being read, and the
+    /// launch on the next physics step. The spider's position is led by this much when aiming.
     /// </summary>
-    private const float BLAST_WAIT = 0.08f + LevelHazards.BLAST_DURATION + 0.12f;
+    private const float LAUNCH_LEAD = (DRAG_FRAMES + 4) / 120f;
+
+    /// <summary>A plunger shot that has pressed nothing after this long, seconds, missed.</summary>
+    private const float PRESS_TIMEOUT = 0.3f;
+
+    /// <summary>
+    /// Seconds from a plunger shot to a rope above holding the spider again: a shot lets go of every
+    /// other rope, and the rope at the plunger holds nothing up. Then the catching rope's own drag.
+    /// </summary>
+    private const float CATCH_WAIT = 2f * LAUNCH_LEAD + 0.1f;
+
+    /// <summary>Seconds from the press to the blast having burned out, and a little more.</summary>
+    private const float BURN_WAIT = CaveTemplates.FUSE_TIME + LevelHazards.BLAST_DURATION + 0.15f;
+
+    /// <summary>With no rope to catch on above, the spider falls all that time.</summary>
+    private const float UNCAUGHT_WAIT = LAUNCH_LEAD + BURN_WAIT;
 
     /// <summary>Room kept between the spider and the top of the blast once it has burned out.</summary>
     private const float BLAST_MARGIN = 1.5f;
@@ -44,7 +59,7 @@ public sealed partial class AutoplayBot
     /// <summary>Falling faster than this, units a second, a rope the spider is on does not hold it from above.</summary>
     private const float FAST_FALL = 5f;
 
-    private const float GRAVITY = 9.81f;
+    private const float GRAVITY = 9.81f * CharacterTemplates.GRAVITY_SCALE;
 
     #endregion
 
@@ -53,6 +68,11 @@ public sealed partial class AutoplayBot
     private float blastGuard;
     private float catchTime;
     private int catchSide = 1;
+
+    // The slab whose plunger was last shot at, and how that shot is going.
+    private CavePlatformDynamite? firedSlab;
+    private float firedFor;
+    private bool caughtAbove;
 
     /// <summary>Slabs set off by the bot since it began.</summary>
     public int SlabsFired { get; private set; }
@@ -63,6 +83,11 @@ public sealed partial class AutoplayBot
     /// </summary>
     private bool HandleDynamite(CharacterController spider, Vector2 pos, Vector2 velocity, bool hanging, float dt)
     {
+        if (firedSlab != null && FollowShot(pos, hanging, dt))
+        {
+            return true;
+        }
+
         if (blastGuard > 0f)
         {
             blastGuard -= dt;
@@ -86,12 +111,16 @@ public sealed partial class AutoplayBot
 
         var blastTop = slabY + halfHeight * LevelHazards.BLAST_SIZE;
         var clearance = pos.Y - radius - blastTop;
-        var drop = MathF.Max(0f, -velocity.Y * BLAST_WAIT + 0.5f * GRAVITY * BLAST_WAIT * BLAST_WAIT);
-        if (clearance > drop + BLAST_MARGIN && PlungerInSight(slab, pos, out var toPlunger))
+        var drop = Drop(velocity, CATCH_WAIT);
+        var lead = pos + velocity * LAUNCH_LEAD;
+        if (clearance > drop + BLAST_MARGIN && PlungerInSight(slab, lead, out var toPlunger)
+            && (CanCatchAbove(lead) || clearance > Drop(velocity, UNCAUGHT_WAIT) + BLAST_MARGIN))
         {
             Swipe(toPlunger);
             SlabsFired++;
-            blastGuard = BLAST_WAIT;
+            firedSlab = slab;
+            firedFor = 0f;
+            caughtAbove = false;
             catchTime = 0f;
             return true;
         }
@@ -119,6 +148,71 @@ public sealed partial class AutoplayBot
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// After a plunger shot: once it has pressed, catch on a rope above to hang clear of the blast while
+    /// the fuse and the fire burn; if it pressed nothing in time it missed, and play goes on. True while
+    /// that takes the frame.
+    /// </summary>
+    private bool FollowShot(Vector2 pos, bool hanging, float dt)
+    {
+        firedFor += dt;
+        var pressed = firedSlab!.button?.GameObject.GetComponent<InteractibleItem>() is { WasPressed: true };
+        if (!pressed)
+        {
+            if (firedFor < PRESS_TIMEOUT && !firedSlab.IsDestroyed)
+            {
+                return true;
+            }
+
+            firedSlab = null;
+            return false;
+        }
+
+        if (!caughtAbove)
+        {
+            Swipe(ClimbDirection(pos));
+            caughtAbove = true;
+            blastGuard = BURN_WAIT;
+            return true;
+        }
+
+        blastGuard -= dt;
+        if (blastGuard > 0f)
+        {
+            // The catching rope found nothing: try another while the fuse still burns.
+            if (!hanging && sinceSwipe > CLIMB_SETTLE)
+            {
+                Swipe(ClimbDirection(pos));
+            }
+
+            return true;
+        }
+
+        firedSlab = null;
+        blastGuard = 0f;
+        return false;
+    }
+
+    /// <summary>How far the spider falls in <paramref name="seconds"/> from <paramref name="velocity"/>, at its own gravity.</summary>
+    private static float Drop(Vector2 velocity, float seconds) =>
+        MathF.Max(0f, -velocity.Y * seconds + 0.5f * GRAVITY * seconds * seconds);
+
+    /// <summary>Whether a rope shot upwards from here would find a surface to hold on to.</summary>
+    private bool CanCatchAbove(Vector2 from)
+    {
+        for (var i = 0; i < CLIMB_PROBES; i++)
+        {
+            var angle = -CLIMB_SPREAD + 2f * CLIMB_SPREAD * i / (CLIMB_PROBES - 1);
+            var hit = World.Physics.Raycast(from, new Vector2(MathF.Sin(angle), MathF.Cos(angle)), MAX_REACH, WebController.ATTACH_MASK);
+            if (hit.Hit && hit.Distance > MIN_REACH)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The highest slab, not yet set off, whose top lies below the spider.</summary>

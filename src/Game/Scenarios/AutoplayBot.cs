@@ -70,6 +70,8 @@ public sealed partial class AutoplayBot : Component
     private float radius = 0.5f;
     private CharacterController? watched;
     private Vector2 previousPosition;
+    private Vector2 measuredVelocity;
+    private float sinceMoved;
 
     /// <summary>Ropes shot and taps made since the bot began; for tests and the benchmark.</summary>
     public int Swipes { get; private set; }
@@ -107,12 +109,24 @@ public sealed partial class AutoplayBot : Component
             obstaclesSought = false;
             radius = spider.GetComponent<CircleCollider>()?.Radius ?? radius;
             previousPosition = pos;
+            measuredVelocity = Vector2.Zero;
+            sinceMoved = 0f;
             blastGuard = 0f;
+            firedSlab = null;
         }
 
         // Measured from where the body is drawn: a body held by ropes reports a velocity its joints undo.
-        var velocity = Time.DeltaTime > 0f ? (pos - previousPosition) / Time.DeltaTime : Vector2.Zero;
-        previousPosition = pos;
+        // Frames can outpace physics steps, so the body moves only every other frame or so: measure over
+        // the time since it last moved, not over one frame.
+        sinceMoved += Time.DeltaTime;
+        if (pos != previousPosition && sinceMoved > 0f)
+        {
+            measuredVelocity = (pos - previousPosition) / sinceMoved;
+            previousPosition = pos;
+            sinceMoved = 0f;
+        }
+
+        var velocity = measuredVelocity;
         sinceTap += dt;
         sinceSwipe += dt;
         if (ContinueGesture())
