@@ -14,12 +14,6 @@ public sealed class BackKeyTests : IDisposable
     {
         switch (step)
         {
-            case "play":
-                rig.Click<StartButton>();
-                break;
-            case "pause":
-                rig.Click<PauseButton>();
-                break;
             case "settings":
                 // The gear of whichever menu shows it: the title or the pause menu.
                 MenuDisplay from = rig.Find<PauseMenuDisplay>().IsVisible() ? rig.Find<PauseMenuDisplay>() : rig.Find<StartMenuDisplay>();
@@ -28,23 +22,18 @@ public sealed class BackKeyTests : IDisposable
             case "close":
                 Press(rig.Find<SettingsMenuDisplay>().GetComponentInChildren<CloseMenuButton>()!);
                 break;
-            case "die":
-                rig.GameManager.Death();
-                rig.Settle();
-                break;
-            case "wait":
-                rig.Settle((int)(MenuRig.DEATH_WAIT * 120) + MenuRig.SETTLE_FRAMES);
-                break;
-            case "back":
-                rig.Back();
-                break;
             case "quickback":
                 // One frame only: the menu it closes is still fading out when the next key comes.
                 rig.World.Input.PressBack();
                 rig.Settle(frames: 1);
                 break;
             default:
-                throw new ArgumentException($"unknown step '{step}'", nameof(step));
+                if (!rig.TryStep(step))
+                {
+                    throw new ArgumentException($"unknown step '{step}'", nameof(step));
+                }
+
+                break;
         }
     }
 

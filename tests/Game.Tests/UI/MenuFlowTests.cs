@@ -14,28 +14,9 @@ public sealed class MenuFlowTests : IDisposable
     {
         switch (step)
         {
-            case "play":
-                rig.Click<StartButton>();
-                break;
-            case "pause":
-                rig.Click<PauseButton>();
-                break;
-            case "continue":
-                rig.Click<ContinueButton>();
-                break;
             case "restart":
                 rig.World.FindObjectOfType<GameOverMenuDisplay>()!.GetComponentInChildren<RestartButton>()!.Button!.OnClick.Invoke();
                 rig.Settle();
-                break;
-            case "die":
-                rig.GameManager.Death();
-                rig.Settle();
-                break;
-            case "wait":
-                rig.Settle((int)(MenuRig.DEATH_WAIT * 120) + MenuRig.SETTLE_FRAMES);
-                break;
-            case "back":
-                rig.Back();
                 break;
             case "stay":
                 rig.Click<CloseMenuButton>();
@@ -45,7 +26,12 @@ public sealed class MenuFlowTests : IDisposable
                 rig.Settle();
                 break;
             default:
-                throw new ArgumentException($"unknown step '{step}'", nameof(step));
+                if (!rig.TryStep(step))
+                {
+                    throw new ArgumentException($"unknown step '{step}'", nameof(step));
+                }
+
+                break;
         }
     }
 

@@ -109,5 +109,34 @@ internal sealed class MenuRig : IDisposable
         }
     }
 
+    /// <summary>A step every menu-flow table shares, by name; false for one the rig does not know.</summary>
+    public bool TryStep(string step)
+    {
+        switch (step)
+        {
+            case "play":
+                Click<StartButton>();
+                return true;
+            case "pause":
+                Click<PauseButton>();
+                return true;
+            case "continue":
+                Click<ContinueButton>();
+                return true;
+            case "die":
+                GameManager.Death();
+                Settle();
+                return true;
+            case "wait":
+                Settle((int)(DEATH_WAIT * 120) + SETTLE_FRAMES);
+                return true;
+            case "back":
+                Back();
+                return true;
+            default:
+                return false;
+        }
+    }
+
     public void Dispose() => T.Dispose();
 }

@@ -15,32 +15,21 @@ public sealed class PauseKeyTests : IDisposable
     {
         switch (step)
         {
-            case "play":
-                rig.Click<StartButton>();
-                break;
-            case "pause":
-                rig.Click<PauseButton>();
-                break;
-            case "continue":
-                rig.Click<ContinueButton>();
-                break;
             case "settings":
                 rig.Find<PauseMenuDisplay>().GetComponentInChildren<SettingsButton>()!.Button!.OnClick.Invoke();
                 rig.Settle();
-                break;
-            case "die":
-                rig.GameManager.Death();
-                rig.Settle();
-                break;
-            case "back":
-                rig.Back();
                 break;
             case "p":
                 rig.World.Input.PressPause();
                 rig.Settle();
                 break;
             default:
-                throw new ArgumentException($"unknown step '{step}'", nameof(step));
+                if (!rig.TryStep(step))
+                {
+                    throw new ArgumentException($"unknown step '{step}'", nameof(step));
+                }
+
+                break;
         }
     }
 
