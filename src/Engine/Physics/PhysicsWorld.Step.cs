@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Dynamics;
+using Silkfall.Engine.Diagnostics;
 using Transform = Silkfall.Engine.Core.Transform;
 
 namespace Silkfall.Engine.Physics;
@@ -8,6 +9,7 @@ namespace Silkfall.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsBody> writeOrder = new(256);
+    private int nonFiniteReports;
 
     internal void Step(float dt)
     {
@@ -114,6 +116,11 @@ public sealed partial class PhysicsWorld
             var host = bodies[i];
             if (host.Body.Enabled && host.Body.BodyType != BodyType.Static)
             {
+                if (!IsFinitePose(host.Body))
+                {
+                    RecoverFromNonFinitePose(host);
+                }
+
                 host.Depth = DepthOf(host.Transform);
                 InsertByDepth(host);
             }
@@ -130,6 +137,46 @@ public sealed partial class PhysicsWorld
             writeOrder[i].RememberTransformPose();
         }
     }
+
+    private static bool IsFinitePose(Body body)
+    {
+        var p = body.Position;
+        return float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(body.Rotation);
+    }
+
+    /// <summary>
+    /// A solver step that divided by nothing leaves a body nowhere; it goes back to its pose before the
+    /// step, at rest, so one bad step costs a stutter instead of the world.
+    /// </summary>
+    private void RecoverFromNonFinitePose(PhysicsBody host)
+    {
+        var position = host.PreviousPosition;
+        var radians = host.PreviousRadians;
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(radians))
+        {
+            position = host.Transform.Position2D;
+            radians = host.Transform.Rotation * AetherMath.DegToRad;
+        }
+
+        host.Body.SetTransform(position.ToAether(), radians);
+        host.Body.LinearVelocity = default;
+        host.Body.AngularVelocity = 0f;
+        ReportNonFinite(host, "left the step at a pose that is not a number; put back at rest");
+    }
+
+    private void ReportNonFinite(PhysicsBody host, string what)
+    {
+        nonFiniteReports++;
+
+        // A stuck case repeats every step: the first line says what, later ones only how often.
+        if (nonFiniteReports == 1 || nonFiniteReports % 1000 == 0)
+        {
+            Log.Warning($"physics: body '{host.Transform.GameObject.Name}' {what} (step {stepIndex}, {nonFiniteReports} so far)");
+        }
+    }
+
+    /// <summary>How many times a body's pose stopped being a number and was recovered.</summary>
+    public int NonFiniteRecoveries => nonFiniteReports;
 
     private void InsertByDepth(PhysicsBody host)
     {
@@ -163,6 +210,13 @@ public sealed partial class PhysicsWorld
 
         var position = host.Transform.Position2D;
         var radians = host.Transform.Rotation * AetherMath.DegToRad;
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(radians))
+        {
+            // A pose that is not a number would poison the broad phase's tree for good.
+            ReportNonFinite(host, "was moved to a pose that is not a number; it stays where it was");
+            return;
+        }
+
         var rescaled = host.ScaleChanged();
         host.Body.SetTransform(position.ToAether(), radians);
         host.RememberTransformPose();

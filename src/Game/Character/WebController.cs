@@ -18,6 +18,9 @@ public sealed partial class WebController : Component
     /// <summary>Released ropes move here, where they meet nothing.</summary>
     public const int RELEASED_LAYER = Layers.RELEASED_WEB;
 
+    // Closer than this, two links would sit on one point.
+    private const float MIN_LINK_GAP = 1e-3f;
+
     /// <summary>Mask of the surfaces a rope's ray cast looks for (layer 11).</summary>
     public const int ATTACH_MASK = 1 << WebLink.ATTACHABLE_LAYER;
 
@@ -129,6 +132,13 @@ public sealed partial class WebController : Component
             }
 
             b = MathF.Min(b + tuning.distanceBetweenLinks, length);
+
+            // Rounding can leave a sliver before the end: two links on one point give the rope
+            // solver no direction, so that link becomes the end link.
+            if (length - b < MIN_LINK_GAP)
+            {
+                b = length;
+            }
         }
 
         scratchBodies.Clear();

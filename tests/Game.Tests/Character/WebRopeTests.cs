@@ -257,6 +257,43 @@ public class WebRopeTests
         Assert.True(worst < 1e-3f, $"the rope was drawn {worst} units off the bodies");
     }
 
+    [Fact]
+    public void No_two_links_of_a_launched_rope_share_a_point_wherever_the_rock_is()
+    {
+        // Rocks a hair either side of whole spacings: float steps along the rope can stop a sliver
+        // short of its end, and a link there would sit on the end link.
+        using var rig = new CharacterRig().WithGameServices();
+        var spider = rig.Weight(Vector2.Zero);
+        spider.AttachedRigidbody!.BodyType = RigidbodyType.Kinematic;
+        var rock = rig.Rock(new Vector2(20f, 0f), new Vector2(1f, 20f));
+        rig.Frame();
+        var start = CharacterTemplates.LINK_RADIUS + CharacterTemplates.CHARACTER_RADIUS;
+        var spacing = CharacterTemplates.Web.Prototype(rig.World).tuning.distanceBetweenLinks;
+
+        var closest = float.MaxValue;
+        for (var k = 3; k <= 8; k++)
+        {
+            for (var i = -200; i <= 200; i++)
+            {
+                var face = start + (k * spacing) + (i * 2e-6f);
+                rock.Transform.Position = new Vector3(face + 0.5f, 0f, 0f);
+                rig.Frame();
+                var web = rig.Rope(spider, Vector2.UnitX);
+                var links = web.GetLinks();
+                Assert.Equal(face, links[^1].Transform.Position2D.X, 3);
+                for (var n = 1; n < links.Count; n++)
+                {
+                    closest = MathF.Min(closest, Vector2.Distance(links[n - 1].Transform.Position2D, links[n].Transform.Position2D));
+                }
+
+                rig.World.Destroy(web.GameObject);
+                rig.Frame();
+            }
+        }
+
+        Assert.True(closest > 1e-4f, $"two links {closest} apart");
+    }
+
     private static WebLink? FirstStuck(WebController web)
     {
         foreach (var link in web.GetLinks())
