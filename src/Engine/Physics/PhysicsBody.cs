@@ -52,6 +52,11 @@ internal sealed class PhysicsBody : ITransformDriver
 
     public float PreviousRadians { get; set; }
 
+    /// <summary>Velocities before the last step, to take a body back to if the step leaves it nowhere.</summary>
+    public Vector2 PreviousVelocity { get; set; }
+
+    public float PreviousAngularVelocity { get; set; }
+
     public bool Interpolates => Rigidbody is { Interpolate: true } && Body.BodyType != BodyType.Static;
 
     public Matrix3x2 RenderCorrection { get; set; } = Matrix3x2.Identity;

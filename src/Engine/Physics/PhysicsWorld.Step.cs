@@ -1,3 +1,4 @@
+using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using Silkfall.Engine.Diagnostics;
 using Transform = Silkfall.Engine.Core.Transform;
@@ -10,6 +11,9 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsBody> writeOrder = new(256);
     private int nonFiniteReports;
+
+    // Far less than a pixel.
+    private const float NON_FINITE_NUDGE = 2e-3f;
 
     internal void Step(float dt)
     {
@@ -80,6 +84,8 @@ public sealed partial class PhysicsWorld
 
             host.PreviousPosition = body.Position.ToNumerics();
             host.PreviousRadians = body.Rotation;
+            host.PreviousVelocity = body.LinearVelocity.ToNumerics();
+            host.PreviousAngularVelocity = body.AngularVelocity;
         }
 
         return anyContinuous;
@@ -110,17 +116,27 @@ public sealed partial class PhysicsWorld
     /// <summary>Writes simulated poses to transforms, parents before children so neither undoes the other.</summary>
     private void WritePoses()
     {
+        if (ground != null && !IsFinitePose(ground))
+        {
+            ground.SetTransform(default, 0f);
+        }
+
         writeOrder.Clear();
         for (var i = 0; i < bodies.Count; i++)
         {
             var host = bodies[i];
-            if (host.Body.Enabled && host.Body.BodyType != BodyType.Static)
+            if (!host.Body.Enabled)
             {
-                if (!IsFinitePose(host.Body))
-                {
-                    RecoverFromNonFinitePose(host);
-                }
+                continue;
+            }
 
+            if (!IsFinitePose(host.Body))
+            {
+                RecoverFromNonFinitePose(host, i);
+            }
+
+            if (host.Body.BodyType != BodyType.Static)
+            {
                 host.Depth = DepthOf(host.Transform);
                 InsertByDepth(host);
             }
@@ -145,23 +161,35 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A solver step that divided by nothing leaves a body nowhere; it goes back to its pose before the
-    /// step, at rest, so one bad step costs a stutter instead of the world.
+    /// A solver step that divided by nothing leaves a body nowhere: Aether's rope solver does when two
+    /// roped bodies meet on one point, which a hanging rope far down the shaft, where floats are coarse,
+    /// can reach. The body goes back to where it was before the step with its velocity, nudged off the
+    /// line by a hair (a different way for each body) so the same step doesn't divide by nothing again.
     /// </summary>
-    private void RecoverFromNonFinitePose(PhysicsBody host)
+    private void RecoverFromNonFinitePose(PhysicsBody host, int index)
     {
         var position = host.PreviousPosition;
         var radians = host.PreviousRadians;
-        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(radians))
+
+        // A static body is where its transform says (the solver writes back every body of an island,
+        // a rock welded to a rope included).
+        if (host.Body.BodyType == BodyType.Static || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(radians))
         {
             position = host.Transform.Position2D;
             radians = host.Transform.Rotation * AetherMath.DegToRad;
         }
 
-        host.Body.SetTransform(position.ToAether(), radians);
-        host.Body.LinearVelocity = default;
-        host.Body.AngularVelocity = 0f;
-        ReportNonFinite(host, "left the step at a pose that is not a number; put back at rest");
+        // A few float steps at this distance from the origin, never less than the fixed hair, and a
+        // different length for every body, so two bodies that met on a point are apart afterwards.
+        var hair = MathF.Max(NON_FINITE_NUDGE, (MathF.Abs(position.X) + MathF.Abs(position.Y)) * 5e-7f);
+        var spread = 1f + ((index * 0.618034f) % 1f);
+        var nudge = host.Body.BodyType == BodyType.Static ? Vector2.Zero : new Vector2((index & 1) == 0 ? hair * spread : -hair * spread, 0f);
+        host.Body.SetTransform((position + nudge).ToAether(), radians);
+        var velocity = host.PreviousVelocity;
+        var spin = host.PreviousAngularVelocity;
+        host.Body.LinearVelocity = float.IsFinite(velocity.X) && float.IsFinite(velocity.Y) ? velocity.ToAether() : default;
+        host.Body.AngularVelocity = float.IsFinite(spin) ? spin : 0f;
+        ReportNonFinite(host, "left the step at a pose that is not a number; put back where it was");
     }
 
     private void ReportNonFinite(PhysicsBody host, string what)

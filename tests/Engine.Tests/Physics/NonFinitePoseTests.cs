@@ -5,8 +5,10 @@ namespace Silkfall.Engine.Tests.Physics;
 
 public sealed class NonFinitePoseTests
 {
-    [Fact]
-    public void Two_roped_bodies_on_one_point_stay_in_the_world_at_rest()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_roped_bodies_on_one_point_stay_in_the_world_and_go_on_moving(bool weldedToRock)
     {
         using var harness = new EngineHarness();
         var world = harness.World;
@@ -18,11 +20,25 @@ public sealed class NonFinitePoseTests
         var b = world.Ball(new Vector2(-7.8f, -8547.289f), 0.1f, layer: 20, mass: 0.02f, name: "b");
         a.RopeTo(b, 1.08f);
 
-        harness.Steps(5);
+        // The solver writes back a static body welded into the island too: the rock must stay put.
+        var rock = world.Ball(new Vector2(-7.8f, -8546f), 0.1f, layer: 21, name: "rock");
+        if (weldedToRock)
+        {
+            rock.BodyType = RigidbodyType.Static;
+            a.GameObject.AddComponent<FixedJoint>().ConnectedBody = rock;
+        }
+
+        harness.Steps(1);
+        var afterFirst = world.Physics.NonFiniteRecoveries;
+        harness.Steps(30);
 
         Assert.True(float.IsFinite(a.Position.X) && float.IsFinite(a.Position.Y), $"a at {a.Position}");
         Assert.True(float.IsFinite(b.Position.X) && float.IsFinite(b.Position.Y), $"b at {b.Position}");
-        Assert.True(MathF.Abs(a.Position.Y + 8547.289f) < 1f, $"a moved to {a.Position}");
+
+        // Taken back off the one point, they fall together instead of failing the same way every step.
+        Assert.Equal(afterFirst, world.Physics.NonFiniteRecoveries);
+        Assert.True(weldedToRock || a.Position.Y < -8547.4f, $"a hangs at {a.Position}");
+        Assert.True(float.IsFinite(rock.Position.X) && float.IsFinite(rock.Position.Y), $"rock at {rock.Position}");
     }
 
     [Fact]
