@@ -105,6 +105,25 @@ public sealed class CharacterSelector : SingletonT<CharacterSelector>, IWebStyle
         }
     }
 
+    /// <summary>Wears the style called <paramref name="name"/> for this session only: not bought, not remembered.</summary>
+    public bool Preview(string name)
+    {
+        if (FindWeb(name) is not { } item)
+        {
+            Log.Warning($"=== No web style called '{name}'; keeping {selectedWeb?.GetName()}");
+            return false;
+        }
+
+        selectedWeb = item;
+        var style = item.Get();
+        for (var i = 0; i < onSelectedWebActions.Count; i++)
+        {
+            onSelectedWebActions[i](style);
+        }
+
+        return true;
+    }
+
     /// <summary>Tells <paramref name="action"/> the current web at once, then every later selection.</summary>
     public void AddOnSelectedWebAction(Action<IWebStyle> action)
     {
@@ -131,6 +150,7 @@ public sealed class CharacterSelector : SingletonT<CharacterSelector>, IWebStyle
         {
             SelectWeb(web);
         }
+
     }
 
     /// <summary>

@@ -22,6 +22,9 @@ public static class WebStyles
     public const string IVY = "Ivy";
     public const string FESTIVE = "Festive";
 
+    /// <summary>Every style's name, in the store's order.</summary>
+    public static readonly string[] Names = [SILK, RAINBOW, EMBER, IVY, FESTIVE];
+
     public const string RGB_SHADER = "web-rgb";
     public const string RGB_DISPLAY_SHADER = "web-rgb-display";
     public const string EMBER_SHADER = "web-ember";
@@ -35,6 +38,14 @@ public static class WebStyles
     private const int WARMED_MODIFIERS = 6;
 
     public static PixelSheet Sheet => ContentLoader.LoadSheet(SHEET_PATH);
+
+    /// <summary>The selector with the whole catalogue; it reads what the player owns as it wakes.</summary>
+    public static Template<CharacterSelector> Selector { get; } = new("CharacterSelector", root =>
+    {
+        var selector = root.AddComponent<CharacterSelector>();
+        selector.characters = Characters();
+        selector.webs = Catalogue();
+    });
 
     public static Template<WebModifier> RainbowModifier { get; } = new("RainbowWeb", root => root.AddComponent<WebModifierRGB>());
 
@@ -88,7 +99,7 @@ public static class WebStyles
             new WebSelection(FESTIVE, 200)
             {
                 isOld = false,
-                material = Strand("FestiveWeb", 0x2d5a2a, 0x1e3b1f, 20f),
+                material = Strand("FestiveWeb", 0xd9c27a, 0xfff0b3, 20f),
                 webModifier = FestiveModifier,
                 image = sheet["PIC_LIGHTS"],
             },
@@ -119,9 +130,7 @@ public static class WebStyles
     {
         ArgumentNullException.ThrowIfNull(world);
         RegisterShaders(world.Resources);
-        var selector = world.CreateObject("CharacterSelector").AddComponent<CharacterSelector>();
-        selector.characters = Characters();
-        selector.webs = Catalogue();
+        var selector = Selector.Instantiate(world);
         world.Services.Set(selector);
 
         var modifiers = WebModifierPool.Of(world);

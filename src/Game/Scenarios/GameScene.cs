@@ -61,7 +61,12 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         manager.characterTemplate = CharacterTemplates.RunCharacter;
 
         // Before the interface and the run: the store's items and the run both ask it for the selected web.
-        WebStyles.BuildSelector(world);
+        var selector = WebStyles.BuildSelector(world);
+        if (options?.WebStyle is { } style)
+        {
+            selector.Preview(style);
+        }
+
         MenuTemplates.BuildGameUi(world);
         LevelObjectPool.WarmAhead(world, LevelGenerator);
         WebPool.Of(world).Warm(CharacterTemplates.Web, CharacterTemplates.WARMED_ROPES, CharacterTemplates.WARMED_LINKS);
