@@ -99,6 +99,7 @@ public sealed class CharacterSelector : SingletonT<CharacterSelector>, IWebStyle
         selectedWeb = item;
         UserDataManager.Find(World)?.selectedWebMaterial.Set(item.GetName());
         var style = item.Get();
+        style.warm?.Invoke(World);
         for (var i = 0; i < onSelectedWebActions.Count; i++)
         {
             onSelectedWebActions[i](style);
@@ -116,6 +117,7 @@ public sealed class CharacterSelector : SingletonT<CharacterSelector>, IWebStyle
 
         selectedWeb = item;
         var style = item.Get();
+        style.warm?.Invoke(World);
         for (var i = 0; i < onSelectedWebActions.Count; i++)
         {
             onSelectedWebActions[i](style);

@@ -37,6 +37,9 @@ public sealed record WebSelection(string name, int price) : Selection(name, pric
     /// <summary>Animates the menu picture while its menu shows; null for none.</summary>
     public Template? displayModifier { get; init; }
 
+    /// <summary>Builds the spares this style's ropes use (modifiers, decorations), so the swings after choosing it build none.</summary>
+    public Action<World>? warm { get; init; }
+
     public override string GetPrefix() => PREFIX;
 
     /// <summary>

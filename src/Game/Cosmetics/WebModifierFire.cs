@@ -27,15 +27,37 @@ public sealed class WebModifierFire : WebModifier
 
     private ParticleSystem? sparks;
 
-    /// <summary>How many sparks a frame of <paramref name="deltaTime"/> owes a rope showing <paramref name="links"/> links.</summary>
-    public static int SparksFor(float deltaTime, int links, int perLinkPerSecond) =>
-        links < 2 ? 0 : (int)MathF.Round(deltaTime * links * perLinkPerSecond, MidpointRounding.ToEven);
+    // Sparks owed and not yet emitted. Rounding each frame's share instead would leave a short rope at 120
+    // frames a second without a single spark, and give a long one twice its rate.
+    private float owed;
+
+    /// <summary>
+    /// Sparks to emit in a frame of <paramref name="deltaTime"/> on a rope showing <paramref name="links"/>
+    /// links, with <paramref name="owed"/> carrying the fraction left over to the next frame.
+    /// </summary>
+    public static int SparksFor(float deltaTime, int links, int perLinkPerSecond, ref float owed)
+    {
+        if (links < 2)
+        {
+            owed = 0f;
+            return 0;
+        }
+
+        owed += deltaTime * links * perLinkPerSecond;
+        var k = (int)MathF.Floor(owed);
+        owed -= k;
+        return k;
+    }
 
     public ParticleSystem? Sparks => sparks;
 
     protected override void Awake() => sparks = GetComponentInChildren<ParticleSystem>(includeInactive: true);
 
-    protected override void OnBound() => sparks?.ClearParticles();
+    protected override void OnBound()
+    {
+        sparks?.ClearParticles();
+        owed = 0f;
+    }
 
     protected override void LateUpdate()
     {
@@ -51,7 +73,7 @@ public sealed class WebModifierFire : WebModifier
 
         var links = controller.GetLinks();
         var n = Math.Min(controller.GetShownLinkCount(), links.Count);
-        var k = SparksFor(Time.DeltaTime, n, linkParticlesPerSecond);
+        var k = SparksFor(Time.DeltaTime, n, linkParticlesPerSecond, ref owed);
         if (k <= 0)
         {
             return;

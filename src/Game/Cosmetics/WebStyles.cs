@@ -78,6 +78,7 @@ public static class WebStyles
                 isOld = false,
                 material = RainbowMaterial(),
                 webModifier = RainbowModifier,
+                warm = world => WebModifierPool.Of(world).Warm(RainbowModifier, WARMED_MODIFIERS),
                 image = sheet["PIC_RAINBOW"],
                 displayMaterial = new Material("RainbowPicture", RGB_DISPLAY_SHADER),
             },
@@ -86,6 +87,7 @@ public static class WebStyles
                 isOld = false,
                 material = new Material("EmberWeb", EMBER_SHADER),
                 webModifier = EmberModifier,
+                warm = world => WebModifierPool.Of(world).Warm(EmberModifier, WARMED_MODIFIERS),
                 image = sheet["PIC_EMBER"],
                 displayModifier = FireDisplay,
             },
@@ -94,6 +96,11 @@ public static class WebStyles
                 isOld = false,
                 material = Strand("IvyWeb", 0x4f9b3f, 0x2d5a2a, 14f),
                 webModifier = IvyModifier,
+                warm = world =>
+                {
+                    WebModifierPool.Of(world).Warm(IvyModifier, WARMED_MODIFIERS);
+                    LeafCollector.Of(world).Warm(WARMED_DECORATIONS);
+                },
                 image = sheet["PIC_IVY"],
             },
             new WebSelection(FESTIVE, 200)
@@ -101,6 +108,11 @@ public static class WebStyles
                 isOld = false,
                 material = Strand("FestiveWeb", 0xd9c27a, 0xfff0b3, 20f),
                 webModifier = FestiveModifier,
+                warm = world =>
+                {
+                    WebModifierPool.Of(world).Warm(FestiveModifier, WARMED_MODIFIERS);
+                    ChristmasLightCollector.Of(world).Warm(WARMED_DECORATIONS);
+                },
                 image = sheet["PIC_LIGHTS"],
             },
         ];
@@ -123,8 +135,8 @@ public static class WebStyles
     }
 
     /// <summary>
-    /// Builds the catalogue's selector into the scene and spare modifiers and decorations for every style, so
-    /// the first swing with a new style builds nothing in play.
+    /// Builds the catalogue's selector into the scene. The selected style builds its spare modifiers and
+    /// decorations as it is chosen (here, or later in the store), so no swing with it builds any.
     /// </summary>
     public static CharacterSelector BuildSelector(World world)
     {
@@ -133,14 +145,6 @@ public static class WebStyles
         var selector = Selector.Instantiate(world);
         world.Services.Set(selector);
 
-        var modifiers = WebModifierPool.Of(world);
-        foreach (var template in (ReadOnlySpan<Template<WebModifier>>)[RainbowModifier, EmberModifier, IvyModifier, FestiveModifier])
-        {
-            modifiers.Warm(template, WARMED_MODIFIERS);
-        }
-
-        LeafCollector.Of(world).Warm(WARMED_DECORATIONS);
-        ChristmasLightCollector.Of(world).Warm(WARMED_DECORATIONS);
         CosmeticRandom.Of(world);
         return selector;
     }
