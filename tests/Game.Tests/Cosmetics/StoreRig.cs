@@ -13,7 +13,7 @@ internal sealed class StoreRig : IDisposable
 {
     public const int SETTLE_FRAMES = 24;
 
-    public StoreRig(IPreferences? preferences = null, int balance = 0)
+    public StoreRig(IPreferences? preferences = null, int balance = 0, string? wearing = null)
     {
         Preferences = preferences ?? new MemoryPreferences();
         if (balance > 0)
@@ -25,6 +25,11 @@ internal sealed class StoreRig : IDisposable
         Data = UserDataManager.Of(T.World);
         T.World.Resources.Register(OnClickAction.CLICK_AUDIO_PATH, new AudioClip("click", new short[64], 22050));
         Selector = WebStyles.BuildSelector(T.World);
+        if (wearing != null)
+        {
+            Selector.Preview(wearing);
+        }
+
         MenuTemplates.BuildGameUi(T.World);
         T.Step(2);
     }

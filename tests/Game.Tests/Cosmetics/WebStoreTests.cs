@@ -165,4 +165,20 @@ public sealed class WebStoreTests
         Assert.True(rig.Find<Silkfall.Game.UI.StartButton>().Button!.IsInteractable());
         Assert.False(rig.T.World.IsQuitting);
     }
+
+    [Fact]
+    public void A_style_worn_on_trial_is_neither_bought_nor_remembered()
+    {
+        var prefs = new MemoryPreferences();
+        using (var rig = new StoreRig(prefs, wearing: WebStyles.FESTIVE))
+        {
+            rig.OpenStore();
+            Assert.True(rig.Item(WebStyles.FESTIVE).IsForcedToggleDown);
+            Assert.Equal(WebStyles.FESTIVE, rig.Selector.GetSelectedWeb()!.GetName());
+            Assert.False(rig.Selector.FindWeb(WebStyles.FESTIVE)!.IsUnlocked());
+        }
+
+        Assert.Equal(WebStyles.SILK, prefs.GetString("selectedWebMaterial"));
+        Assert.Equal(0, prefs.GetInt("Web_" + WebStyles.FESTIVE));
+    }
 }

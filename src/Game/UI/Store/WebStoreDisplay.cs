@@ -133,7 +133,15 @@ public sealed class WebStoreDisplay : OnClickAction
 
         if (ReferenceEquals(CharacterSelector.GetInstance(World)?.GetSelectedWeb(), item))
         {
-            Select();
+            // A style worn on trial is shown pressed but never stored as the player's choice.
+            if (item.IsUnlocked())
+            {
+                Select();
+            }
+            else
+            {
+                ForceToggleDown(true);
+            }
         }
     }
 
