@@ -63,7 +63,7 @@ public static class WebStyles
     public static Template<WebDisplayModifier> FireDisplay { get; } = new("FireDisplay", root => root.AddComponent<FireWebDisplayModifier>());
 
     public static readonly Color[] LightColors = [Color.FromRgb(0xff4f5e), Color.FromRgb(0x49c6ff)];
-    public static readonly Color[] LightOffColors = [Color.FromRgb(0x5a2630), Color.FromRgb(0x1f3c52)];
+    public static readonly Color[] LightOffColors = [Color.FromRgb(0xa04050), Color.FromRgb(0x3c7099)];
 
     /// <summary>The web catalogue in the store's order; the first is every player's from the start.</summary>
     public static WebSelection[] Catalogue()

@@ -46,7 +46,11 @@ public static partial class MenuTemplates
         }
 
         types = list.AddComponent<WebStoreTypesDisplay>();
-        LabelButton<CloseMenuButton>(panel, "BackButton", "Back", ButtonStyle.PURPLE, Center, new Vector2(0f, -94f), MenuButton);
+        var balance = Node(panel, "Balance", Center, new Vector2(-42f, -94f), new Vector2(48f, 14f)).Transform;
+        Icon(balance, "Icon", "FIREFLY", Center, new Vector2(-18f, 0f));
+        Text(balance, "Value", "0", HEADING_FONT, MenuArt.TextWhite, Center, new Vector2(8f, 1f), new Vector2(36f, 14f), UiTextAlignment.MiddleLeft, shadow: true)
+            .GameObject.AddComponent<StoreBalanceText>();
+        LabelButton<CloseMenuButton>(panel, "BackButton", "Back", ButtonStyle.PURPLE, Center, new Vector2(30f, -94f), new Vector2(64f, 22f));
 
         // Over the items, so the sparks rise in front of the pictures.
         var sparks = Fill(panel, "Sparks").AddComponent<DisplayFireCollector>();

@@ -13,8 +13,10 @@ public sealed class WebSelectorOpenButton : OnClickAction
     public WebSelectorMenu? webSelectorMenu;
     public WebStoreTypesDisplay? storeTypes;
 
+    /// <summary>Shows the selected style's name; none keeps the button's own label.</summary>
+    public UiText? nameDisplay;
+
     private WebImageDisplay? imageDisplay;
-    private UiText? nameDisplay;
     private NewItemTag? newItemTag;
     private Action<IWebStyle>? onSelectedWeb;
 
@@ -38,7 +40,6 @@ public sealed class WebSelectorOpenButton : OnClickAction
     {
         base.Awake();
         imageDisplay = GetComponentInChildren<WebImageDisplay>(includeInactive: true);
-        nameDisplay = Transform.ChildCount > 1 ? Transform.GetChild(1).GameObject.GetComponent<UiText>() : null;
         newItemTag = GetComponentInChildren<NewItemTag>(includeInactive: true);
         storeTypes?.SetOnSetupListener(() => newItemTag?.SetEnabled(storeTypes.HasNewItems()));
         if (webSelectorMenu is { } menu)
