@@ -181,4 +181,21 @@ public sealed class WebStoreTests
         Assert.Equal(WebStyles.SILK, prefs.GetString("selectedWebMaterial"));
         Assert.Equal(0, prefs.GetInt("Web_" + WebStyles.FESTIVE));
     }
+
+    [Fact]
+    public void The_fiery_picture_sparks_while_the_store_shows_and_holds_still_while_it_is_hidden()
+    {
+        using var rig = new StoreRig();
+        var sparks = rig.Find<Silkfall.Game.Cosmetics.Display.DisplayFireCollector>();
+        Assert.Equal(1, sparks.RegisteredCount);
+
+        rig.OpenStore();
+        rig.Settle(60);
+        Assert.True(sparks.ActiveCount > 0, "sparks rise from the picture");
+
+        rig.CloseStore();
+        var left = sparks.ActiveCount;
+        rig.Settle(240);
+        Assert.Equal(left, sparks.ActiveCount);
+    }
 }
