@@ -46,7 +46,7 @@ internal sealed class StoreRig : IDisposable
 
     public WebSelectorMenu Store => Find<WebSelectorMenu>();
 
-    public TFound Find<TFound>() where TFound : class => T_.World.FindObjectOfType<TFound>(includeInactive: true)
+    public TFound Find<TFound>() where TFound : class => T.World.FindObjectOfType<TFound>(includeInactive: true)
         ?? throw new InvalidOperationException($"The interface has no {typeof(TFound).Name}.");
 
     /// <summary>The store's item showing the style called <paramref name="name"/>.</summary>
@@ -85,8 +85,6 @@ internal sealed class StoreRig : IDisposable
     }
 
     public void Settle(int frames = SETTLE_FRAMES) => T.Step(frames);
-
-    private TestWorld T_ => T;
 
     public void Dispose() => T.Dispose();
 }
