@@ -36,7 +36,7 @@ internal sealed class LauncherScenario(string sceneName) : IBenchScenario
     public void Load(World world, int seed, RunsOptions options)
     {
         world.RunStartupHooks(Scenes.StartupHooks);
-        var launch = new LaunchOptions { Seed = seed, Autoplay = true, StartLevel = options.StartLevel, StartDepth = options.StartDepth };
+        var launch = new LaunchOptions { Seed = seed, Autoplay = true, StartLevel = options.StartLevel, StartDepth = options.StartDepth, WebStyle = options.WebStyle };
         world.LoadScene(Scenes.ByName(sceneName, launch)!);
     }
 }

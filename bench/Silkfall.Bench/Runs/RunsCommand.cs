@@ -65,7 +65,8 @@ internal static class RunsCommand
         var outcomes = new List<SeedOutcome>();
         long held = 0;
         Console.WriteLine($"runs: scenario {scenario.Name}, seeds {string.Join(",", options.Seeds)}, {options.Seconds:0.#} s simulated per seed ({options.WarmupSeconds:0.#} s warm-up each, {options.JitWarmupSeconds:0.#} s untimed first)"
-            + (options.StartLevel > 0 || options.StartDepth > 0 ? $", runs start at level {options.StartLevel}, depth {options.StartDepth}" : ""));
+            + (options.StartLevel > 0 || options.StartDepth > 0 ? $", runs start at level {options.StartLevel}, depth {options.StartDepth}" : "")
+            + (options.WebStyle != null ? $", ropes in the {options.WebStyle} style" : ""));
         if (options.JitWarmupSeconds > 0)
         {
             var warm = options with { Seconds = options.JitWarmupSeconds, WarmupSeconds = 0 };

@@ -30,11 +30,14 @@ internal sealed record RunsOptions
     /// <summary>Every run starts this deep in the shaft, so the later biome bands are measured too.</summary>
     public int StartDepth { get; init; }
 
+    /// <summary>The web style every rope wears, so its cost shows; null for the player's own (the plain silk).</summary>
+    public string? WebStyle { get; init; }
+
     /// <summary>Samples the allocating types with the runtime's allocation events (slower, not for timing).</summary>
     public bool TraceAllocations { get; init; }
 
     public const string Usage =
-        "runs [--seeds 1,2,3] [--seconds 120] [--warmup 10] [--jit-warmup 120] [--scenario NAME] [--start-level N] [--start-depth N] [--json PATH] [--trace-allocations]";
+        "runs [--seeds 1,2,3] [--seconds 120] [--warmup 10] [--jit-warmup 120] [--scenario NAME] [--start-level N] [--start-depth N] [--web-style NAME] [--json PATH] [--trace-allocations]";
 
     /// <summary>Parses the arguments after the command name; null and a message when they make no sense.</summary>
     public static RunsOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -105,6 +108,15 @@ internal sealed record RunsOptions
                     }
 
                     options = name == "--start-level" ? options with { StartLevel = start } : options with { StartDepth = start };
+                    break;
+                case "--web-style":
+                    if (Array.IndexOf(Game.Cosmetics.WebStyles.Names, value) < 0)
+                    {
+                        error = $"--web-style is one of {string.Join(", ", Game.Cosmetics.WebStyles.Names)}, not '{value}'";
+                        return null;
+                    }
+
+                    options = options with { WebStyle = value };
                     break;
                 case "--json":
                     options = options with { JsonPath = value };

@@ -46,6 +46,9 @@ public sealed record DesktopOptions
 
     /// <summary>Every run starts this deep in the shaft: for seeing the later biomes.</summary>
     public int StartDepth { get; init; }
+
+    /// <summary>A web style worn for this session without buying it.</summary>
+    public string? WebStyle { get; init; }
 }
 
 /// <summary>The outcome of reading the arguments: options, a request for help, or what was wrong.</summary>
@@ -82,6 +85,7 @@ public static class CommandLine
           --autoplay          a bot plays through the same gestures a player uses
           --start-level N     every run starts at run level N, its abilities unlocked (0 to 100)
           --start-depth N     every run starts N deep in the shaft (0 to 10000)
+          --web-style NAME    wear a web style this session without buying it ({string.Join(", ", Game.Cosmetics.WebStyles.Names)})
           --help              show this text
         """;
 
@@ -236,6 +240,13 @@ public static class CommandLine
                         error ??= $"--start-depth expects a number from 0 to {MaxStartDepth}, got '{depthText}'";
                     }
 
+                    break;
+                case "--web-style":
+                    var style = Value();
+                    options = options with { WebStyle = style };
+                    error ??= Array.IndexOf(Game.Cosmetics.WebStyles.Names, style) < 0
+                        ? $"unknown web style '{style}' (known: {string.Join(", ", Game.Cosmetics.WebStyles.Names)})"
+                        : null;
                     break;
                 case "--scene":
                     var scene = Value();

@@ -47,6 +47,18 @@ internal sealed class RopeLine
         showingLinkCount = 0f;
     }
 
+    /// <summary>Back to the template's material, with no per-rope overrides: a reused rope carries no other shot's style.</summary>
+    public void TakeLookOf(LineRenderer? prototype)
+    {
+        if (lineRenderer == null)
+        {
+            return;
+        }
+
+        lineRenderer.Material = prototype?.Material;
+        lineRenderer.Properties.Clear();
+    }
+
     public void Hide()
     {
         if (lineRenderer != null)

@@ -1,4 +1,5 @@
 using Silkfall.Engine.Core;
+using Silkfall.Engine.Rendering;
 
 namespace Silkfall.Game.Character;
 
@@ -64,6 +65,7 @@ public sealed partial class WebController
         source = null;
         tether = null;
         line.Reset();
+        line.TakeLookOf(prototype.GetComponent<LineRenderer>());
         length = 0f;
         onLaunch = null;
         onBrokenLink = null;

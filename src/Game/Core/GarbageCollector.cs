@@ -16,6 +16,12 @@ public abstract class GarbageCollector<T> : Component where T : Component
 
     public int PooledCount => gameObjects?.WaitingCount ?? 0;
 
+    /// <summary>Instances built so far, in use or waiting.</summary>
+    public int BuiltCount => gameObjects?.BuiltCount ?? 0;
+
+    /// <summary>Builds instances until <paramref name="count"/> exist, as the scene loads, so play builds none.</summary>
+    public void Warm(int count) => Pool.Warm(count);
+
     public T NewObject() => Pool.Take(Transform);
 
     /// <summary>Switches <paramref name="obj"/> off and puts it at the back of the queue; given back twice, it is queued once.</summary>

@@ -60,6 +60,13 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         manager.upgradeManagerTemplate = ProgressionTemplates.UpgradeManager;
         manager.characterTemplate = CharacterTemplates.RunCharacter;
 
+        // Before the interface and the run: the store's items and the run both ask it for the selected web.
+        var selector = WebStyles.BuildSelector(world);
+        if (options?.WebStyle is { } style)
+        {
+            selector.Preview(style);
+        }
+
         MenuTemplates.BuildGameUi(world);
         LevelObjectPool.WarmAhead(world, LevelGenerator);
         WebPool.Of(world).Warm(CharacterTemplates.Web, CharacterTemplates.WARMED_ROPES, CharacterTemplates.WARMED_LINKS);

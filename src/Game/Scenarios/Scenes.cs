@@ -16,6 +16,9 @@ public sealed record LaunchOptions
 
     /// <summary>Every run starts this deep in the shaft (a distance, as the HUD shows it).</summary>
     public int StartDepth { get; init; }
+
+    /// <summary>The web style to try this session, owned or not; nothing is bought or stored. Null keeps the player's.</summary>
+    public string? WebStyle { get; init; }
 }
 
 /// <summary>The scenes a launcher can start by name (the executable's --scene), and what runs before them.</summary>

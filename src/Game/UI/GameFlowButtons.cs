@@ -118,12 +118,6 @@ public sealed class SettingsButton : OnClickAction
     public override void OnClick() => settingsMenu?.Display();
 }
 
-/// <summary>Opens the web store; until the store exists the click only sounds.</summary>
-public sealed class StoreButton : OnClickAction
-{
-    public override void OnClick() => World.Services.Find<IStoreScreen>()?.OpenStore();
-}
-
 public sealed class QuitConfirmButton : OnClickAction
 {
     public override void OnClick() => ApplicationQuit.Request(World);

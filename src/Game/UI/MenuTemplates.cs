@@ -70,7 +70,7 @@ public static partial class MenuTemplates
         var start = BuildStartMenu(t, screens.hud, out var startSettings);
         screens.pauseMenu = BuildPauseMenu(t, out var pauseSettings);
         screens.gameOverMenu = BuildGameOverMenu(t, screens);
-        BuildPlayerInformation(t, start, screens.gameOverMenu);
+        BuildPlayerInformation(t, start, screens.gameOverMenu, out var storeButton);
         BuildLoadingMenu(t);
         BuildQuitMenu(t);
         var pauseKey = root.AddComponent<PauseKey>();
@@ -79,6 +79,8 @@ public static partial class MenuTemplates
 
         // Over the menus it opens from; it never shows with the quit confirmation, so it may draw above it.
         var settings = BuildSettingsMenu(t);
+        storeButton.webSelectorMenu = BuildWebStore(t, out var storeTypes);
+        storeButton.storeTypes = storeTypes;
         startSettings.settingsMenu = settings;
         pauseSettings.settingsMenu = settings;
 
@@ -203,7 +205,7 @@ public static partial class MenuTemplates
     }
 
     /// <summary>The panel under the start and game-over menus: the firefly balance and the way to the web store.</summary>
-    private static void BuildPlayerInformation(Transform root, MenuDisplay start, MenuDisplay gameOver)
+    private static void BuildPlayerInformation(Transform root, MenuDisplay start, MenuDisplay gameOver, out Store.WebSelectorOpenButton storeButton)
     {
         var info = Menu<PlayerInformationMenu>(root, "PlayerInformation");
         info.displayedOnMenus = [start, gameOver];
@@ -211,9 +213,7 @@ public static partial class MenuTemplates
 
         // The firefly balance (icon, figure, the pending "+n": about 63 units) on the left, the store on the right.
         ProgressionHud.BuildBalance(Node(panel, "Balance", Center, new Vector2(-62f, 0f), new Vector2(0f, 20f)).Transform);
-        var store = Button<StoreButton>(panel, "StoreButton", ButtonStyle.PURPLE, Center, new Vector2(34f, 1f), new Vector2(56f, 20f));
-        Icon(store.Transform, "Icon", "WEB", Center, new Vector2(-16f, 1f));
-        Text(store.Transform, "Label", "Webs", LABEL_FONT, MenuArt.TextWhite, Center, new Vector2(8f, 1f), new Vector2(34f, 10f));
+        StoreOpenButton(panel, out storeButton);
     }
 
     /// <summary>A modal menu that darkens the game behind a framed, titled panel; returns the panel.</summary>

@@ -74,7 +74,7 @@ public sealed class BackKeyTests : IDisposable
     {
         Do("settings");
         var play = rig.Find<StartButton>().Button!;
-        var store = rig.Find<StoreButton>().Button!;
+        var store = rig.Find<Silkfall.Game.UI.Store.WebSelectorOpenButton>().Button!;
         var close = rig.Find<SettingsMenuDisplay>().GetComponentInChildren<UiButton>()!;
         Assert.False(play.IsInteractable() || store.IsInteractable());
         Assert.True(close.IsInteractable());
