@@ -16,6 +16,12 @@ public sealed record LaunchOptions
 
     /// <summary>Every run starts this deep in the shaft (a distance, as the HUD shows it).</summary>
     public int StartDepth { get; init; }
+
+    /// <summary>
+    /// The first runs teach the gestures and each ability. On for a player's game; off for the bot, the
+    /// benchmark and headless tests, which a tutorial's hold would change.
+    /// </summary>
+    public bool Tutorials { get; init; }
 }
 
 /// <summary>The scenes a launcher can start by name (the executable's --scene), and what runs before them.</summary>
