@@ -11,6 +11,9 @@ namespace Silkfall.Game.UI;
 /// </summary>
 public sealed class MenuKeyboard : Component
 {
+    /// <summary>Corners drawn around the focused control; set by the template.</summary>
+    public UiRect? focusMarker;
+
     private readonly UiNavigator navigator = new();
     private IScreen? lastTop;
 
@@ -30,6 +33,7 @@ public sealed class MenuKeyboard : Component
         var key = World.Input.NavigationPressed;
         if (key == NavigationKey.None)
         {
+            ShowFocus();
             return;
         }
 
@@ -43,5 +47,38 @@ public sealed class MenuKeyboard : Component
         }
 
         navigator.Apply(key);
+        ShowFocus();
+    }
+
+    // The marker rides on the focused control, so it draws with that control's menu and moves with it.
+    private void ShowFocus()
+    {
+        if (focusMarker == null)
+        {
+            return;
+        }
+
+        var focused = navigator.Focused;
+        var marker = focusMarker.GameObject;
+        if (focused == null || !focused.IsActiveAndEnabled)
+        {
+            if (marker.ActiveSelf)
+            {
+                marker.SetActive(false);
+            }
+
+            return;
+        }
+
+        if (!ReferenceEquals(focusMarker.Transform.Parent, focused.Transform))
+        {
+            focusMarker.Transform.SetParent(focused.Transform, keepWorldPosition: false);
+            focusMarker.Set(System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(6f, 6f));
+        }
+
+        if (!marker.ActiveSelf)
+        {
+            marker.SetActive(true);
+        }
     }
 }

@@ -125,6 +125,15 @@ public static partial class MenuTemplates
         return toggle;
     }
 
+    /// <summary>The keyboard's focus corners, hidden until a key picks a control.</summary>
+    private static UiRect FocusMarker(Transform root)
+    {
+        var marker = Node(root, "FocusMarker", Center, Vector2.Zero, Vector2.One);
+        Sliced(marker, ContentLoader.LoadSheet(SETTINGS_SHEET_PATH)["FOCUS"]);
+        marker.SetActive(false);
+        return marker.GetComponent<UiRect>()!;
+    }
+
     private static void Sliced(GameObject obj, Sprite sprite)
     {
         var image = obj.AddComponent<UiImage>();

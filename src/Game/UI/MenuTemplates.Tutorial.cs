@@ -26,7 +26,8 @@ public static partial class MenuTemplates
         var ringSprite = sheet["RING"];
         var ring = Image(t, "Ring", ringSprite, Center, Vector2.Zero, new Vector2(ringSprite.Width, ringSprite.Height)).GameObject.AddComponent<TutorialRing>();
 
-        var panel = Panel(t, new Vector2(0f, 74f), new Vector2(164f, 46f));
+        // Below the middle: the spider hangs in the upper part of the view and must stay in sight.
+        var panel = Panel(t, new Vector2(0f, -84f), new Vector2(164f, 46f));
         var text = Text(panel, "Text", "", LABEL_FONT, MenuArt.TextWhite, Center, new Vector2(0f, 6f), new Vector2(156f, 28f), shadow: true);
         text.Wrap = true;
         var tutorialText = text.GameObject.AddComponent<TutorialText>();
@@ -34,10 +35,11 @@ public static partial class MenuTemplates
 
         // The pointer's tip is its place; the mouse beside it shows which button.
         var pointer = sheet["POINTER"];
-        var hand = Image(t, "Hand", pointer, Center, new Vector2(0f, -24f), new Vector2(pointer.Width, pointer.Height));
+        // Drawn at twice its pixels so it reads as the pointer at a glance.
+        var hand = Image(t, "Hand", pointer, Center, new Vector2(6f, 4f), new Vector2(pointer.Width * 2f, pointer.Height * 2f));
         hand.Rect.Pivot = new Vector2(0f, 1f);
         var mouse = sheet["MOUSE"];
-        Image(hand.Transform, "Mouse", mouse, TopLeft, new Vector2(16f, -22f), new Vector2(mouse.Width, mouse.Height));
+        Image(hand.Transform, "Mouse", mouse, TopLeft, new Vector2(34f, -40f), new Vector2(mouse.Width * 2f, mouse.Height * 2f));
         var action = hand.GameObject.AddComponent<TutorialAction>();
 
         var manager = menu.GameObject.AddComponent<TutorialManager>();

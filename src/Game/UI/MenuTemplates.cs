@@ -76,7 +76,7 @@ public static partial class MenuTemplates
         var pauseKey = root.AddComponent<PauseKey>();
         pauseKey.hud = screens.hud;
         pauseKey.pauseMenu = screens.pauseMenu;
-        root.AddComponent<MenuKeyboard>();
+        root.AddComponent<MenuKeyboard>().focusMarker = FocusMarker(t);
 
         // Over the menus it opens from; it never shows with the quit confirmation, so it may draw above it.
         var settings = BuildSettingsMenu(t);
