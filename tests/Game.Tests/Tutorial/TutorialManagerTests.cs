@@ -55,6 +55,17 @@ public sealed class TutorialManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_the_lessons_own_text_counts_as_a_tap_on_the_screen()
+    {
+        rig.Start();
+        rig.WaitForStep("Tutorial_Tap");
+        var text = rig.Manager.Components!.text.GetComponent<Engine.UI.UiRect>()!;
+        rig.TapAt(text.LocalToScreenPoint(text.Rect.Center));
+        rig.Settle();
+        Assert.Equal(1, store.GetInt("Tutorial_Tap", 0));
+    }
+
+    [Fact]
     public void A_completed_step_is_not_offered_again_in_a_new_run_or_a_new_launch()
     {
         rig.Start();

@@ -60,11 +60,13 @@ internal sealed class TutorialRig : IDisposable
         T.Step(200);
     }
 
-    public void Tap()
+    public void Tap() => TapAt(Open);
+
+    public void TapAt(Vector2 screen)
     {
-        World.Input.SetPointer(0, true, Open);
+        World.Input.SetPointer(0, true, screen);
         T.Step();
-        World.Input.SetPointer(0, false, Open);
+        World.Input.SetPointer(0, false, screen);
         T.Step();
     }
 
