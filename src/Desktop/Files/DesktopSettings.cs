@@ -84,7 +84,7 @@ public sealed record DesktopSettings
             valid = valid with { FrameCap = DefaultFrameCap };
         }
 
-        if (Array.IndexOf(HostSettingChoices.WINDOW_SCALES, WindowScale) < 0)
+        if (!HostSettingChoices.WINDOW_SCALES.Contains(WindowScale))
         {
             Log.Warning($"Desktop settings in '{path}': window size {WindowScale}% is not one the menu offers; using 100%.");
             valid = valid with { WindowScale = 100 };

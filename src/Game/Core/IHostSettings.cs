@@ -25,20 +25,20 @@ public interface IHostSettings
 public static class HostSettingChoices
 {
     /// <summary>Frame caps, 0 being none.</summary>
-    public static readonly int[] FRAME_CAPS = [30, 60, 120, 144, 240, 0];
+    public static IReadOnlyList<int> FRAME_CAPS { get; } = [30, 60, 120, 144, 240, 0];
 
     /// <summary>Window sizes in percent of the default.</summary>
-    public static readonly int[] WINDOW_SCALES = [50, 75, 100, 125, 150, 200];
+    public static IReadOnlyList<int> WINDOW_SCALES { get; } = [50, 75, 100, 125, 150, 200];
 
     /// <summary>How far the camera shakes with reduced shake on, of the full shake.</summary>
     public const float REDUCED_SHAKE = 0.25f;
 
     /// <summary>The index of the choice nearest <paramref name="value"/>.</summary>
-    public static int NearestIndex(int[] choices, int value)
+    public static int NearestIndex(IReadOnlyList<int> choices, int value)
     {
         ArgumentNullException.ThrowIfNull(choices);
         var best = 0;
-        for (var i = 1; i < choices.Length; i++)
+        for (var i = 1; i < choices.Count; i++)
         {
             if (Distance(choices[i], value) < Distance(choices[best], value))
             {

@@ -32,7 +32,7 @@ public sealed class TutorialManager : SingletonT<TutorialManager>
     }
 
     /// <summary>Every step's name, which is also its key in the preferences store, in the order they are offered.</summary>
-    public static readonly string[] STEP_NAMES =
+    public static IReadOnlyList<string> STEP_NAMES { get; } =
     [
         "Tutorial_Tap",
         "Tutorial_Swipe",

@@ -103,7 +103,7 @@ public sealed class HostChoiceSliderHandler : Component
     private UiSlider? slider;
     private Action<float>? onChanged;
 
-    private int[] Choices => setting == HostSetting.WINDOW_SCALE ? HostSettingChoices.WINDOW_SCALES : HostSettingChoices.FRAME_CAPS;
+    private IReadOnlyList<int> Choices => setting == HostSetting.WINDOW_SCALE ? HostSettingChoices.WINDOW_SCALES : HostSettingChoices.FRAME_CAPS;
 
     public static string Format(HostSetting setting, int value) => setting == HostSetting.WINDOW_SCALE
         ? value.ToString(CultureInfo.InvariantCulture) + "%"
@@ -118,7 +118,7 @@ public sealed class HostChoiceSliderHandler : Component
         }
 
         slider.MinValue = 0f;
-        slider.MaxValue = Choices.Length - 1;
+        slider.MaxValue = Choices.Count - 1;
         slider.WholeNumbers = true;
         var current = setting == HostSetting.WINDOW_SCALE ? host.WindowScale : host.FrameCap;
         slider.SetValueWithoutNotify(HostSettingChoices.NearestIndex(Choices, current));
@@ -137,7 +137,7 @@ public sealed class HostChoiceSliderHandler : Component
 
     private void OnChanged(float value)
     {
-        var index = Math.Clamp((int)value, 0, Choices.Length - 1);
+        var index = Math.Clamp((int)value, 0, Choices.Count - 1);
         SetText(index);
         if (World.Services.Find<IHostSettings>() is not { } host)
         {

@@ -183,7 +183,7 @@ public sealed class TutorialManagerTests : IDisposable
     [Fact]
     public void Reset_tutorials_forgets_all_eight_and_offers_them_again()
     {
-        Complete(TutorialManager.STEP_NAMES);
+        Complete([.. TutorialManager.STEP_NAMES]);
         rig.Start();
         rig.T.Step(TutorialRig.STARTUP_FRAMES);
         Assert.Null(rig.Current);
