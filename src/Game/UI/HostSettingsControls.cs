@@ -53,10 +53,11 @@ public sealed class HostToggleHandler : Component
         toggle.OnValueChanged.AddListener(onChanged);
     }
 
-    protected override void OnEnable()
+    protected override void Update()
     {
         // Fullscreen also follows F11 and Alt+Enter: show what the window is now.
-        if (toggle != null && setting == HostSetting.FULLSCREEN && World.Services.Find<IHostSettings>() is { } host)
+        if (toggle != null && onChanged != null && setting == HostSetting.FULLSCREEN
+            && World.Services.Find<IHostSettings>() is { } host && toggle.IsOn != host.Fullscreen)
         {
             toggle.SetIsOnWithoutNotify(host.Fullscreen);
         }
