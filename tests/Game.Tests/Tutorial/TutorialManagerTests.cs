@@ -92,6 +92,15 @@ public sealed class TutorialManagerTests : IDisposable
         rig.Start();
         rig.WaitForStep("Tutorial_Firefly");
         Assert.Equal("Catch fireflies with your body or your strings", rig.Text);
+        var ring = rig.Manager.Components!.ring;
+        Assert.True(ring.IsFlashing);
+
+        // Over the nearest firefly as the camera shows it (the game is held, so it has not moved).
+        var firefly = rig.World.FindObjectOfType<FireflyManager>()!.GetClosestFirefly(rig.Spider.Transform.Position2D, FireflyObject.FireflyType.NORMAL)!;
+        var camera = rig.World.FindObjectOfType<Engine.Rendering.Camera>()!;
+        var ringRect = ring.GetComponent<Engine.UI.UiRect>()!;
+        var onScreen = ringRect.LocalToScreenPoint(ringRect.Rect.Center);
+        Assert.True(System.Numerics.Vector2.Distance(camera.WorldToScreenPoint(firefly.Transform.Position2D), onScreen) < 4f, $"ring at {onScreen}");
         rig.Tap();
         rig.Settle();
         Assert.Null(rig.Current);
