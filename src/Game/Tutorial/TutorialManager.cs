@@ -283,7 +283,8 @@ public sealed class TutorialManager : SingletonT<TutorialManager>
 
         foreach (var step in allSteps)
         {
-            if (!step.IsComplete())
+            // A step still finishing (a restart ended it) counts as complete: it is not offered again.
+            if (!step.IsComplete() && !(ReferenceEquals(step, currentStep) && step.IsTerminating))
             {
                 stepsToDo[(int)step.GetStartEvent()].Add(step);
             }

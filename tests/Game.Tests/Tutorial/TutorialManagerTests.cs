@@ -161,6 +161,19 @@ public sealed class TutorialManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_restart_during_a_step_finishes_it_and_the_new_run_does_not_show_it_again()
+    {
+        Complete("Tutorial_Firefly");
+        rig.Start();
+        rig.WaitForStep("Tutorial_Tap");
+        rig.Game.Restart();
+        rig.T.Step(TutorialRig.STARTUP_FRAMES);
+        Assert.Equal(1, store.GetInt("Tutorial_Tap", 0));
+        Assert.NotEqual("Tutorial_Tap", rig.Current);
+        Assert.False(rig.IsHeld);
+    }
+
+    [Fact]
     public void With_tutorials_off_no_step_runs_and_switching_them_on_waits_for_the_next_run()
     {
         using var off = new TutorialRig(tutorials: false);
