@@ -26,7 +26,14 @@ public sealed record DesktopOptions
 
     public bool Fullscreen { get; init; }
 
-    public bool Vsync { get; init; } = true;
+    /// <summary>Vertical sync as asked on the command line; null when not asked, so the settings file decides.</summary>
+    public bool? VsyncChoice { get; init; }
+
+    public bool Vsync
+    {
+        get => VsyncChoice ?? true;
+        init => VsyncChoice = value;
+    }
 
     /// <summary>Frames per second the window is held to; null keeps the game's own request (or none, without vsync).</summary>
     public int? Fps { get; init; }

@@ -5,6 +5,7 @@ public static class DataDirectory
 {
     public const string LogFileName = "silkfall.log";
     public const string WindowStateFileName = "window.json";
+    public const string DesktopSettingsFileName = "desktop-settings.json";
 
     /// <summary>The data directory for this machine, or <paramref name="overridePath"/> when given.</summary>
     public static string Resolve(string? overridePath) => Resolve(

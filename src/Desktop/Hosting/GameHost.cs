@@ -109,7 +109,16 @@ public static class GameHost
             // The daily count follows the calendar, also under the headless loop's fixed-step clock.
             world.Services.Set(new DailyCalendar(new SystemClock()));
             world.RunStartupHooks(Scenes.StartupHooks);
-            var launch = new LaunchOptions { Seed = seed, Autoplay = options.Autoplay, StartLevel = options.StartLevel, StartDepth = options.StartDepth, WebStyle = options.WebStyle };
+            // The bot plays without tutorials: their holds would change its seeded runs.
+            var launch = new LaunchOptions
+            {
+                Seed = seed,
+                Autoplay = options.Autoplay,
+                StartLevel = options.StartLevel,
+                StartDepth = options.StartDepth,
+                WebStyle = options.WebStyle,
+                Tutorials = !options.Autoplay,
+            };
             world.LoadScene(Scenes.ByName(options.Scene, launch)
                 ?? throw new ArgumentException($"unknown scene '{options.Scene}'", nameof(options)));
             return loop.Run(world);

@@ -7,6 +7,8 @@ using Silkfall.Desktop.Files;
 using Silkfall.Desktop.Input;
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Diagnostics;
+using Silkfall.Engine.Input;
+using Silkfall.Game.Core;
 
 namespace Silkfall.Desktop.Hosting;
 
@@ -15,7 +17,7 @@ namespace Silkfall.Desktop.Hosting;
 /// Alt+Enter for fullscreen, focus changes as pause, and the window's size and place remembered.
 /// </summary>
 /// <param name="saveState">False when another game owns the data directory: this one then writes nothing there.</param>
-internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, QuitSignals signals, bool saveState) : IHostLoop
+internal sealed partial class WindowLoop(DesktopOptions options, string dataDirectory, QuitSignals signals, bool saveState) : IHostLoop
 {
     public const string Title = "Silkfall";
 
@@ -38,9 +40,10 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, Q
     {
         failure = string.Empty;
         var remembered = WindowState.Load(statePath);
+        LoadSettings();
         var (width, height) = options.Window ?? (remembered.Width, remembered.Height);
         var flags = ConfigFlags.ResizableWindow;
-        if (options.Vsync)
+        if (vsync)
         {
             flags |= ConfigFlags.VSyncHint;
         }
@@ -66,7 +69,7 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, Q
         }
 
         RememberWindowed();
-        if (options.Fullscreen || (options.Window == null && remembered.Fullscreen))
+        if (options.Fullscreen || (options.Window == null && (remembered.Fullscreen || settings.Fullscreen)))
         {
             ToggleFullscreen();
         }
@@ -97,8 +100,9 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, Q
     public int Run(World world)
     {
         world.Presenter = presenter;
+        world.Services.Set<IHostSettings>(this);
         frameRate = world.Time.TargetFrameRate;
-        Raylib.SetTargetFPS(options.FrameCap(frameRate));
+        ApplyFrameCap();
         var frames = 0;
         while (true)
         {
@@ -144,8 +148,9 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, Q
             frames++;
             if (world.Time.TargetFrameRate != frameRate)
             {
+                // The player's cap holds whatever the scene asks for.
                 frameRate = world.Time.TargetFrameRate;
-                Raylib.SetTargetFPS(options.FrameCap(frameRate));
+                ApplyFrameCap();
             }
 
             if (last || world.IsQuitting)
@@ -192,6 +197,7 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, Q
         // raylib queues every key press of the frame, so a tap shorter than a frame is not lost the way a
         // down-state poll would lose it.
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             switch (key)
@@ -205,6 +211,24 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, Q
                 case KeyboardKey.F11:
                 case KeyboardKey.Enter or KeyboardKey.KpEnter when alt:
                     ToggleFullscreen();
+                    break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space:
+                    world.Input.PressNavigation(NavigationKey.Submit);
+                    break;
+                case KeyboardKey.Tab:
+                    world.Input.PressNavigation(shift ? NavigationKey.Previous : NavigationKey.Next);
+                    break;
+                case KeyboardKey.Up:
+                    world.Input.PressNavigation(NavigationKey.Up);
+                    break;
+                case KeyboardKey.Down:
+                    world.Input.PressNavigation(NavigationKey.Down);
+                    break;
+                case KeyboardKey.Left:
+                    world.Input.PressNavigation(NavigationKey.Left);
+                    break;
+                case KeyboardKey.Right:
+                    world.Input.PressNavigation(NavigationKey.Right);
                     break;
             }
         }

@@ -12,6 +12,19 @@ public enum TouchPhase
     Canceled,
 }
 
+/// <summary>A key that moves through a menu or presses its control.</summary>
+public enum NavigationKey
+{
+    None,
+    Up,
+    Down,
+    Left,
+    Right,
+    Next,
+    Previous,
+    Submit,
+}
+
 /// <summary>One finger on the screen. Positions are game-view pixels, origin bottom-left, y up.</summary>
 public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position, Vector2 DeltaPosition);
 
@@ -41,6 +54,8 @@ public sealed class InputState
     private readonly bool[] frameDown = new bool[MaxTouches];
     private readonly Vector2[] framePositions = new Vector2[MaxTouches];
     private int queued;
+    private readonly NavigationKey[] navigationPending = new NavigationKey[8];
+    private int navigationQueued;
     private bool backPending;
     private bool pausePending;
     private int touchCount;
@@ -53,6 +68,9 @@ public sealed class InputState
 
     /// <summary>True on the one frame the pause key (P) went down.</summary>
     public bool PausePressed { get; private set; }
+
+    /// <summary>The menu key of this frame (arrows, Tab, Enter), or none; several in one frame come one a frame.</summary>
+    public NavigationKey NavigationPressed { get; private set; }
 
     /// <summary>Where the first finger is, or was last; the mouse position on desktop.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -92,6 +110,15 @@ public sealed class InputState
     /// <summary>Host side: the back key went down.</summary>
     public void PressBack() => backPending = true;
 
+    /// <summary>Host side: a menu key went down; beyond a few waiting ones a press is dropped.</summary>
+    public void PressNavigation(NavigationKey key)
+    {
+        if (key != NavigationKey.None && navigationQueued < navigationPending.Length)
+        {
+            navigationPending[navigationQueued++] = key;
+        }
+    }
+
     /// <summary>Host side: the pause key went down.</summary>
     public void PressPause() => pausePending = true;
 
@@ -113,6 +140,13 @@ public sealed class InputState
         backPending = false;
         PausePressed = pausePending;
         pausePending = false;
+        NavigationPressed = NavigationKey.None;
+        if (navigationQueued > 0)
+        {
+            NavigationPressed = navigationPending[0];
+            Array.Copy(navigationPending, 1, navigationPending, 0, --navigationQueued);
+        }
+
         TakeQueuedChanges();
         touchCount = 0;
         for (var id = 0; id < pendingDown.Length; id++)

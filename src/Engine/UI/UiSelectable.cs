@@ -76,6 +76,9 @@ public abstract class UiSelectable : Component, IPointerDownHandler, IPointerUpH
     /// <summary>A press that began on this control is still held (wherever the finger is now).</summary>
     public bool IsPointerDown { get; private set; }
 
+    /// <summary>Chosen with the keyboard: it shows as the pointer's hover does.</summary>
+    public bool IsFocused { get; private set; }
+
     /// <summary>Held down with the pointer over it, and interactable: what the player sees as pressed.</summary>
     public bool IsPressed => IsPointerDown && IsPointerInside && IsInteractable();
 
@@ -83,7 +86,7 @@ public abstract class UiSelectable : Component, IPointerDownHandler, IPointerUpH
     public UiSelectionState SelectionState =>
         !IsInteractable() ? UiSelectionState.Disabled
         : IsPointerDown && IsPointerInside ? UiSelectionState.Pressed
-        : IsPointerInside ? UiSelectionState.Highlighted
+        : IsPointerInside || IsFocused ? UiSelectionState.Highlighted
         : UiSelectionState.Normal;
 
     /// <summary>Interactable itself and not inside a non-interactable group.</summary>
@@ -97,6 +100,15 @@ public abstract class UiSelectable : Component, IPointerDownHandler, IPointerUpH
         }
 
         return cachedInteractable;
+    }
+
+    public void SetFocused(bool isFocused)
+    {
+        if (IsFocused != isFocused)
+        {
+            IsFocused = isFocused;
+            PointerChanged();
+        }
     }
 
     public virtual void OnPointerDown(PointerEventData eventData)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Rendering;
+using Silkfall.Game.Core;
 
 namespace Silkfall.Game.Character;
 
@@ -110,7 +111,9 @@ public sealed class CameraController : Component
 
         shakeValues.RemoveRange(kept, shakeValues.Count - kept);
         var theta = Random.Range(0f, MathF.Tau);
-        var offset = new Vector2(MathF.Sin(theta), MathF.Cos(theta)) * (maxShakeOffset * sum);
+        // A player who asked for reduced shake gets a quarter of it; the stack of shakes decays as before.
+        var scale = World.Services.Find<IHostSettings>() is { ReducedShake: true } ? HostSettingChoices.REDUCED_SHAKE : 1f;
+        var offset = new Vector2(MathF.Sin(theta), MathF.Cos(theta)) * (maxShakeOffset * sum * scale);
         Transform.Position = expectedPosition + new Vector3(offset, 0f);
     }
 }

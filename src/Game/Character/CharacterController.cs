@@ -5,7 +5,9 @@ using Silkfall.Engine.Physics;
 using Silkfall.Game.Core;
 using Silkfall.Game.Data;
 using Silkfall.Game.Fireflies;
+using Silkfall.Game.Tutorial;
 using State = Silkfall.Game.Character.InputProcessor.State;
+using TutorialEvent = Silkfall.Game.Tutorial.TutorialManager.Event;
 
 namespace Silkfall.Game.Character;
 
@@ -174,29 +176,33 @@ public sealed partial class CharacterController : Component, IRunCharacter, IUpg
 
     #region Gestures
 
+    /// <summary>
+    /// Acts on the waiting gesture and tells the tutorials of it. Under a tutorial hold only the gesture
+    /// that ends the current step acts; any other is dropped.
+    /// </summary>
     internal void PerformAction(bool filterTutorialEvent)
     {
-        // Under a tutorial hold only the gesture its step waits for would act; no step exists to wait here.
         var state = actionState;
         actionState = State.NONE;
-        if (filterTutorialEvent)
-        {
-            return;
-        }
-
         switch (state)
         {
-            case State.DOUBLE_TAP:
+            case State.DOUBLE_TAP when Allowed(TutorialEvent.DOUBLE_TAP, filterTutorialEvent):
+                TutorialManager.NewEvent(World, TutorialEvent.DOUBLE_TAP);
                 DeploySaveStop(true);
                 break;
-            case State.TAP:
+            case State.TAP when Allowed(TutorialEvent.TAP, filterTutorialEvent):
+                TutorialManager.NewEvent(World, TutorialEvent.TAP);
                 ReleaseAllWebs();
                 break;
-            case State.SWIPE when actionDirection != Vector2.Zero:
+            case State.SWIPE when actionDirection != Vector2.Zero && Allowed(TutorialEvent.SWIPE, filterTutorialEvent):
+                TutorialManager.NewEvent(World, TutorialEvent.SWIPE);
                 LaunchNewWeb(Vector2.Normalize(actionDirection), true, true);
                 break;
         }
     }
+
+    private bool Allowed(TutorialEvent gesture, bool filterTutorialEvent) =>
+        !filterTutorialEvent || TutorialManager.IsStopEvent(World, gesture);
 
     private void SetReleaseThreshold(int releaseValue) =>
         inputProcessor.SetReleaseThreshold(releaseValue / 100f * World.Screen.Height);

@@ -67,7 +67,12 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
             selector.Preview(style);
         }
 
-        MenuTemplates.BuildGameUi(world);
+        var screens = MenuTemplates.BuildGameUi(world);
+        if (options is { Tutorials: true, Autoplay: false })
+        {
+            MenuTemplates.BuildTutorialMenu(screens);
+        }
+
         LevelObjectPool.WarmAhead(world, LevelGenerator);
         WebPool.Of(world).Warm(CharacterTemplates.Web, CharacterTemplates.WARMED_ROPES, CharacterTemplates.WARMED_LINKS);
         BurstPool.Of(world).Warm(ParticleEmitterTemplate.Emitter, WARMED_BURSTS);

@@ -19,6 +19,12 @@ public sealed record LaunchOptions
 
     /// <summary>The web style to try this session, owned or not; nothing is bought or stored. Null keeps the player's.</summary>
     public string? WebStyle { get; init; }
+
+    /// <summary>
+    /// The first runs teach the gestures and each ability. On for a player's game; off for the bot, the
+    /// benchmark and headless tests, which a tutorial's hold would change.
+    /// </summary>
+    public bool Tutorials { get; init; }
 }
 
 /// <summary>The scenes a launcher can start by name (the executable's --scene), and what runs before them.</summary>

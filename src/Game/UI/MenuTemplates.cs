@@ -76,6 +76,7 @@ public static partial class MenuTemplates
         var pauseKey = root.AddComponent<PauseKey>();
         pauseKey.hud = screens.hud;
         pauseKey.pauseMenu = screens.pauseMenu;
+        root.AddComponent<MenuKeyboard>().focusMarker = FocusMarker(t);
 
         // Over the menus it opens from; it never shows with the quit confirmation, so it may draw above it.
         var settings = BuildSettingsMenu(t);
@@ -243,15 +244,5 @@ public static partial class MenuTemplates
         // Staying is the bright one: the eye goes to it first, and a reflex click keeps the run.
         LabelButton<QuitConfirmButton>(panel, "QuitButton", "Quit", ButtonStyle.PURPLE, Center, new Vector2(-29f, -10f), new Vector2(52f, 22f));
         LabelButton<CloseMenuButton>(panel, "StayButton", "Stay", ButtonStyle.AMBER, Center, new Vector2(29f, -10f), new Vector2(52f, 22f));
-    }
-
-    /// <summary>The settings screen, over the start or pause menu; the back key or its button closes it.</summary>
-    private static SettingsMenuDisplay BuildSettingsMenu(Transform root)
-    {
-        var panel = Dialog<SettingsMenuDisplay>(root, "SettingsMenu", "Settings", new Vector2(0f, 8f), new Vector2(136f, 150f), out var menu);
-        menu.layer = MenuLayer.OVER_MENUS;
-        menu.closesOnBack = true;
-        LabelButton<CloseMenuButton>(panel, "BackButton", "Back", ButtonStyle.PURPLE, Center, new Vector2(0f, -56f), MenuButton);
-        return menu;
     }
 }

@@ -159,4 +159,20 @@ public class InputStateTests
         Assert.Equal((back, pause), first);
         Assert.Equal((false, false), (input.BackPressed, input.PausePressed));
     }
+
+    [Fact]
+    public void Menu_keys_pressed_between_two_frames_come_one_a_frame_in_order()
+    {
+        var input = new InputState();
+        input.PressNavigation(NavigationKey.Down);
+        input.PressNavigation(NavigationKey.Submit);
+        var seen = new List<NavigationKey>();
+        for (var i = 0; i < 3; i++)
+        {
+            input.BeginFrame();
+            seen.Add(input.NavigationPressed);
+        }
+
+        Assert.Equal([NavigationKey.Down, NavigationKey.Submit, NavigationKey.None], seen);
+    }
 }

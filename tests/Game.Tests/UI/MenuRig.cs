@@ -19,9 +19,9 @@ internal sealed class MenuRig : IDisposable
     /// <summary>More than a fade (0.1 s) at 120 frames per second.</summary>
     public const int SETTLE_FRAMES = 24;
 
-    public MenuRig()
+    public MenuRig(Engine.Storage.IPreferences? preferences = null)
     {
-        T = new TestWorld();
+        T = new TestWorld(preferences: preferences);
         UserDataManager.Init(T.World);
         ClickClip = new AudioClip("click", new short[64], 22050);
         T.World.Resources.Register(OnClickAction.CLICK_AUDIO_PATH, ClickClip);
