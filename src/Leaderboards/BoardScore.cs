@@ -50,6 +50,22 @@ public static class BoardRules
         return Math.Max(0, Math.Min(playerIndex - (rowCount - 1) / 2, count - rowCount));
     }
 
+    /// <summary>Each player's best row: the highest value, and of equal values the one reached first.</summary>
+    public static List<BoardScore> BestOfEach(IEnumerable<BoardScore> rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        var best = new Dictionary<string, BoardScore>(StringComparer.Ordinal);
+        foreach (var row in rows)
+        {
+            if (!best.TryGetValue(row.PlayerId, out var kept) || Compare(row, kept) < 0)
+            {
+                best[row.PlayerId] = row;
+            }
+        }
+
+        return [.. best.Values];
+    }
+
     private static int Compare(BoardScore a, BoardScore b)
     {
         if (a.Value != b.Value)

@@ -47,4 +47,21 @@ public class BoardRulesTests
     [InlineData(10, -1, 5, 0)]
     public void A_player_centred_page_holds_the_player_and_stays_on_the_board(int count, int playerIndex, int rows, int start) =>
         Assert.Equal(start, BoardRules.PlayerCentredStart(count, playerIndex, rows));
+
+    [Fact]
+    public void A_player_counts_once_with_the_best_row_reached_first()
+    {
+        var best = BoardRules.BestOfEach(
+        [
+            new("amy", 10, 1),
+            new("amy", 40, 9),
+            new("bob", 25, 3),
+            new("amy", 40, 5),
+            new("amy", 20, 2),
+        ]);
+
+        var ranked = BoardRules.Rank(best);
+        Assert.Equal([new RankedScore(1, "amy", 40), new RankedScore(2, "bob", 25)], ranked);
+        Assert.Contains(new BoardScore("amy", 40, 5), best);
+    }
 }

@@ -8,6 +8,7 @@ using Silkfall.Game.Data;
 using Silkfall.Game.Fireflies;
 using Silkfall.Game.Level;
 using Silkfall.Game.Level.Templates;
+using Silkfall.Game.Services.GameServices;
 using Silkfall.Game.UI;
 
 namespace Silkfall.Game.Scenarios;
@@ -55,6 +56,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
         manager.GameObject.AddComponent<RunRecords>();
         manager.GameObject.AddComponent<DeathImpact>();
+        world.CreateObject("GameServicesManager").AddComponent<GameServicesManager>();
         manager.mainCamera = camera.GetComponent<CameraController>();
         manager.levelGeneratorTemplate = LevelGenerator;
         manager.upgradeManagerTemplate = ProgressionTemplates.UpgradeManager;
