@@ -8,6 +8,7 @@ using Silkfall.Game.Data;
 using Silkfall.Game.Fireflies;
 using Silkfall.Game.Level;
 using Silkfall.Game.Level.Templates;
+using Silkfall.Game.Services.DistanceLines;
 using Silkfall.Game.Services.GameServices;
 using Silkfall.Game.UI;
 
@@ -57,6 +58,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         manager.GameObject.AddComponent<RunRecords>();
         manager.GameObject.AddComponent<DeathImpact>();
         world.CreateObject("GameServicesManager").AddComponent<GameServicesManager>();
+        DistanceLineTemplates.AddManager(world);
         manager.mainCamera = camera.GetComponent<CameraController>();
         manager.levelGeneratorTemplate = LevelGenerator;
         manager.upgradeManagerTemplate = ProgressionTemplates.UpgradeManager;
