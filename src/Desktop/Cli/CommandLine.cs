@@ -46,6 +46,9 @@ public sealed record DesktopOptions
 
     /// <summary>Every run starts this deep in the shaft: for seeing the later biomes.</summary>
     public int StartDepth { get; init; }
+
+    /// <summary>The name other players see on the leaderboards; null keeps the one chosen before.</summary>
+    public string? PlayerName { get; init; }
 }
 
 /// <summary>The outcome of reading the arguments: options, a request for help, or what was wrong.</summary>
@@ -82,6 +85,7 @@ public static class CommandLine
           --autoplay          a bot plays through the same gestures a player uses
           --start-level N     every run starts at run level N, its abilities unlocked (0 to 100)
           --start-depth N     every run starts N deep in the shaft (0 to 10000)
+          --player-name NAME  the name others see on the leaderboards (kept from then on)
           --help              show this text
         """;
 
@@ -147,6 +151,11 @@ public static class CommandLine
                     var dir = Value();
                     options = options with { DataDir = dir };
                     error ??= dir.Trim().Length == 0 ? "--data-dir needs a directory" : null;
+                    break;
+                case "--player-name":
+                    var playerName = Value();
+                    options = options with { PlayerName = playerName };
+                    error ??= playerName.Trim().Length == 0 ? "--player-name needs a name" : null;
                     break;
                 case "--screenshot":
                     var shot = Value();

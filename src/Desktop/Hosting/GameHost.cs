@@ -93,6 +93,11 @@ public static class GameHost
         using var preferences = new JsonFilePreferences(dataDirectory);
         var clock = new SystemClock();
         using var gameServices = LocalGameServicesFactory.Open(dataDirectory, () => clock.UtcNow, writable: !preferences.IsReadOnly);
+        if (options.PlayerName != null)
+        {
+            gameServices.SetDisplayName(options.PlayerName, kept => Log.Info(kept != null ? $"Leaderboard name: {kept}" : "The leaderboard name could not be kept"));
+        }
+
         using IHostLoop loop = options.Headless
             ? new HeadlessLoop(options, signals)
             : new WindowLoop(options, dataDirectory, signals, saveState: !preferences.IsReadOnly);

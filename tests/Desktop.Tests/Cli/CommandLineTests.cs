@@ -20,6 +20,7 @@ public class CommandLineTests
         { ["--seed", "-42"], new DesktopOptions { Seed = -42 } },
         { ["--start-level", "15"], new DesktopOptions { StartLevel = 15 } },
         { ["--start-depth", "300"], new DesktopOptions { StartDepth = 300 } },
+        { ["--player-name", "Night Weaver"], new DesktopOptions { PlayerName = "Night Weaver" } },
         { ["--seed=7", "--autoplay"], new DesktopOptions { Seed = 7, Autoplay = true } },
         { ["--window", "720x1280", "--fullscreen"], new DesktopOptions { Window = (720, 1280), Fullscreen = true } },
         { ["--vsync", "off"], new DesktopOptions { Vsync = false } },
@@ -46,6 +47,7 @@ public class CommandLineTests
     [InlineData(new[] { "--start-level", "-1" }, "from 0 to 100")]
     [InlineData(new[] { "--start-depth", "10001" }, "from 0 to 10000, got '10001'")]
     [InlineData(new[] { "--start-depth", "-5" }, "from 0 to 10000")]
+    [InlineData(new[] { "--player-name", " " }, "--player-name needs a name")]
     [InlineData(new[] { "--frames", "ten" }, "above zero, got 'ten'")]
     [InlineData(new[] { "--seed", "1.5" }, "whole number")]
     [InlineData(new[] { "--seed", "99999999999" }, "whole number from -2147483648 to 2147483647, got '99999999999'")]
