@@ -45,7 +45,7 @@ public sealed class LeaderboardIds
         return read;
     }
 
-    /// <summary>Reads "name=identifier" lines; blank lines and lines starting with '#' are skipped.</summary>
+    /// <summary>Reads "name=identifier" lines; blank lines and lines starting with '#' are skipped. Throws <see cref="FormatException"/> when one is missing or malformed.</summary>
     public static LeaderboardIds Parse(string settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
@@ -80,10 +80,17 @@ public sealed class LeaderboardIds
             }
         }
 
-        return new LeaderboardIds(
-            score ?? throw new FormatException($"Leaderboard settings lack {nameof(leaderboard_score)}."),
-            distance ?? throw new FormatException($"Leaderboard settings lack {nameof(leaderboard_distance)}."),
-            fireflies ?? throw new FormatException($"Leaderboard settings lack {nameof(leaderboard_collected_fireflies_today)}."));
+        try
+        {
+            return new LeaderboardIds(
+                score ?? throw new FormatException($"Leaderboard settings lack {nameof(leaderboard_score)}."),
+                distance ?? throw new FormatException($"Leaderboard settings lack {nameof(leaderboard_distance)}."),
+                fireflies ?? throw new FormatException($"Leaderboard settings lack {nameof(leaderboard_collected_fireflies_today)}."));
+        }
+        catch (ArgumentException ex)
+        {
+            throw new FormatException(ex.Message, ex);
+        }
     }
 
     private static string Checked(string id, string name)
