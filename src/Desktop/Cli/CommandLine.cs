@@ -56,6 +56,9 @@ public sealed record DesktopOptions
 
     /// <summary>A web style worn for this session without buying it.</summary>
     public string? WebStyle { get; init; }
+
+    /// <summary>The name other players see on the leaderboards; null keeps the one chosen before.</summary>
+    public string? PlayerName { get; init; }
 }
 
 /// <summary>The outcome of reading the arguments: options, a request for help, or what was wrong.</summary>
@@ -93,6 +96,7 @@ public static class CommandLine
           --start-level N     every run starts at run level N, its abilities unlocked (0 to 100)
           --start-depth N     every run starts N deep in the shaft (0 to 10000)
           --web-style NAME    wear a web style this session without buying it ({string.Join(", ", Game.Cosmetics.WebStyles.Names)})
+          --player-name NAME  the name others see on the leaderboards (kept from then on)
           --help              show this text
         """;
 
@@ -158,6 +162,11 @@ public static class CommandLine
                     var dir = Value();
                     options = options with { DataDir = dir };
                     error ??= dir.Trim().Length == 0 ? "--data-dir needs a directory" : null;
+                    break;
+                case "--player-name":
+                    var playerName = Value();
+                    options = options with { PlayerName = playerName };
+                    error ??= playerName.Trim().Length == 0 ? "--player-name needs a name" : null;
                     break;
                 case "--screenshot":
                     var shot = Value();

@@ -6,6 +6,7 @@ using Silkfall.Engine.Platform;
 using Silkfall.Engine.Storage;
 using Silkfall.Game.Data;
 using Silkfall.Game.Scenarios;
+using Silkfall.Game.Services.GameServices;
 
 namespace Silkfall.Desktop.Hosting;
 
@@ -90,6 +91,13 @@ public static class GameHost
 
         // Opened first: a game that may not save its preferences leaves the window's state alone too.
         using var preferences = new JsonFilePreferences(dataDirectory);
+        var clock = new SystemClock();
+        using var gameServices = LocalGameServicesFactory.Open(dataDirectory, () => clock.UtcNow, writable: !preferences.IsReadOnly);
+        if (options.PlayerName != null)
+        {
+            gameServices.SetDisplayName(options.PlayerName, kept => Log.Info(kept != null ? $"Leaderboard name: {kept}" : "The leaderboard name could not be kept"));
+        }
+
         using IHostLoop loop = options.Headless
             ? new HeadlessLoop(options, signals)
             : new WindowLoop(options, dataDirectory, signals, saveState: !preferences.IsReadOnly);
@@ -103,11 +111,12 @@ public static class GameHost
             Seed = seed,
             Preferences = preferences,
             Vibration = new NoVibration(),
+            GameServices = gameServices,
         }));
         try
         {
             // The daily count follows the calendar, also under the headless loop's fixed-step clock.
-            world.Services.Set(new DailyCalendar(new SystemClock()));
+            world.Services.Set(new DailyCalendar(clock));
             world.RunStartupHooks(Scenes.StartupHooks);
             // The bot plays without tutorials: their holds would change its seeded runs.
             var launch = new LaunchOptions

@@ -1,5 +1,6 @@
 using Silkfall.Engine.Diagnostics;
 using Silkfall.Engine.Storage;
+using Silkfall.Leaderboards;
 
 namespace Silkfall.Game.Data;
 
@@ -9,12 +10,7 @@ namespace Silkfall.Game.Data;
 /// </summary>
 public sealed class DailyScoreUserDataEntry
 {
-    /// <summary>The leaderboard's day: UTC−7 all year, under the name the leaderboards give it.</summary>
-    private const string TimeZoneName = "Pacific Daylight Time";
-    private static readonly TimeSpan UtcOffset = TimeSpan.FromHours(-7);
-
     private readonly Func<DateTime> utcNow;
-    private readonly TimeZoneInfo timeZone;
     private readonly IntUserDataEntry dataEntry;
     private readonly IntUserDataEntry timeStampEntry;
     private readonly ListenerList<int> onChangeListeners = new();
@@ -25,7 +21,6 @@ public sealed class DailyScoreUserDataEntry
         this.utcNow = utcNow ?? throw new ArgumentNullException(nameof(utcNow));
         dataEntry = new IntUserDataEntry(saves, scoreName, 0, 0, int.MaxValue);
         timeStampEntry = new IntUserDataEntry(saves, timestampName, 0, 0, int.MaxValue);
-        timeZone = TimeZoneInfo.CreateCustomTimeZone(TimeZoneName, UtcOffset, TimeZoneName, TimeZoneName);
     }
 
     public string Name => dataEntry.Name;
@@ -58,14 +53,8 @@ public sealed class DailyScoreUserDataEntry
     /// <summary>The stored count as it is, with no date check.</summary>
     public int Get() => dataEntry.Get();
 
-    /// <summary>Year × 1000 + day of the year, in the fixed zone.</summary>
-    private int GetCurrentDate()
-    {
-        var now = utcNow();
-        var utc = now.Kind == DateTimeKind.Local ? now.ToUniversalTime() : DateTime.SpecifyKind(now, DateTimeKind.Utc);
-        var local = TimeZoneInfo.ConvertTimeFromUtc(utc, timeZone);
-        return local.Year * 1000 + local.DayOfYear;
-    }
+    /// <summary>Year × 1000 + day of the year, in the fixed zone: the daily leaderboard's own day.</summary>
+    private int GetCurrentDate() => LeaderboardDay.Of(utcNow());
 
     public override string ToString() => $"{dataEntry} (day {timeStampEntry.Get()})";
 }

@@ -8,6 +8,8 @@ using Silkfall.Game.Data;
 using Silkfall.Game.Fireflies;
 using Silkfall.Game.Level;
 using Silkfall.Game.Level.Templates;
+using Silkfall.Game.Services.DistanceLines;
+using Silkfall.Game.Services.GameServices;
 using Silkfall.Game.UI;
 
 namespace Silkfall.Game.Scenarios;
@@ -55,6 +57,8 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
         manager.GameObject.AddComponent<RunRecords>();
         manager.GameObject.AddComponent<DeathImpact>();
+        world.CreateObject("GameServicesManager").AddComponent<GameServicesManager>();
+        DistanceLineTemplates.AddManager(world);
         manager.mainCamera = camera.GetComponent<CameraController>();
         manager.levelGeneratorTemplate = LevelGenerator;
         manager.upgradeManagerTemplate = ProgressionTemplates.UpgradeManager;

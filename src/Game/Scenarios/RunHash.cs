@@ -1,5 +1,6 @@
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Physics;
+using Silkfall.Engine.Platform;
 using Silkfall.Engine.Storage;
 
 namespace Silkfall.Game.Scenarios;
@@ -49,12 +50,13 @@ public static class RunHash
     private const ulong FNV_PRIME = 1099511628211UL;
 
     /// <summary>Plays <paramref name="frames"/> frames of seed <paramref name="seed"/> in a fresh world and hashes them.</summary>
-    public static RunHashResult Play(int seed, int frames)
+    /// <param name="gameServices">The game services to play with; none means none signed in, as the golden runs play.</param>
+    public static RunHashResult Play(int seed, int frames, IGameServicesPlatform? gameServices = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(frames);
         var clock = new ManualClock();
         var preferences = new MemoryPreferences();
-        using var world = new World(new WorldOptions { Clock = clock, Seed = seed, Preferences = preferences });
+        using var world = new World(new WorldOptions { Clock = clock, Seed = seed, Preferences = preferences, GameServices = gameServices });
         world.RunStartupHooks(Scenes.StartupHooks);
         world.LoadScene(new GameScene(new LaunchOptions { Seed = seed, Autoplay = true }));
 

@@ -84,6 +84,7 @@ public static partial class MenuTemplates
         storeButton.storeTypes = storeTypes;
         startSettings.settingsMenu = settings;
         pauseSettings.settingsMenu = settings;
+        BuildLeaderboardMenu(t);
 
         // Over everything, and never in the finger's way: the flash of a new ability.
         ProgressionHud.BuildFlashOverlay(t);

@@ -21,6 +21,7 @@ public class CommandLineTests
         { ["--start-level", "15"], new DesktopOptions { StartLevel = 15 } },
         { ["--start-depth", "300"], new DesktopOptions { StartDepth = 300 } },
         { ["--web-style", "Ivy"], new DesktopOptions { WebStyle = "Ivy" } },
+        { ["--player-name", "Night Weaver"], new DesktopOptions { PlayerName = "Night Weaver" } },
         { ["--seed=7", "--autoplay"], new DesktopOptions { Seed = 7, Autoplay = true } },
         { ["--window", "720x1280", "--fullscreen"], new DesktopOptions { Window = (720, 1280), Fullscreen = true } },
         { ["--vsync", "off"], new DesktopOptions { Vsync = false } },
@@ -48,6 +49,7 @@ public class CommandLineTests
     [InlineData(new[] { "--start-depth", "10001" }, "from 0 to 10000, got '10001'")]
     [InlineData(new[] { "--start-depth", "-5" }, "from 0 to 10000")]
     [InlineData(new[] { "--web-style", "Lace" }, "unknown web style 'Lace' (known: Silk, Rainbow, Ember, Ivy, Festive)")]
+    [InlineData(new[] { "--player-name", " " }, "--player-name needs a name")]
     [InlineData(new[] { "--frames", "ten" }, "above zero, got 'ten'")]
     [InlineData(new[] { "--seed", "1.5" }, "whole number")]
     [InlineData(new[] { "--seed", "99999999999" }, "whole number from -2147483648 to 2147483647, got '99999999999'")]

@@ -15,6 +15,21 @@ internal sealed class CapturedLog : IDisposable, ILogSink
 
     public bool Contains(string fragment) => sink.Contains(fragment);
 
+    /// <summary>How many lines hold <paramref name="fragment"/>.</summary>
+    public int Count(string fragment)
+    {
+        var count = 0;
+        foreach (var (_, line) in sink.Lines)
+        {
+            if (line.Contains(fragment, StringComparison.Ordinal))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
     public void Write(LogLevel level, string line)
     {
         if (Environment.CurrentManagedThreadId == thread)

@@ -1,0 +1,31 @@
+using Silkfall.Engine.Diagnostics;
+
+namespace Silkfall.Game.Services.GameServices;
+
+/// <summary>Opens the local game services of a data directory, as the desktop host starts them.</summary>
+public static class LocalGameServicesFactory
+{
+    /// <summary>
+    /// The install's credentials and leaderboard store in <paramref name="dataDirectory"/>. A store that
+    /// cannot be opened is left as it is on disk and the session keeps its boards in memory.
+    /// </summary>
+    /// <param name="writable">False while another instance holds the directory: nothing is written there.</param>
+    public static LocalGameServices Open(string dataDirectory, Func<DateTime> utcNow, bool writable = true)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
+        var credentials = InstallCredentials.LoadOrCreate(dataDirectory, writable);
+        var path = Path.Combine(dataDirectory, LocalLeaderboardStore.FILE_NAME);
+        LocalLeaderboardStore store;
+        try
+        {
+            store = writable ? LocalLeaderboardStore.Open(path) : LocalLeaderboardStore.OpenInMemory();
+        }
+        catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot open the leaderboards in '{path}' ({ex.Message}); this session keeps them in memory and the file is left as it is.");
+            store = LocalLeaderboardStore.OpenInMemory();
+        }
+
+        return new LocalGameServices(store, credentials.PlayerId, utcNow);
+    }
+}
