@@ -14,7 +14,7 @@ internal sealed class TestWorld : IDisposable
 {
     public const double FRAME = 1.0 / 120.0;
 
-    public TestWorld(int seed = 1, IPreferences? preferences = null, bool runStartupHooks = true, DateTime? utcStart = null)
+    public TestWorld(int seed = 1, IPreferences? preferences = null, bool runStartupHooks = true, DateTime? utcStart = null, IAdsPlatform? ads = null)
     {
         Clock = new ManualClock(utcStart);
         Audio = new RecordingAudioBackend();
@@ -27,6 +27,7 @@ internal sealed class TestWorld : IDisposable
             Audio = Audio,
             Vibration = Vibration,
             Preferences = Preferences,
+            Ads = ads,
         });
         if (runStartupHooks)
         {
