@@ -1,5 +1,7 @@
 using System.Globalization;
+using Silkfall.Engine.Platform.House;
 using Silkfall.Game.Scenarios;
+using Silkfall.Game.Services.Ads;
 
 namespace Silkfall.Desktop.Cli;
 
@@ -46,6 +48,12 @@ public sealed record DesktopOptions
 
     /// <summary>Every run starts this deep in the shaft: for seeing the later biomes.</summary>
     public int StartDepth { get; init; }
+
+    /// <summary>What the house ad network does with the revive's ads; null for no ad network at all.</summary>
+    public HouseAdOutcome? Ads { get; init; } = HouseAdOutcome.Fill;
+
+    /// <summary>The ad units the game asks the network for.</summary>
+    public AdSettings AdUnits { get; init; } = AdSettings.Default;
 }
 
 /// <summary>The outcome of reading the arguments: options, a request for help, or what was wrong.</summary>
@@ -82,6 +90,8 @@ public static class CommandLine
           --autoplay          a bot plays through the same gestures a player uses
           --start-level N     every run starts at run level N, its abilities unlocked (0 to 100)
           --start-depth N     every run starts N deep in the shaft (0 to 10000)
+          --ads MODE          the revive's house ads: fill (default), nofill, showfail, closeearly, or none
+          --ad-unit ID        the ad unit the revive asks for
           --help              show this text
         """;
 
@@ -236,6 +246,27 @@ public static class CommandLine
                         error ??= $"--start-depth expects a number from 0 to {MaxStartDepth}, got '{depthText}'";
                     }
 
+                    break;
+                case "--ads":
+                    var ads = Value();
+                    if (error == null && ads == "none")
+                    {
+                        options = options with { Ads = null };
+                    }
+                    else if (error == null && HouseAdOptions.TryParseOutcome(ads, out var outcome))
+                    {
+                        options = options with { Ads = outcome };
+                    }
+                    else
+                    {
+                        error ??= $"--ads expects fill, nofill, showfail, closeearly or none, got '{ads}'";
+                    }
+
+                    break;
+                case "--ad-unit":
+                    var unit = Value();
+                    options = options with { AdUnits = options.AdUnits with { InterstitialAdUnitId = unit, RewardedAdUnitId = unit } };
+                    error ??= unit.Trim().Length == 0 ? "--ad-unit needs an identifier" : null;
                     break;
                 case "--scene":
                     var scene = Value();

@@ -3,6 +3,7 @@ using Silkfall.Desktop.Files;
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Diagnostics;
 using Silkfall.Engine.Platform;
+using Silkfall.Engine.Platform.House;
 using Silkfall.Engine.Storage;
 using Silkfall.Game.Data;
 using Silkfall.Game.Scenarios;
@@ -90,9 +91,10 @@ public static class GameHost
 
         // Opened first: a game that may not save its preferences leaves the window's state alone too.
         using var preferences = new JsonFilePreferences(dataDirectory);
+        var ads = options.Ads is { } outcome ? new HouseAdNetwork(new HouseAdOptions { Outcome = outcome }) : null;
         using IHostLoop loop = options.Headless
-            ? new HeadlessLoop(options, signals)
-            : new WindowLoop(options, dataDirectory, signals, saveState: !preferences.IsReadOnly);
+            ? new HeadlessLoop(options, signals, ads)
+            : new WindowLoop(options, dataDirectory, signals, saveState: !preferences.IsReadOnly, ads);
         if (!loop.TryOpen(out var failure))
         {
             return StartFailed(failure, logFile);
@@ -103,11 +105,13 @@ public static class GameHost
             Seed = seed,
             Preferences = preferences,
             Vibration = new NoVibration(),
+            Ads = ads,
         }));
         try
         {
             // The daily count follows the calendar, also under the headless loop's fixed-step clock.
             world.Services.Set(new DailyCalendar(new SystemClock()));
+            world.Services.Set(options.AdUnits);
             world.RunStartupHooks(Scenes.StartupHooks);
             var launch = new LaunchOptions { Seed = seed, Autoplay = options.Autoplay, StartLevel = options.StartLevel, StartDepth = options.StartDepth };
             world.LoadScene(Scenes.ByName(options.Scene, launch)
