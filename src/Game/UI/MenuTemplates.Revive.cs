@@ -19,30 +19,30 @@ public static partial class MenuTemplates
 
     private static ReviveAdMenuDisplay BuildReviveMenu(Transform root)
     {
-        var panel = Dialog<ReviveAdMenuDisplay>(root, "ReviveMenu", REVIVE_TITLE, new Vector2(0f, 10f), new Vector2(136f, 132f), out var menu);
+        var panel = Dialog<ReviveAdMenuDisplay>(root, "ReviveMenu", REVIVE_TITLE, new Vector2(0f, 10f), new Vector2(136f, 144f), out var menu);
 
         // The back key turns the offer down, as its close button does.
         menu.closesOnBack = true;
 
-        // The spider hangs from the panel's top under a padlock that the ad opens.
-        Image(panel, "Thread", null, Center, new Vector2(0f, 30f), new Vector2(1f, 18f), MenuArt.Thread);
+        // The spider hangs from the panel's top; the padlock on the watch button is what the ad opens.
+        Image(panel, "Thread", null, Center, new Vector2(0f, 38f), new Vector2(1f, 18f), MenuArt.Thread);
         if (MenuArt.Spider() is { } spider)
         {
-            Image(panel, "Spider", spider, Center, new Vector2(0f, 16f), new Vector2(spider.Width, spider.Height));
+            Image(panel, "Spider", spider, Center, new Vector2(0f, 22f), new Vector2(spider.Width, spider.Height));
         }
 
+        Text(panel, "Line1", REVIVE_LINE_1, SMALL_FONT, MenuArt.TextWhite, Center, new Vector2(0f, -2f), new Vector2(128f, 9f));
+        Text(panel, "Line2", REVIVE_LINE_2, SMALL_FONT, MenuArt.TextSoft, Center, new Vector2(0f, -12f), new Vector2(128f, 9f));
+
+        var watch = LabelButton<WatchAdConfirmationButton>(panel, "WatchAdButton", "Watch Ad", ButtonStyle.AMBER, Center, new Vector2(0f, -32f), MenuButton);
         var sheet = ReviveSheet;
         var frames = new[] { sheet["PADLOCK_0"], sheet["PADLOCK_1"], sheet["PADLOCK_2"] };
-        var padlock = Image(panel, "Padlock", frames[0], Center, new Vector2(20f, 10f), new Vector2(frames[0].Width, frames[0].Height));
+        var padlock = Image(watch.Transform, "Padlock", frames[0], Center, new Vector2(-34f, 1f), new Vector2(frames[0].Width, frames[0].Height));
         var traversal = padlock.GameObject.AddComponent<SpriteTraversal>();
         traversal.sprites = frames;
         padlock.GameObject.AddComponent<ReviveRewardPadlock>();
 
-        Text(panel, "Line1", REVIVE_LINE_1, SMALL_FONT, MenuArt.TextWhite, Center, new Vector2(0f, -6f), new Vector2(128f, 9f));
-        Text(panel, "Line2", REVIVE_LINE_2, SMALL_FONT, MenuArt.TextSoft, Center, new Vector2(0f, -16f), new Vector2(128f, 9f));
-
-        LabelButton<WatchAdConfirmationButton>(panel, "WatchAdButton", "Watch Ad", ButtonStyle.AMBER, Center, new Vector2(0f, -36f), MenuButton);
-        LabelButton<CloseMenuButton>(panel, "NoThanksButton", "No thanks", ButtonStyle.PURPLE, Center, new Vector2(0f, -58f), new Vector2(72f, 18f));
+        LabelButton<CloseMenuButton>(panel, "NoThanksButton", "No thanks", ButtonStyle.PURPLE, Center, new Vector2(0f, -56f), new Vector2(72f, 18f));
         return menu;
     }
 
