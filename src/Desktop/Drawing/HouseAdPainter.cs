@@ -31,7 +31,7 @@ internal sealed class HouseAdPainter(HouseAdNetwork network)
     private static readonly Color Rock = new(46, 32, 80, 255);
     private static readonly Color RockLight = new(70, 48, 110, 255);
     private static readonly Color Thread = new(246, 242, 255, 170);
-    private static readonly Color Glow = new(217, 242, 107, 90);
+    private static readonly Color Glow = new(217, 242, 107, 150);
     private static readonly Color Core = new(255, 240, 179, 255);
     private static readonly Color Amber = new(245, 184, 65, 255);
     private static readonly Color AmberShade = new(196, 115, 44, 255);
@@ -120,7 +120,9 @@ internal sealed class HouseAdPainter(HouseAdNetwork network)
             var f = Fireflies[i];
             var x = scene.X + Snap(f.X, u);
             var y = scene.Y + Snap(f.Y + MathF.Sin(t * 2.2f + f.Z) * 3f, u);
-            Raylib.DrawRectangleRec(new Rectangle(x - u, y - u, 3f * u, 3f * u), Glow);
+            // A plus of glow around a bright core, as the game's fireflies are drawn.
+            Raylib.DrawRectangleRec(new Rectangle(x - u, y, 3f * u, u), Glow);
+            Raylib.DrawRectangleRec(new Rectangle(x, y - u, u, 3f * u), Glow);
             Raylib.DrawRectangleRec(new Rectangle(x, y, u, u), Core);
         }
 
