@@ -3,6 +3,22 @@ using Silkfall.Engine.Platform;
 
 namespace Silkfall.Game.Services.Ads;
 
+internal static class AdLog
+{
+    // No ad service at all (headless runs, the benchmark) is how that platform is, not a fault.
+    public static void FailedToLoad(string adUnitId, AdFailure failure)
+    {
+        if (failure.Kind == AdFailureKind.NotAvailable)
+        {
+            Log.Info($"Ad {adUnitId}: {failure.Reason}; the revive will report a failed load");
+        }
+        else
+        {
+            Log.Warning($"=== Ad {adUnitId} failed to load: {failure.Kind} {failure.Reason}");
+        }
+    }
+}
+
 /// <summary>
 /// An interstitial ad: closing it is the success the manager hears; the revive itself waits for the app
 /// to come back from the ad.
@@ -42,7 +58,7 @@ public sealed class InterstitialAdWrapper : IAdWrapper
 
     private void OnFailedToLoad(AdFailure failure)
     {
-        Log.Warning($"=== Ad {ad.AdUnitId} failed to load: {failure.Kind} {failure.Reason}");
+        AdLog.FailedToLoad(ad.AdUnitId, failure);
         actionFail();
     }
 
@@ -91,7 +107,7 @@ public sealed class RewardedAdWrapper : IAdWrapper
 
     private void OnFailedToLoad(AdFailure failure)
     {
-        Log.Warning($"=== Ad {ad.AdUnitId} failed to load: {failure.Kind} {failure.Reason}");
+        AdLog.FailedToLoad(ad.AdUnitId, failure);
         actionFail();
     }
 
