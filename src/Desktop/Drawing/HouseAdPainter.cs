@@ -11,7 +11,7 @@ namespace Silkfall.Desktop.Drawing;
 /// about the game, a countdown, then a close button. Laid out in the interface's 180x320 units, every
 /// shape on whole units so it reads as the game's own pixel art.
 /// </summary>
-internal sealed class HouseAdPainter(HouseAdNetwork network)
+internal sealed unsafe class HouseAdPainter(HouseAdNetwork network)
 {
     private const float LAYOUT_HEIGHT = 320f;
 
@@ -46,7 +46,14 @@ internal sealed class HouseAdPainter(HouseAdNetwork network)
     // Fireflies in the scene: x, y in scene units, and a phase so they do not bob together.
     private static readonly Vector3[] Fireflies = [new(30f, 40f, 0f), new(104f, 62f, 1.7f), new(44f, 104f, 3.1f), new(96f, 116f, 4.4f)];
 
-    private static readonly string[] CountdownTexts = BuildCountdowns(30);
+    // Every line as raylib takes it, encoded once: the card draws each frame it is up.
+    private static readonly byte[] HouseAdText = Utf8("HOUSE AD");
+    private static readonly byte[] TitleText = Utf8("SILKFALL");
+    private static readonly byte[] Line1Text = Utf8("Swing deeper.");
+    private static readonly byte[] Line2Text = Utf8("Catch every firefly.");
+    private static readonly byte[] CloseText = Utf8("Close");
+    private static readonly byte[] EscText = Utf8("Esc closes too");
+    private static readonly byte[][] CountdownTexts = BuildCountdowns(30);
 
     private readonly EngineSprite? spider = MenuArt.Spider();
 
@@ -71,15 +78,15 @@ internal sealed class HouseAdPainter(HouseAdNetwork network)
 
         var card = Box(centre, new Vector2(-CardSize.X / 2f, CARD_TOP), CardSize, u);
         FramedBox(card, u, Panel);
-        DrawText("HOUSE AD", new Vector2(card.X + 6f * u, card.Y + 5f * u), 7f, u, Soft, centred: false);
-        DrawText("SILKFALL", new Vector2(centre.X, card.Y + 14f * u), 12f, u, Amber, centred: true);
+        DrawText(HouseAdText, new Vector2(card.X + 6f * u, card.Y + 5f * u), 7f, u, Soft, centred: false);
+        DrawText(TitleText, new Vector2(centre.X, card.Y + 14f * u), 12f, u, Amber, centred: true);
 
         var scene = Box(centre, new Vector2(-SceneSize.X / 2f, SCENE_TOP), SceneSize, u);
         DrawScene(scene, u, (float)ad.Elapsed, textures);
         FrameOnly(scene, u);
 
-        DrawText("Swing deeper.", new Vector2(centre.X, centre.Y + 46f * u), 8f, u, White, centred: true);
-        DrawText("Catch every firefly.", new Vector2(centre.X, centre.Y + 58f * u), 8f, u, White, centred: true);
+        DrawText(Line1Text, new Vector2(centre.X, centre.Y + 46f * u), 8f, u, White, centred: true);
+        DrawText(Line2Text, new Vector2(centre.X, centre.Y + 58f * u), 8f, u, White, centred: true);
 
         if (ad.CanClose)
         {
@@ -87,8 +94,8 @@ internal sealed class HouseAdPainter(HouseAdNetwork network)
             var hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), close);
             Raylib.DrawRectangleRec(Offset(close, 0f, 3f * u), Ink);
             FramedBox(close, u, hover ? Core : Amber, AmberShade);
-            DrawText("Close", new Vector2(close.X + close.Width / 2f, close.Y + 6f * u), 8f, u, OnAmber, centred: true, shadow: false);
-            DrawText("Esc closes too", new Vector2(centre.X, centre.Y + 110f * u), 7f, u, Soft, centred: true);
+            DrawText(CloseText, new Vector2(close.X + close.Width / 2f, close.Y + 6f * u), 8f, u, OnAmber, centred: true, shadow: false);
+            DrawText(EscText, new Vector2(centre.X, centre.Y + 110f * u), 7f, u, Soft, centred: true);
         }
         else
         {
@@ -148,7 +155,7 @@ internal sealed class HouseAdPainter(HouseAdNetwork network)
         Raylib.EndScissorMode();
     }
 
-    private static void DrawText(string text, Vector2 at, float units, float u, Color color, bool centred, bool shadow = true)
+    private static void DrawText(byte[] text, Vector2 at, float units, float u, Color color, bool centred, bool shadow = true)
     {
         var font = UiPainter.HostFont(out var step);
         var size = units * u;
@@ -158,6 +165,14 @@ internal sealed class HouseAdPainter(HouseAdNetwork network)
         }
 
         var spacing = step > 0f ? 0f : size * 0.1f;
+        fixed (byte* bytes = text)
+        {
+            DrawText((sbyte*)bytes, font, at, size, spacing, color, centred, shadow, u);
+        }
+    }
+
+    private static void DrawText(sbyte* text, Font font, Vector2 at, float size, float spacing, Color color, bool centred, bool shadow, float u)
+    {
         var width = Raylib.MeasureTextEx(font, text, size, spacing).X;
         var x = centred ? at.X - width / 2f : at.X;
         if (shadow)
@@ -201,14 +216,21 @@ internal sealed class HouseAdPainter(HouseAdNetwork network)
 
     private static Vector2 Centre(GameView view) => new(view.X + view.Width / 2f, view.Y + view.Height / 2f);
 
-    private static string[] BuildCountdowns(int count)
+    private static byte[][] BuildCountdowns(int count)
     {
-        var texts = new string[count];
+        var texts = new byte[count][];
         for (var i = 0; i < count; i++)
         {
-            texts[i] = i == 0 ? "Close" : $"Close in {i}";
+            texts[i] = Utf8(i == 0 ? "Close" : $"Close in {i}");
         }
 
         return texts;
+    }
+
+    private static byte[] Utf8(string text)
+    {
+        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+        System.Text.Encoding.UTF8.GetBytes(text, bytes);
+        return bytes;
     }
 }
