@@ -146,4 +146,28 @@ public sealed class ReviveMenuTests : IDisposable
         Assert.Equal("", Message.Text);
         Assert.NotNull(AdManager.Find(rig.World));
     }
+
+    [Fact]
+    public void With_the_game_paused_the_revive_s_marks_hold_still()
+    {
+        var mark = rig.Find<ContinueDisabledTag>();
+        var padlock = rig.Find<ReviveRewardPadlock>();
+        Do("deliver,play");
+        PauseManager.SetPause(rig.World, true);
+
+        mark.Set(true);
+        Message.Display(ReviveRewardButton.ALREADY_USED);
+        padlock.Unlock();
+        rig.Settle(120);
+        Assert.Equal((0f, 0f, 1f), (mark.Alpha, Message.Alpha, padlock.Alpha));
+
+        PauseManager.SetPause(rig.World, false);
+        rig.Settle(120);
+        Assert.Equal((mark.maxAlpha, 1f), (mark.Alpha, Message.Alpha));
+        Assert.False(padlock.IsLocked());
+
+        // Open, it holds a moment, then fades away.
+        rig.Settle(240);
+        Assert.Equal(0f, padlock.Alpha);
+    }
 }
