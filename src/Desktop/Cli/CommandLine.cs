@@ -52,6 +52,9 @@ public sealed record DesktopOptions
     /// <summary>What the house ad network does with the revive's ads; null for no ad network at all.</summary>
     public HouseAdOutcome? Ads { get; init; } = HouseAdOutcome.Fill;
 
+    /// <summary>Seconds a house ad takes to load.</summary>
+    public double AdLoadSeconds { get; init; } = new HouseAdOptions().LoadSeconds;
+
     /// <summary>The ad units the game asks the network for.</summary>
     public AdSettings AdUnits { get; init; } = AdSettings.Default;
 }
@@ -67,6 +70,9 @@ public static class CommandLine
 
     /// <summary>Past the last ability there is nothing more to unlock.</summary>
     public const int MaxStartLevel = 100;
+
+    /// <summary>Longer than any player waits on a loading screen.</summary>
+    public const int MaxAdLoadSeconds = 30;
 
     /// <summary>A frame cap past this is no cap any screen shows.</summary>
     public const int MaxFps = 1000;
@@ -92,6 +98,7 @@ public static class CommandLine
           --start-depth N     every run starts N deep in the shaft (0 to 10000)
           --ads MODE          the revive's house ads: fill (default), nofill, showfail, closeearly, or none
           --ad-unit ID        the ad unit the revive asks for
+          --ad-load S         seconds a house ad takes to load (0 to {MaxAdLoadSeconds}, default {new HouseAdOptions().LoadSeconds:0.0})
           --help              show this text
         """;
 
@@ -260,6 +267,18 @@ public static class CommandLine
                     else
                     {
                         error ??= $"--ads expects fill, nofill, showfail, closeearly or none, got '{ads}'";
+                    }
+
+                    break;
+                case "--ad-load":
+                    var loadText = Value();
+                    if (error == null && double.TryParse(loadText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var load) && load <= MaxAdLoadSeconds)
+                    {
+                        options = options with { AdLoadSeconds = load };
+                    }
+                    else
+                    {
+                        error ??= $"--ad-load expects seconds from 0 to {MaxAdLoadSeconds}, got '{loadText}'";
                     }
 
                     break;

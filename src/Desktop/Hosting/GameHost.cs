@@ -91,7 +91,7 @@ public static class GameHost
 
         // Opened first: a game that may not save its preferences leaves the window's state alone too.
         using var preferences = new JsonFilePreferences(dataDirectory);
-        var ads = options.Ads is { } outcome ? new HouseAdNetwork(new HouseAdOptions { Outcome = outcome }) : null;
+        var ads = options.Ads is { } outcome ? new HouseAdNetwork(new HouseAdOptions { Outcome = outcome, LoadSeconds = options.AdLoadSeconds }) : null;
         using IHostLoop loop = options.Headless
             ? new HeadlessLoop(options, signals, ads)
             : new WindowLoop(options, dataDirectory, signals, saveState: !preferences.IsReadOnly, ads);
