@@ -14,7 +14,7 @@ internal sealed class TestWorld : IDisposable
 {
     public const double FRAME = 1.0 / 120.0;
 
-    public TestWorld(int seed = 1, IPreferences? preferences = null, bool runStartupHooks = true, DateTime? utcStart = null, IGameServicesPlatform? gameServices = null)
+    public TestWorld(int seed = 1, IPreferences? preferences = null, bool runStartupHooks = true, DateTime? utcStart = null, IGameServicesPlatform? gameServices = null, IAdsPlatform? ads = null)
     {
         Clock = new ManualClock(utcStart);
         Audio = new RecordingAudioBackend();
@@ -28,6 +28,7 @@ internal sealed class TestWorld : IDisposable
             Vibration = Vibration,
             Preferences = Preferences,
             GameServices = gameServices,
+            Ads = ads,
         });
         if (runStartupHooks)
         {

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Silkfall.Engine.Platform.House;
 using Silkfall.Game.Scenarios;
+using Silkfall.Game.Services.Ads;
 
 namespace Silkfall.Desktop.Cli;
 
@@ -59,6 +61,14 @@ public sealed record DesktopOptions
 
     /// <summary>The name other players see on the leaderboards; null keeps the one chosen before.</summary>
     public string? PlayerName { get; init; }
+    /// <summary>What the house ad network does with the revive's ads; null for no ad network at all.</summary>
+    public HouseAdOutcome? Ads { get; init; } = HouseAdOutcome.Fill;
+
+    /// <summary>Seconds a house ad takes to load.</summary>
+    public double AdLoadSeconds { get; init; } = new HouseAdOptions().LoadSeconds;
+
+    /// <summary>The ad units the game asks the network for.</summary>
+    public AdSettings AdUnits { get; init; } = AdSettings.Default;
 }
 
 /// <summary>The outcome of reading the arguments: options, a request for help, or what was wrong.</summary>
@@ -72,6 +82,9 @@ public static class CommandLine
 
     /// <summary>Past the last ability there is nothing more to unlock.</summary>
     public const int MaxStartLevel = 100;
+
+    /// <summary>Longer than any player waits on a loading screen.</summary>
+    public const int MaxAdLoadSeconds = 30;
 
     /// <summary>A frame cap past this is no cap any screen shows.</summary>
     public const int MaxFps = 1000;
@@ -97,6 +110,9 @@ public static class CommandLine
           --start-depth N     every run starts N deep in the shaft (0 to 10000)
           --web-style NAME    wear a web style this session without buying it ({string.Join(", ", Game.Cosmetics.WebStyles.Names)})
           --player-name NAME  the name others see on the leaderboards (kept from then on)
+          --ads MODE          the revive's house ads: fill (default), nofill, showfail, closeearly, or none
+          --ad-unit ID        the ad unit the revive asks for
+          --ad-load S         seconds a house ad takes to load (0 to {MaxAdLoadSeconds}, default {new HouseAdOptions().LoadSeconds:0.0})
           --help              show this text
         """;
 
@@ -263,6 +279,39 @@ public static class CommandLine
                     error ??= Array.IndexOf(Game.Cosmetics.WebStyles.Names, style) < 0
                         ? $"unknown web style '{style}' (known: {string.Join(", ", Game.Cosmetics.WebStyles.Names)})"
                         : null;
+                    break;
+                case "--ads":
+                    var ads = Value();
+                    if (error == null && ads == "none")
+                    {
+                        options = options with { Ads = null };
+                    }
+                    else if (error == null && HouseAdOptions.TryParseOutcome(ads, out var outcome))
+                    {
+                        options = options with { Ads = outcome };
+                    }
+                    else
+                    {
+                        error ??= $"--ads expects fill, nofill, showfail, closeearly or none, got '{ads}'";
+                    }
+
+                    break;
+                case "--ad-load":
+                    var loadText = Value();
+                    if (error == null && double.TryParse(loadText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var load) && load <= MaxAdLoadSeconds)
+                    {
+                        options = options with { AdLoadSeconds = load };
+                    }
+                    else
+                    {
+                        error ??= $"--ad-load expects seconds from 0 to {MaxAdLoadSeconds}, got '{loadText}'";
+                    }
+
+                    break;
+                case "--ad-unit":
+                    var unit = Value();
+                    options = options with { AdUnits = options.AdUnits with { InterstitialAdUnitId = unit, RewardedAdUnitId = unit } };
+                    error ??= unit.Trim().Length == 0 ? "--ad-unit needs an identifier" : null;
                     break;
                 case "--scene":
                     var scene = Value();

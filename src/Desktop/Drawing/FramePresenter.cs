@@ -29,6 +29,9 @@ internal sealed class FramePresenter : IFramePresenter, IDisposable
     /// <summary>Where the game view sits in the window this frame; the host sets it before each frame.</summary>
     public GameView View { get; set; }
 
+    /// <summary>Drawn over the game and its interface: the house ad, when one is up.</summary>
+    public HouseAdPainter? AdOverlay { get; set; }
+
     /// <summary>When set, the next frame is also written to this PNG path.</summary>
     public string? CapturePath { get; set; }
 
@@ -71,6 +74,7 @@ internal sealed class FramePresenter : IFramePresenter, IDisposable
         // would run out over the bars. The interface stays inside the view.
         Raylib.BeginScissorMode(View.X, View.Y, View.Width, View.Height);
         ui.Draw(world, View);
+        AdOverlay?.Draw(View, textures);
         Raylib.EndScissorMode();
         if (CapturePath != null)
         {

@@ -3,6 +3,7 @@ using Silkfall.Desktop.Files;
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Diagnostics;
 using Silkfall.Engine.Platform;
+using Silkfall.Engine.Platform.House;
 using Silkfall.Engine.Storage;
 using Silkfall.Game.Data;
 using Silkfall.Game.Scenarios;
@@ -98,9 +99,11 @@ public static class GameHost
             gameServices.SetDisplayName(options.PlayerName, kept => Log.Info(kept != null ? $"Leaderboard name: {kept}" : "The leaderboard name could not be kept"));
         }
 
+        var ads = options.Ads is { } outcome ? new HouseAdNetwork(new HouseAdOptions { Outcome = outcome, LoadSeconds = options.AdLoadSeconds }) : null;
+
         using IHostLoop loop = options.Headless
-            ? new HeadlessLoop(options, signals)
-            : new WindowLoop(options, dataDirectory, signals, saveState: !preferences.IsReadOnly);
+            ? new HeadlessLoop(options, signals, ads)
+            : new WindowLoop(options, dataDirectory, signals, saveState: !preferences.IsReadOnly, ads);
         if (!loop.TryOpen(out var failure))
         {
             return StartFailed(failure, logFile);
@@ -112,11 +115,13 @@ public static class GameHost
             Preferences = preferences,
             Vibration = new NoVibration(),
             GameServices = gameServices,
+            Ads = ads,
         }));
         try
         {
             // The daily count follows the calendar, also under the headless loop's fixed-step clock.
             world.Services.Set(new DailyCalendar(clock));
+            world.Services.Set(options.AdUnits);
             world.RunStartupHooks(Scenes.StartupHooks);
             // The bot plays without tutorials: their holds would change its seeded runs.
             var launch = new LaunchOptions

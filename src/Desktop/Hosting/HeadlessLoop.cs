@@ -1,15 +1,20 @@
 using Silkfall.Desktop.Cli;
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Diagnostics;
+using Silkfall.Engine.Platform.House;
 
 namespace Silkfall.Desktop.Hosting;
 
-/// <summary>No window, no audio: fixed 1/120 s frames on a hand-driven clock, as fast as the machine goes.</summary>
-internal sealed class HeadlessLoop(DesktopOptions options, QuitSignals signals) : IHostLoop
+/// <summary>
+/// No window, no audio: fixed 1/120 s frames on a hand-driven clock, as fast as the machine goes. A house
+/// ad is closed as soon as it lets itself be, and what was shown is logged.
+/// </summary>
+internal sealed class HeadlessLoop(DesktopOptions options, QuitSignals signals, HouseAdNetwork? ads = null) : IHostLoop
 {
     public const double FrameSeconds = 1.0 / 120.0;
 
     private readonly ManualClock clock = new();
+    private readonly AppPause adPause = new();
 
     public bool TryOpen(out string failure)
     {
@@ -31,6 +36,13 @@ internal sealed class HeadlessLoop(DesktopOptions options, QuitSignals signals) 
         while (!signals.Requested && !world.IsQuitting && (options.Frames == null || frames < options.Frames))
         {
             clock.Advance(FrameSeconds);
+            if (ads != null)
+            {
+                ads.Tick(FrameSeconds);
+                ads.TryClose();
+                adPause.Set(world, ads.Showing != null);
+            }
+
             world.RunFrame();
             frames++;
         }
@@ -41,6 +53,11 @@ internal sealed class HeadlessLoop(DesktopOptions options, QuitSignals signals) 
         }
 
         world.NotifyQuit();
+        if (ads is { Shown.Count: > 0 })
+        {
+            Log.Info($"House ads shown: {ads.Shown.Count}");
+        }
+
         Log.Info($"Headless run ended after {frames} frames ({world.Time.Time:0.00} s of game time)");
         return 0;
     }

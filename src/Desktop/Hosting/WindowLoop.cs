@@ -8,16 +8,18 @@ using Silkfall.Desktop.Input;
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Diagnostics;
 using Silkfall.Engine.Input;
+using Silkfall.Engine.Platform.House;
 using Silkfall.Game.Core;
 
 namespace Silkfall.Desktop.Hosting;
 
 /// <summary>
 /// The game in a resizable raylib window: real time, the mouse as a finger, Esc as back, P as pause, F11 or
-/// Alt+Enter for fullscreen, focus changes as pause, and the window's size and place remembered.
+/// Alt+Enter for fullscreen, focus changes as pause, and the window's size and place remembered. A house ad
+/// covers the game, pausing the app, until its close button or Esc closes it.
 /// </summary>
 /// <param name="saveState">False when another game owns the data directory: this one then writes nothing there.</param>
-internal sealed partial class WindowLoop(DesktopOptions options, string dataDirectory, QuitSignals signals, bool saveState) : IHostLoop
+internal sealed partial class WindowLoop(DesktopOptions options, string dataDirectory, QuitSignals signals, bool saveState, HouseAdNetwork? ads = null) : IHostLoop
 {
     public const string Title = "Silkfall";
 
@@ -28,6 +30,7 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
     private readonly string statePath = Path.Combine(dataDirectory, DataDirectory.WindowStateFileName);
     private readonly SystemClock clock = new();
     private readonly PointerInput pointer = new();
+    private readonly AppPause appPause = new();
     private FramePresenter? presenter;
     private RaylibAudio? audio;
     private WindowState windowed = new();
@@ -81,6 +84,11 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
         audio = new RaylibAudio();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         presenter = new FramePresenter();
+        if (ads != null)
+        {
+            presenter.AdOverlay = new HouseAdPainter(ads);
+        }
+
         focused = Raylib.IsWindowFocused();
         return true;
     }
@@ -120,16 +128,22 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
             }
 
             var last = closing || frames + 1 >= options.Frames;
-            ReadKeys(world);
-            WatchFocus(world);
             var view = CurrentView();
+            var adUp = TickAds(world, view);
+            ReadKeys(world, adUp);
+            WatchFocus(world);
             if (view.Width != world.Screen.Width || view.Height != world.Screen.Height)
             {
                 world.Screen.Resize(view.Width, view.Height);
             }
 
             presenter!.View = view;
-            pointer.Read(world.Input, view);
+
+            // The ad takes the mouse: nothing under it is touched while it is up.
+            if (!adUp)
+            {
+                pointer.Read(world.Input, view);
+            }
             audio!.Update();
             if (last && options.Screenshot != null)
             {
@@ -192,7 +206,34 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
         DesktopOptions.DefaultWidth,
         DesktopOptions.DefaultHeight);
 
-    private void ReadKeys(World world)
+    /// <summary>Moves the house ads on, closes one the player clicked shut, and pauses the app while one is up.</summary>
+    private bool TickAds(World world, GameView view)
+    {
+        if (ads == null)
+        {
+            return false;
+        }
+
+        var wasUp = ads.Showing != null;
+        ads.Tick(Raylib.GetFrameTime());
+        var clicked = ads.Showing != null && pointer.ReadPress();
+        if (clicked && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), HouseAdPainter.CloseButton(view)))
+        {
+            ads.TryClose();
+        }
+
+        var up = ads.Showing != null;
+        if (up != wasUp || clicked)
+        {
+            // A finger down as the ad comes or goes never lands on the game beneath.
+            pointer.LiftAll(world.Input);
+        }
+
+        appPause.Set(world, up);
+        return up;
+    }
+
+    private void ReadKeys(World world, bool adUp)
     {
         // raylib queues every key press of the frame, so a tap shorter than a frame is not lost the way a
         // down-state poll would lose it.
@@ -202,10 +243,13 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
         {
             switch (key)
             {
+                case KeyboardKey.Escape when adUp:
+                    ads!.TryClose();
+                    break;
                 case KeyboardKey.Escape:
                     world.Input.PressBack();
                     break;
-                case KeyboardKey.P:
+                case KeyboardKey.P when !adUp:
                     world.Input.PressPause();
                     break;
                 case KeyboardKey.F11:
@@ -253,11 +297,12 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
             // A finger can't stay down on a window that no longer hears the mouse.
             pointer.LiftAll(world.Input);
             world.NotifyFocus(false);
-            world.NotifyPause(true);
+            appPause.SetAway(world, true);
         }
         else
         {
-            world.NotifyPause(false);
+            // Back from elsewhere with an ad still up, the app stays paused until the ad closes.
+            appPause.SetAway(world, false);
             world.NotifyFocus(true);
         }
     }

@@ -54,6 +54,32 @@ internal sealed class PointerInput : IDisposable
         touchesDown = touches;
     }
 
+    /// <summary>
+    /// While the host's own screen (a house ad) has the mouse: true when the left button went down since the
+    /// last read. The game hears nothing of it.
+    /// </summary>
+    public bool ReadPress()
+    {
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (raw != null)
+        {
+            raw.Drain(gate, static (g, change) =>
+            {
+                if (change.Button == LeftButton)
+                {
+                    g.Offer(change.Down);
+                }
+            });
+            gate.Settle(Raylib.IsCursorOnScreen());
+            foreach (var down in gate.Accepted)
+            {
+                pressed |= down;
+            }
+        }
+
+        return pressed;
+    }
+
     /// <summary>Focus lost: the finger lifts, and the release the window may never hear is not waited for.</summary>
     public void LiftAll(InputState input)
     {

@@ -1,5 +1,6 @@
 using Silkfall.Engine.Core;
 using Silkfall.Game.Data;
+using Silkfall.Game.Services.Ads;
 
 namespace Silkfall.Game.Core;
 
@@ -18,6 +19,7 @@ public static class GameStartup
     public static IReadOnlyList<StartupHook> Hooks { get; } =
     [
         UserDataManager.StartupHook with { Order = USER_DATA_ORDER },
+        new StartupHook(ADS_ORDER, "AdManager.Initialize", AdManager.Initialize),
         new StartupHook(DISPATCHER_ORDER, "Dispatcher.Initialize", Dispatcher.Initialize),
         new StartupHook(PAUSE_ORDER, "PauseManager.Initialize", PauseManager.Initialize),
     ];

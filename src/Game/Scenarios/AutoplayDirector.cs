@@ -5,8 +5,8 @@ using Silkfall.Game.UI;
 namespace Silkfall.Game.Scenarios;
 
 /// <summary>
-/// Presses the menus' buttons for the bot: Play on the title screen, Restart on game over, so an
-/// autoplayed game runs run after run through the same menu code a player uses.
+/// Presses the menus' buttons for the bot: Play on the title screen, "No thanks" on the revive offer,
+/// Restart on game over, so an autoplayed game runs run after run through the same menu code a player uses.
 /// </summary>
 public sealed class AutoplayDirector : Component
 {
@@ -25,6 +25,13 @@ public sealed class AutoplayDirector : Component
         {
             shownFor = 0f;
             return;
+        }
+
+        // The bot never watches the revive's ad, and turns the offer down at once: its runs keep the
+        // rhythm they have without one.
+        if (gameManager.State.Phase == RunPhase.ReviveOffer)
+        {
+            DeclineOffer(gameManager);
         }
 
         shownFor += Time.UnscaledDeltaTime;
@@ -48,6 +55,18 @@ public sealed class AutoplayDirector : Component
         }
 
         RunsStarted++;
+    }
+
+    private void DeclineOffer(GameManager gameManager)
+    {
+        if (World.FindObjectOfType<ReviveAdMenuDisplay>() is { } offer && offer.IsVisible())
+        {
+            offer.Hide();
+        }
+        else
+        {
+            gameManager.DeclineRevive();
+        }
     }
 
     private void Press<T>() where T : OnClickAction => World.FindObjectOfType<T>()?.Button?.OnClick.Invoke();

@@ -40,6 +40,7 @@ public static class Scenes
         [AimShowcaseScene.SceneName] = _ => new AimShowcaseScene(),
         [DynamiteShowcaseScene.SceneName] = options => new DynamiteShowcaseScene(options),
         [TestShaftScene.SceneName] = options => new TestShaftScene(options),
+        [ReviveShowcaseScene.SceneName] = options => new ReviveShowcaseScene(options),
         [UI.Showcase.MenuShowcaseScene.SceneName] = _ => new UI.Showcase.MenuShowcaseScene(),
     };
 

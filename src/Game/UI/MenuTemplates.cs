@@ -71,7 +71,8 @@ public static partial class MenuTemplates
         screens.pauseMenu = BuildPauseMenu(t, out var pauseSettings);
         screens.gameOverMenu = BuildGameOverMenu(t, screens);
         BuildPlayerInformation(t, start, screens.gameOverMenu, out var storeButton);
-        BuildLoadingMenu(t);
+        var offer = BuildReviveMenu(t);
+        WireRevive(screens, offer, BuildLoadingMenu(t));
         BuildQuitMenu(t);
         var pauseKey = root.AddComponent<PauseKey>();
         pauseKey.hud = screens.hud;
@@ -183,6 +184,7 @@ public static partial class MenuTemplates
         screens.reviveButton = revive;
         var unavailable = Text(revive.Transform, "Unavailable", "", LABEL_FONT, MenuArt.TextAmber, Center, new Vector2(12f, -30f), new Vector2(130f, 10f), shadow: true);
         unavailable.GameObject.AddComponent<ContinueUnavailableTag>();
+        BuildUsedMark(revive.Transform);
         IconButton<LeaderboardButton>(panel, "LeaderboardButton", "TROPHY", Center, new Vector2(35f, -56f));
 
         // Above the frame, where it reads before the numbers do.
@@ -230,12 +232,13 @@ public static partial class MenuTemplates
         return panel;
     }
 
-    private static void BuildLoadingMenu(Transform root)
+    private static LoadingMenuDisplay BuildLoadingMenu(Transform root)
     {
         var menu = Menu<LoadingMenuDisplay>(root, "LoadingMenu");
         menu.isModal = true;
         Backdrop(menu.Transform);
         LoadingSpinner(menu.Transform, new Vector2(0f, 6f));
+        return menu;
     }
 
     private static void BuildQuitMenu(Transform root)

@@ -17,6 +17,8 @@ public sealed class RunScreens : Component, IRunScreens
     public FinalScoreTextApplicator? finalScore;
     public FinalDistanceTextApplicator? finalDistance;
 
+    private Action? declineRevive;
+
     public void SetHudVisible(bool visible) => Show(hud, visible);
 
     public void SetPauseMenuVisible(bool visible) => Show(pauseMenu, visible);
@@ -31,10 +33,20 @@ public sealed class RunScreens : Component, IRunScreens
         }
     }
 
-    // The offer screen comes with the rewarded ad; until then a death goes straight to the game-over menu.
-    public bool IsReviveAvailable() => false;
+    public bool IsReviveAvailable() => reviveButton != null && reviveButton.GetRewardMenuDisplay() != null && !reviveButton.IsLocked();
 
-    public void OfferRevive() => ShowGameOver();
+    /// <summary>Accepting plays the ad; closing the offer the death opened goes on to the game-over menu.</summary>
+    public void OfferRevive()
+    {
+        if (reviveButton?.GetRewardMenuDisplay() is not { } offer)
+        {
+            ShowGameOver();
+            return;
+        }
+
+        declineRevive ??= DeclineRevive;
+        offer.Display(reviveButton.AcceptAction, declineRevive);
+    }
 
     public void ResetRevive() => reviveButton?.ResetRewardButton();
 
@@ -45,6 +57,18 @@ public sealed class RunScreens : Component, IRunScreens
     }
 
     protected override void Awake() => World.Services.Set<IRunScreens>(this);
+
+    private void DeclineRevive()
+    {
+        if (GameManager.GetInstance(World) is { } manager)
+        {
+            manager.DeclineRevive();
+        }
+        else
+        {
+            ShowGameOver();
+        }
+    }
 
     protected override void OnDestroy() => World.Services.Remove<IRunScreens>(this);
 

@@ -27,6 +27,11 @@ public class CommandLineTests
         { ["--vsync", "off"], new DesktopOptions { Vsync = false } },
         { ["--data-dir", "/tmp/x y", "--screenshot", "out/a.png"], new DesktopOptions { DataDir = "/tmp/x y", Screenshot = "out/a.png" } },
         { ["--scene", "TESTCARD"], new DesktopOptions { Scene = "TESTCARD" } },
+        { ["--ads", "nofill"], new DesktopOptions { Ads = Engine.Platform.House.HouseAdOutcome.NoFill } },
+        { ["--ads=closeearly"], new DesktopOptions { Ads = Engine.Platform.House.HouseAdOutcome.CloseEarly } },
+        { ["--ads", "none"], new DesktopOptions { Ads = null } },
+        { ["--ad-load", "2.5"], new DesktopOptions { AdLoadSeconds = 2.5 } },
+        { ["--ad-unit", "slot-7"], new DesktopOptions { AdUnits = new Game.Services.Ads.AdSettings { InterstitialAdUnitId = "slot-7", RewardedAdUnitId = "slot-7" } } },
         { ["--frames=600", "--window=720x1280", "--vsync=off", "--data-dir=d"], new DesktopOptions { Frames = 600, Window = (720, 1280), Vsync = false, DataDir = "d" } },
     };
 
@@ -62,6 +67,10 @@ public class CommandLineTests
     [InlineData(new[] { "--window", "10x10" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "-540x960" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--vsync", "maybe" }, "on or off")]
+    [InlineData(new[] { "--ads", "always" }, "fill, nofill, showfail, closeearly or none, got 'always'")]
+    [InlineData(new[] { "--ad-unit", " " }, "--ad-unit needs an identifier")]
+    [InlineData(new[] { "--ad-load", "31" }, "seconds from 0 to 30, got '31'")]
+    [InlineData(new[] { "--ad-load", "-1" }, "seconds from 0 to 30")]
     [InlineData(new[] { "--scene", "nowhere" }, "unknown scene 'nowhere' (known: game, testcard")]
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
     [InlineData(new[] { "--screenshot=" }, "needs a file path")]

@@ -34,7 +34,7 @@ public class ReviveShieldTests
 
         // Through the revive's own path: the death screen, the ad, and the app coming back from it.
         manager.Death();
-        t.RunUntil(() => manager.State.Phase == RunPhase.GameOver, 600);
+        t.RunUntil(() => manager.State.Phase == RunPhase.ReviveOffer, 600);
         manager.WaitCloseAdUnpause();
         t.World.NotifyPause(true);
         t.World.NotifyPause(false);

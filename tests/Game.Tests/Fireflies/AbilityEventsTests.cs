@@ -69,7 +69,7 @@ public sealed class AbilityEventsTests : IDisposable
         heard.Clear();
 
         manager.Death();
-        t.RunUntil(() => manager.State.Phase == RunPhase.GameOver, 600);
+        t.RunUntil(() => manager.State.Phase == RunPhase.ReviveOffer, 600);
         manager.WaitCloseAdUnpause();
         t.World.NotifyPause(true);
         t.World.NotifyPause(false);

@@ -56,8 +56,9 @@ public sealed class BackKeyTests : IDisposable
     [InlineData("play,pause,settings,back", "pause", false)]
     [InlineData("play,pause,settings,back,back", "pause,quit", false)]
     [InlineData("play,back", "pause,quit", false)]
-    [InlineData("play,die,back,wait", "gameover,info,quit", false)]
-    [InlineData("play,die,back,wait,back", "gameover,info,quit", true)]
+    [InlineData("play,die,back,wait", "revive,quit", false)]
+    [InlineData("play,die,back,wait,back", "revive,quit", true)]
+    [InlineData("play,die,wait,back", "gameover,info", false)]
     public void The_back_key_closes_a_screen_over_the_menus_first(string steps, string visible, bool quits)
     {
         foreach (var step in steps.Split(','))
@@ -84,7 +85,7 @@ public sealed class BackKeyTests : IDisposable
     }
 
     [Fact]
-    public void The_game_over_menu_opens_beneath_a_quit_confirmation_already_up()
+    public void The_revive_offer_opens_beneath_a_quit_confirmation_already_up()
     {
         Do("play");
         Do("die");
@@ -93,7 +94,7 @@ public sealed class BackKeyTests : IDisposable
 
         var stack = ScreenStack.Of(rig.World);
         Assert.Same(rig.Find<QuitMenuDisplay>(), stack.Top);
-        Assert.False(rig.Find<GameOverMenuDisplay>().GetComponentInChildren<UiButton>()!.IsInteractable());
+        Assert.False(rig.Find<ReviveAdMenuDisplay>().GetComponentInChildren<UiButton>()!.IsInteractable());
         Assert.True(rig.Find<QuitConfirmButton>().Button!.IsInteractable());
     }
 }

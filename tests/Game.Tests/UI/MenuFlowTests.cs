@@ -19,7 +19,7 @@ public sealed class MenuFlowTests : IDisposable
                 rig.Settle();
                 break;
             case "stay":
-                rig.Click<CloseMenuButton>();
+                rig.Press(rig.StayButton);
                 break;
             case "blur":
                 rig.World.NotifyFocus(false);
@@ -41,8 +41,9 @@ public sealed class MenuFlowTests : IDisposable
     [InlineData("play,pause", "pause", true, true)]
     [InlineData("play,pause,continue", "hud", true, false)]
     [InlineData("play,die", "", false, false)]
-    [InlineData("play,die,wait", "gameover,info", false, false)]
-    [InlineData("play,die,wait,restart", "hud", true, false)]
+    [InlineData("play,die,wait", "revive", false, false)]
+    [InlineData("play,die,wait,decline", "gameover,info", false, false)]
+    [InlineData("play,die,wait,decline,restart", "hud", true, false)]
     [InlineData("play,pause,restart", "hud", true, false)]
     [InlineData("play,blur", "pause", true, true)]
     [InlineData("play,die,blur", "", false, false)]
@@ -54,7 +55,8 @@ public sealed class MenuFlowTests : IDisposable
     [InlineData("play,back,stay,continue", "hud", true, false)]
     [InlineData("play,pause,back", "pause,quit", true, true)]
     [InlineData("play,die,back", "quit", false, false)]
-    [InlineData("play,die,wait,back", "gameover,info,quit", false, false)]
+    [InlineData("play,die,wait,back", "gameover,info", false, false)]
+    [InlineData("play,die,wait,decline,back", "gameover,info,quit", false, false)]
     public void Menus_follow_the_run(string steps, string visible, bool running, bool paused)
     {
         rig.Settle();
@@ -73,7 +75,7 @@ public sealed class MenuFlowTests : IDisposable
     [Theory]
     [InlineData("back")]
     [InlineData("play,back")]
-    [InlineData("play,die,wait,back")]
+    [InlineData("play,die,wait,decline,back")]
     public void A_second_back_key_quits(string steps)
     {
         foreach (var step in steps.Split(','))
@@ -89,7 +91,7 @@ public sealed class MenuFlowTests : IDisposable
     public void The_back_key_while_the_quit_menu_still_fades_out_quits()
     {
         Do("back");
-        rig.Find<CloseMenuButton>().Button!.OnClick.Invoke();
+        rig.StayButton.Button!.OnClick.Invoke();
         rig.Settle(frames: 2);
         var quit = rig.Find<QuitMenuDisplay>();
         Assert.True(quit.IsVisible() && quit.GetAlpha() is > 0f and < 1f);

@@ -1,5 +1,6 @@
 using Silkfall.Engine.Audio;
 using Silkfall.Engine.Core;
+using Silkfall.Engine.Platform;
 using Silkfall.Game.Core;
 using Silkfall.Game.Data;
 using Silkfall.Game.Tests.Core;
@@ -19,9 +20,9 @@ internal sealed class MenuRig : IDisposable
     /// <summary>More than a fade (0.1 s) at 120 frames per second.</summary>
     public const int SETTLE_FRAMES = 24;
 
-    public MenuRig(Engine.Storage.IPreferences? preferences = null)
+    public MenuRig(Engine.Storage.IPreferences? preferences = null, IAdsPlatform? ads = null)
     {
-        T = new TestWorld(preferences: preferences);
+        T = new TestWorld(preferences: preferences, ads: ads);
         UserDataManager.Init(T.World);
         ClickClip = new AudioClip("click", new short[64], 22050);
         T.World.Resources.Register(OnClickAction.CLICK_AUDIO_PATH, ClickClip);
@@ -75,6 +76,16 @@ internal sealed class MenuRig : IDisposable
         Settle();
     }
 
+    /// <summary>A click on one particular button, where the interface has more than one of its kind.</summary>
+    public void Press(OnClickAction button)
+    {
+        button.Button!.OnClick.Invoke();
+        Settle();
+    }
+
+    /// <summary>The quit confirmation's "Stay".</summary>
+    public CloseMenuButton StayButton => Find<QuitMenuDisplay>().GetComponentInChildren<CloseMenuButton>()!;
+
     public void Back()
     {
         World.Input.PressBack();
@@ -92,6 +103,7 @@ internal sealed class MenuRig : IDisposable
         Add<PauseMenuDisplay>("pause");
         Add<GameOverMenuDisplay>("gameover");
         Add<PlayerInformationMenu>("info");
+        Add<ReviveAdMenuDisplay>("revive");
         Add<QuitMenuDisplay>("quit");
         Add<LoadingMenuDisplay>("loading");
         Add<SettingsMenuDisplay>("settings");
@@ -132,6 +144,12 @@ internal sealed class MenuRig : IDisposable
                 return true;
             case "back":
                 Back();
+                return true;
+            case "decline":
+                Press(Find<ReviveAdMenuDisplay>().GetComponentInChildren<CloseMenuButton>()!);
+                return true;
+            case "watch":
+                Press(Find<ReviveAdMenuDisplay>().GetComponentInChildren<WatchAdConfirmationButton>()!);
                 return true;
             default:
                 return false;

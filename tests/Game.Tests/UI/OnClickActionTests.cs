@@ -109,7 +109,7 @@ public sealed class OnClickActionTests : IDisposable
         var quit = rig.Find<QuitMenuDisplay>();
         Assert.True(quit.IsVisible());
 
-        rig.Click<CloseMenuButton>();
+        rig.Press(rig.StayButton);
 
         Assert.False(quit.IsVisible());
     }

@@ -12,6 +12,9 @@ internal sealed class ShowcaseDirector : Component
     public const int CONTINUE_FRAME = 270;
     public const int DEATH_FRAME = 300;
 
+    /// <summary>The revive offer has been up a moment: turned down, on to the game-over menu.</summary>
+    public const int DECLINE_FRAME = 420;
+
     private int frame;
 
     protected override void Update()
@@ -30,6 +33,9 @@ internal sealed class ShowcaseDirector : Component
                 break;
             case DEATH_FRAME:
                 GameManager.GetInstance(World)?.Death();
+                break;
+            case DECLINE_FRAME:
+                World.FindObjectOfType<ReviveAdMenuDisplay>()?.Hide();
                 break;
         }
     }
