@@ -23,6 +23,12 @@ public static partial class MenuTemplates
         var menu = Menu<MenuDisplay>(screens.Transform, "TutorialMenu");
         var t = menu.Transform;
 
+        // Over the HUD, under every menu: the pause and quit dialogs must cover the lesson and its ring.
+        if (screens.hud != null)
+        {
+            t.SetSiblingIndex(screens.hud.Transform.GetSiblingIndex() + 1);
+        }
+
         var ringSprite = sheet["RING"];
         var ring = Image(t, "Ring", ringSprite, Center, Vector2.Zero, new Vector2(ringSprite.Width, ringSprite.Height)).GameObject.AddComponent<TutorialRing>();
 

@@ -85,6 +85,25 @@ public sealed class TutorialManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_pause_dialog_covers_the_lesson_and_its_ring()
+    {
+        Complete("Tutorial_Tap", "Tutorial_Swipe");
+        rig.Start();
+        rig.WaitForStep("Tutorial_Firefly");
+        var screens = rig.World.FindObjectOfType<Silkfall.Game.UI.RunScreens>()!;
+        screens.SetPauseMenuVisible(true);
+        rig.Settle();
+
+        // Drawn in list order: the dialog's backdrop comes after everything the lesson shows.
+        var items = new List<Engine.UI.UiDrawItem>();
+        rig.World.Ui.CollectDrawList(items);
+        var backdrop = items.FindIndex(i => i.Graphic.GetComponentInParent<Silkfall.Game.UI.PauseMenuDisplay>() != null);
+        var lastLesson = items.FindLastIndex(i => i.Graphic.GetComponentInParent<TutorialManager>() != null);
+        Assert.True(backdrop >= 0 && lastLesson >= 0, $"dialog at {backdrop}, lesson at {lastLesson}");
+        Assert.True(lastLesson < backdrop, $"the lesson's last graphic ({lastLesson}) is drawn over the dialog ({backdrop})");
+    }
+
+    [Fact]
     public void Each_step_starts_on_its_event_only_once_until_the_next_run()
     {
         // The first fireflies come close as the run starts.
