@@ -1,10 +1,17 @@
 using Silkfall.Desktop.Cli;
 using Silkfall.Desktop.Hosting;
+using Silkfall.Game.Core;
 
 var parsed = CommandLine.Parse(args);
 if (parsed.ShowHelp)
 {
     Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+if (parsed.ShowVersion)
+{
+    Console.WriteLine($"silkfall {GameVersion.Full}");
     return 0;
 }
 

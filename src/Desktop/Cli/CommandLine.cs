@@ -48,8 +48,8 @@ public sealed record DesktopOptions
     public int StartDepth { get; init; }
 }
 
-/// <summary>The outcome of reading the arguments: options, a request for help, or what was wrong.</summary>
-public readonly record struct ParseResult(DesktopOptions? Options, bool ShowHelp, string? Error);
+/// <summary>The outcome of reading the arguments: options, a request for help or the version, or what was wrong.</summary>
+public readonly record struct ParseResult(DesktopOptions? Options, bool ShowHelp, string? Error, bool ShowVersion = false);
 
 public static class CommandLine
 {
@@ -82,6 +82,7 @@ public static class CommandLine
           --autoplay          a bot plays through the same gestures a player uses
           --start-level N     every run starts at run level N, its abilities unlocked (0 to 100)
           --start-depth N     every run starts N deep in the shaft (0 to 10000)
+          --version           print the game's version
           --help              show this text
         """;
 
@@ -131,6 +132,13 @@ public static class CommandLine
                     if (Switch())
                     {
                         return new ParseResult(null, true, null);
+                    }
+
+                    break;
+                case "--version":
+                    if (Switch())
+                    {
+                        return new ParseResult(null, false, null, ShowVersion: true);
                     }
 
                     break;

@@ -7,6 +7,7 @@ using Silkfall.Desktop.Files;
 using Silkfall.Desktop.Input;
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Diagnostics;
+using Silkfall.Game.Core;
 
 namespace Silkfall.Desktop.Hosting;
 
@@ -17,7 +18,8 @@ namespace Silkfall.Desktop.Hosting;
 /// <param name="saveState">False when another game owns the data directory: this one then writes nothing there.</param>
 internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, QuitSignals signals, bool saveState) : IHostLoop
 {
-    public const string Title = "Silkfall";
+    /// <summary>The version is in the title so a screenshot or a bug report says which build it was.</summary>
+    public static readonly string Title = $"Silkfall {GameVersion.Number}";
 
     /// <summary>Smallest window: below a third of the default the text stops being readable.</summary>
     private const int MinWidth = 180;
