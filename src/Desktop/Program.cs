@@ -1,4 +1,5 @@
 using Silkfall.Desktop.Cli;
+using Silkfall.Desktop.Drawing;
 using Silkfall.Desktop.Hosting;
 using Silkfall.Game.Core;
 
@@ -13,6 +14,11 @@ if (parsed.ShowVersion)
 {
     Console.WriteLine($"silkfall {GameVersion.Full}");
     return 0;
+}
+
+if (parsed.ExportIcons != null)
+{
+    return GameIcon.Export(parsed.ExportIcons) ? 0 : 1;
 }
 
 if (parsed.Options == null)

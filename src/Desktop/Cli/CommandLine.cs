@@ -48,8 +48,11 @@ public sealed record DesktopOptions
     public int StartDepth { get; init; }
 }
 
-/// <summary>The outcome of reading the arguments: options, a request for help or the version, or what was wrong.</summary>
-public readonly record struct ParseResult(DesktopOptions? Options, bool ShowHelp, string? Error, bool ShowVersion = false);
+/// <summary>
+/// The outcome of reading the arguments: options, a request for help or the version, a directory to write
+/// the icons into, or what was wrong.
+/// </summary>
+public readonly record struct ParseResult(DesktopOptions? Options, bool ShowHelp, string? Error, bool ShowVersion = false, string? ExportIcons = null);
 
 public static class CommandLine
 {
@@ -83,6 +86,7 @@ public static class CommandLine
           --start-level N     every run starts at run level N, its abilities unlocked (0 to 100)
           --start-depth N     every run starts N deep in the shaft (0 to 10000)
           --version           print the game's version
+          --export-icons DIR  write the game's icon as PNGs at 16 to 256 pixels into DIR (for desktop entries)
           --help              show this text
         """;
 
@@ -150,6 +154,15 @@ public static class CommandLine
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = Switch() };
+                    break;
+                case "--export-icons":
+                    var iconDir = Value();
+                    if (error == null && iconDir.Trim().Length > 0)
+                    {
+                        return new ParseResult(null, false, null, ExportIcons: iconDir);
+                    }
+
+                    error ??= "--export-icons needs a directory";
                     break;
                 case "--data-dir":
                     var dir = Value();

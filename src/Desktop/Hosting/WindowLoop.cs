@@ -58,6 +58,7 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, Q
 
         open = true;
         XWindowErrors.Install();
+        GameIcon.ApplyToWindow();
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
 
         // Esc is the game's back key, not a way out.

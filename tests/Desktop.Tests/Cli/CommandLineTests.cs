@@ -55,6 +55,8 @@ public class CommandLineTests
     [InlineData(new[] { "--fullscreen=" }, "--fullscreen takes no value")]
     [InlineData(new[] { "--help=me" }, "--help takes no value")]
     [InlineData(new[] { "--version=2" }, "--version takes no value")]
+    [InlineData(new[] { "--export-icons" }, "--export-icons needs a value")]
+    [InlineData(new[] { "--export-icons", " " }, "--export-icons needs a directory")]
     [InlineData(new[] { "--window", "540" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "10x10" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "-540x960" }, "WIDTHxHEIGHT")]
