@@ -144,6 +144,11 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, Q
                 Log.Exception(ex, $"Frame {world.Time.FrameCount} failed");
             }
 
+            if (frames == 0)
+            {
+                LogStartTime();
+            }
+
             frames++;
             if (world.Time.TargetFrameRate != frameRate)
             {
@@ -181,6 +186,21 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, Q
         {
             Raylib.CloseWindow();
             open = false;
+        }
+    }
+
+    /// <summary>How long the player looked at nothing: from the process's start to the first frame on screen.</summary>
+    private static void LogStartTime()
+    {
+        try
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            var waited = DateTime.Now - self.StartTime;
+            Log.Info($"First frame shown {waited.TotalMilliseconds:0} ms after the process started");
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            // Only a figure for the log; some sandboxes hide the start time.
         }
     }
 

@@ -69,6 +69,9 @@ public sealed class ExecutableTests : IDisposable
         // Without a sound card the game says so in one line of its own; the sound system's noise stays out.
         Assert.DoesNotContain("ALSA lib", output, StringComparison.Ordinal);
         Assert.DoesNotContain("WARNING: AUDIO", output, StringComparison.Ordinal);
+
+        // The start-up time is measured where the player feels it: the first frame on screen.
+        Assert.Matches(@"First frame shown \d+ ms after the process started", output);
         var png = Png.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
         Assert.True(png.DistinctColors() >= 20, $"only {png.DistinctColors()} colours");
