@@ -13,6 +13,9 @@ fail() { echo "release smoke: failed ($*)"; exit 1; }
 
 commit=$(git rev-parse HEAD) || fail "not a git checkout"
 git clone -q --no-checkout . "$work/clone" && git -C "$work/clone" checkout -q "$commit" || fail "could not clone $commit"
+# The version lives in Directory.Build.props only: asking for another one stops before any build.
+(cd "$work/clone" && build/release.sh 0.0.0-not-this --rid linux-x64 --out "$work/wrong") > "$work/wrong.log" 2>&1
+[ $? -eq 2 ] || fail "build/release.sh accepted a version other than the one in Directory.Build.props"
 echo "smoke: building the release from a clean clone of ${commit:0:7}"
 (cd "$work/clone" && build/release.sh --out "$work/artifacts") > "$work/release.log" 2>&1 \
   || { tail -n 30 "$work/release.log"; fail "build/release.sh failed"; }
@@ -75,5 +78,8 @@ after=$(cd "$game" && find . -type f -exec sha256sum {} + | sort)
 "${bare[@]}" "XDG_DATA_HOME=$work/share" "$game/install-desktop-entry.sh" >/dev/null || fail "install-desktop-entry.sh failed"
 grep -qx "Exec=\"$game/silkfall\"" "$work/share/applications/silkfall.desktop" || fail "the desktop entry does not start the unpacked game"
 [ "$(ls "$work"/share/icons/hicolor/*/apps/silkfall.png | wc -l)" -eq 6 ] || fail "the icons were not installed at all six sizes"
+if command -v desktop-file-validate >/dev/null 2>&1; then
+  desktop-file-validate "$work/share/applications/silkfall.desktop" || fail "the installed desktop entry is not valid"
+fi
 
 echo "release smoke: passed"
