@@ -46,11 +46,13 @@ game=$work/empty/silkfall-$version-linux-x64
 bare=(env -i "HOME=$work/home" "PATH=/usr/bin:/bin" "DOTNET_ROOT=$work/no-dotnet" "TMPDIR=$work")
 before=$(cd "$game" && find . -type f -exec sha256sum {} + | sort)
 
-said=$("${bare[@]}" "$game/silkfall" --version 2>&1) || fail "--version failed: $said"
+said=$("${bare[@]}" "PATH=$work/nothing" "$game/silkfall" --version 2>&1) || fail "--version failed: $said"
 [ "$said" = "silkfall $version+${commit:0:7}" ] || fail "--version says '$said', expected 'silkfall $version+${commit:0:7}'"
 
 command -v xvfb-run >/dev/null 2>&1 || { echo "release smoke: skipped (archives built and checked; xvfb-run is not installed, so the game was not started)"; exit 3; }
-xvfb=(xvfb-run -a -s "-screen 0 1280x1024x24")
+# The game itself gets a PATH with nothing on it, so no dotnet could be found even if it looked.
+mkdir -p "$work/nothing"
+xvfb=(xvfb-run -a -s "-screen 0 1280x1024x24" env "PATH=$work/nothing")
 
 echo "smoke: playing 300 frames of the unpacked build"
 shot=$work/shot.png
