@@ -71,8 +71,11 @@ public sealed record DesktopOptions
     public AdSettings AdUnits { get; init; } = AdSettings.Default;
 }
 
-/// <summary>The outcome of reading the arguments: options, a request for help, or what was wrong.</summary>
-public readonly record struct ParseResult(DesktopOptions? Options, bool ShowHelp, string? Error);
+/// <summary>
+/// The outcome of reading the arguments: options, a request for help or the version, a directory to write
+/// the icons into, or what was wrong.
+/// </summary>
+public readonly record struct ParseResult(DesktopOptions? Options, bool ShowHelp, string? Error, bool ShowVersion = false, string? ExportIcons = null);
 
 public static class CommandLine
 {
@@ -113,6 +116,8 @@ public static class CommandLine
           --ads MODE          the revive's house ads: fill (default), nofill, showfail, closeearly, or none
           --ad-unit ID        the ad unit the revive asks for
           --ad-load S         seconds a house ad takes to load (0 to {MaxAdLoadSeconds}, default {new HouseAdOptions().LoadSeconds:0.0})
+          --version           print the game's version
+          --export-icons DIR  write the game's icon as PNGs at 16 to 256 pixels into DIR (for desktop entries)
           --help              show this text
         """;
 
@@ -165,6 +170,13 @@ public static class CommandLine
                     }
 
                     break;
+                case "--version":
+                    if (Switch())
+                    {
+                        return new ParseResult(null, false, null, ShowVersion: true);
+                    }
+
+                    break;
                 case "--headless":
                     options = options with { Headless = Switch() };
                     break;
@@ -173,6 +185,15 @@ public static class CommandLine
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = Switch() };
+                    break;
+                case "--export-icons":
+                    var iconDir = Value();
+                    if (error == null && iconDir.Trim().Length > 0)
+                    {
+                        return new ParseResult(null, false, null, ExportIcons: iconDir);
+                    }
+
+                    error ??= "--export-icons needs a directory";
                     break;
                 case "--data-dir":
                     var dir = Value();

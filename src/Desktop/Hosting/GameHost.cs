@@ -5,6 +5,7 @@ using Silkfall.Engine.Diagnostics;
 using Silkfall.Engine.Platform;
 using Silkfall.Engine.Platform.House;
 using Silkfall.Engine.Storage;
+using Silkfall.Game.Core;
 using Silkfall.Game.Data;
 using Silkfall.Game.Scenarios;
 using Silkfall.Game.Services.GameServices;
@@ -88,7 +89,7 @@ public static class GameHost
     {
         // Not gameplay: the launcher may pick a seed from the clock, and says which so a run can be replayed.
         var seed = options.Seed ?? Environment.TickCount;
-        Log.Info($"Silkfall: {(options.Headless ? "headless" : "window")}, scene {options.Scene}, seed {seed}, data in {dataDirectory}{(throwaway ? " (thrown away at exit)" : "")}");
+        Log.Info($"Silkfall {GameVersion.Full}: {(options.Headless ? "headless" : "window")}, scene {options.Scene}, seed {seed}, data in {dataDirectory}{(throwaway ? " (thrown away at exit)" : "")}");
 
         // Opened first: a game that may not save its preferences leaves the window's state alone too.
         using var preferences = new JsonFilePreferences(dataDirectory);

@@ -21,7 +21,8 @@ namespace Silkfall.Desktop.Hosting;
 /// <param name="saveState">False when another game owns the data directory: this one then writes nothing there.</param>
 internal sealed partial class WindowLoop(DesktopOptions options, string dataDirectory, QuitSignals signals, bool saveState, HouseAdNetwork? ads = null) : IHostLoop
 {
-    public const string Title = "Silkfall";
+    /// <summary>The version is in the title so a screenshot or a bug report says which build it was.</summary>
+    public static readonly string Title = $"Silkfall {GameVersion.Number}";
 
     /// <summary>Smallest window: below a third of the default the text stops being readable.</summary>
     private const int MinWidth = 180;
@@ -62,6 +63,7 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
 
         open = true;
         XWindowErrors.Install();
+        GameIcon.ApplyToWindow();
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
 
         // Esc is the game's back key, not a way out.
@@ -159,6 +161,11 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
                 Log.Exception(ex, $"Frame {world.Time.FrameCount} failed");
             }
 
+            if (frames == 0)
+            {
+                LogStartTime();
+            }
+
             frames++;
             if (world.Time.TargetFrameRate != frameRate)
             {
@@ -197,6 +204,21 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
         {
             Raylib.CloseWindow();
             open = false;
+        }
+    }
+
+    /// <summary>How long the player looked at nothing: from the process's start to the first frame on screen.</summary>
+    private static void LogStartTime()
+    {
+        try
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            var waited = DateTime.Now - self.StartTime;
+            Log.Info($"First frame shown {waited.TotalMilliseconds:0} ms after the process started");
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            // Only a figure for the log; some sandboxes hide the start time.
         }
     }
 

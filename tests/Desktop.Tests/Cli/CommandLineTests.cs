@@ -63,6 +63,9 @@ public class CommandLineTests
     [InlineData(new[] { "--autoplay=yes" }, "--autoplay takes no value")]
     [InlineData(new[] { "--fullscreen=" }, "--fullscreen takes no value")]
     [InlineData(new[] { "--help=me" }, "--help takes no value")]
+    [InlineData(new[] { "--version=2" }, "--version takes no value")]
+    [InlineData(new[] { "--export-icons" }, "--export-icons needs a value")]
+    [InlineData(new[] { "--export-icons", " " }, "--export-icons needs a directory")]
     [InlineData(new[] { "--window", "540" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "10x10" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "-540x960" }, "WIDTHxHEIGHT")]
@@ -87,9 +90,18 @@ public class CommandLineTests
     public void Help_wins_over_everything_after_it_and_lists_every_option()
     {
         Assert.True(CommandLine.Parse(["--help", "--bogus"]).ShowHelp);
-        foreach (var option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--headless", "--window", "--fullscreen", "--vsync", "--scene", "--autoplay", "--help" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--headless", "--window", "--fullscreen", "--vsync", "--scene", "--autoplay", "--version", "--help" })
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void Version_answers_without_starting_the_game_whatever_follows()
+    {
+        var result = CommandLine.Parse(["--version", "--bogus"]);
+        Assert.True(result.ShowVersion);
+        Assert.Null(result.Options);
+        Assert.Null(result.Error);
     }
 }

@@ -1,5 +1,6 @@
 using Silkfall.Desktop.Drawing;
 using Silkfall.Desktop.Hosting;
+using Silkfall.Game.Core;
 
 namespace Silkfall.Desktop.Tests.Hosting;
 
@@ -68,6 +69,9 @@ public sealed class ExecutableTests : IDisposable
         // Without a sound card the game says so in one line of its own; the sound system's noise stays out.
         Assert.DoesNotContain("ALSA lib", output, StringComparison.Ordinal);
         Assert.DoesNotContain("WARNING: AUDIO", output, StringComparison.Ordinal);
+
+        // The start-up time is measured where the player feels it: the first frame on screen.
+        Assert.Matches(@"First frame shown \d+ ms after the process started", output);
         var png = Png.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
         Assert.True(png.DistinctColors() >= 20, $"only {png.DistinctColors()} colours");
@@ -112,6 +116,19 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(exit == 0, output);
         Assert.Contains("Headless run ended after 600 frames (5.00 s of game time)", output, StringComparison.Ordinal);
         Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_version_is_answered_without_a_display_and_opens_every_log()
+    {
+        var (exit, output) = Executable.Run(xvfb: false, "--version");
+        Assert.Equal(0, exit);
+        Assert.Equal($"silkfall {GameVersion.Full}", output.Trim());
+
+        // A bug report's log says which build wrote it before anything else.
+        Assert.Equal(0, Executable.Run(xvfb: false, "--headless", "--frames", "1", "--data-dir", directory).ExitCode);
+        var first = File.ReadLines(Path.Combine(directory, "silkfall.log")).First();
+        Assert.Contains($"Silkfall {GameVersion.Full}: headless", first, StringComparison.Ordinal);
     }
 
     [SkippableFact]

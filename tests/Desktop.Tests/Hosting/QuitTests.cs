@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Silkfall.Desktop.Hosting;
 
 namespace Silkfall.Desktop.Tests.Hosting;
 
@@ -33,7 +34,7 @@ public sealed class QuitTests : IDisposable
     public void A_signal_to_a_headless_game_ends_the_run_between_frames()
     {
         using var game = RunningGame.Start(null, "--headless", "--data-dir", data, "--autoplay", "--seed", "5");
-        game.WaitFor("Silkfall: headless");
+        game.WaitFor(": headless, scene");
 
         game.Signal("TERM");
 
@@ -50,7 +51,7 @@ public sealed class QuitTests : IDisposable
         using var game = RunningGame.Start(x.Display, "--data-dir", data, "--autoplay", "--seed", "5");
         game.WaitFor("World renders at");
 
-        x.DestroyWindow(FindWindow(x.Display, "Silkfall"));
+        x.DestroyWindow(FindWindow(x.Display, WindowLoop.Title));
 
         Assert.True(game.WaitForExit() == 0, game.Output);
         Assert.Contains("The window was destroyed: quitting", game.Output, StringComparison.Ordinal);
