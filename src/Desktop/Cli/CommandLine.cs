@@ -1,3 +1,6 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Silkfall.Engine.Platform.House;
 using Silkfall.Game.Scenarios;
@@ -95,262 +98,69 @@ public static class CommandLine
     /// <summary>Far past every biome band, and near enough to the origin that positions keep their precision.</summary>
     public const int MaxStartDepth = 10000;
 
-    public static string Usage => $"""
-        Usage: silkfall [options]
-
-          --data-dir DIR      where preferences, window state and the log live
-          --seed N            the run's random seed (same seed, same inputs: same run)
-          --frames N          quit after N frames
-          --screenshot PATH   save the last frame as a PNG
-          --headless          no window and no audio: fixed 1/120 s frames, as fast as possible
-          --window WxH        window size in pixels (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight})
-          --fullscreen        start fullscreen (F11 or Alt+Enter toggles)
-          --vsync on|off      vertical sync (default on); off runs the window uncapped unless --fps is given
-          --fps N             hold the window to N frames a second (1 to {MaxFps}; default: the game's 120 with vsync)
-          --scene NAME        start another scene: {string.Join(", ", Scenes.Names)}
-          --autoplay          a bot plays through the same gestures a player uses
-          --start-level N     every run starts at run level N, its abilities unlocked (0 to 100)
-          --start-depth N     every run starts N deep in the shaft (0 to 10000)
-          --web-style NAME    wear a web style this session without buying it ({string.Join(", ", Game.Cosmetics.WebStyles.Names)})
-          --player-name NAME  the name others see on the leaderboards (kept from then on)
-          --ads MODE          the revive's house ads: fill (default), nofill, showfail, closeearly, or none
-          --ad-unit ID        the ad unit the revive asks for
-          --ad-load S         seconds a house ad takes to load (0 to {MaxAdLoadSeconds}, default {new HouseAdOptions().LoadSeconds:0.0})
-          --version           print the game's version
-          --export-icons DIR  write the game's icon as PNGs at 16 to 256 pixels into DIR (for desktop entries)
-          --help              show this text
-        """;
+    /// <summary>The options' help, as the parser writes it.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var grammar = new Grammar();
+            using var text = new StringWriter(CultureInfo.InvariantCulture);
+            grammar.Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = text });
+            return text.ToString().TrimEnd();
+        }
+    }
 
     public static bool IsWindowSide(int pixels) => pixels is >= MinWindowSide and <= MaxWindowSide;
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
-        var options = new DesktopOptions();
-        for (var i = 0; i < args.Count; i++)
+        ArgumentNullException.ThrowIfNull(args);
+        var g = new Grammar();
+        var result = g.Root.Parse(args);
+
+        // Help and the version answer whatever else is on the line.
+        if (result.Action is HelpAction)
         {
-            var arg = args[i];
-            string? inline = null;
-            var eq = arg.IndexOf('=', StringComparison.Ordinal);
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
-            {
-                inline = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
-
-            string? error = null;
-            string Value()
-            {
-                if (inline != null)
-                {
-                    return inline;
-                }
-
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                {
-                    return args[++i];
-                }
-
-                error = $"{arg} needs a value";
-                return string.Empty;
-            }
-
-            // A switch is on by being there: "--headless=false" must not quietly mean the opposite.
-            bool Switch()
-            {
-                error = inline == null ? null : $"{arg} takes no value, got '{args[i]}'";
-                return error == null;
-            }
-
-            switch (arg)
-            {
-                case "--help" or "-h":
-                    if (Switch())
-                    {
-                        return new ParseResult(null, true, null);
-                    }
-
-                    break;
-                case "--version":
-                    if (Switch())
-                    {
-                        return new ParseResult(null, false, null, ShowVersion: true);
-                    }
-
-                    break;
-                case "--headless":
-                    options = options with { Headless = Switch() };
-                    break;
-                case "--fullscreen":
-                    options = options with { Fullscreen = Switch() };
-                    break;
-                case "--autoplay":
-                    options = options with { Autoplay = Switch() };
-                    break;
-                case "--export-icons":
-                    var iconDir = Value();
-                    if (error == null && iconDir.Trim().Length > 0)
-                    {
-                        return new ParseResult(null, false, null, ExportIcons: iconDir);
-                    }
-
-                    error ??= "--export-icons needs a directory";
-                    break;
-                case "--data-dir":
-                    var dir = Value();
-                    options = options with { DataDir = dir };
-                    error ??= dir.Trim().Length == 0 ? "--data-dir needs a directory" : null;
-                    break;
-                case "--player-name":
-                    var playerName = Value();
-                    options = options with { PlayerName = playerName };
-                    error ??= playerName.Trim().Length == 0 ? "--player-name needs a name" : null;
-                    break;
-                case "--screenshot":
-                    var shot = Value();
-                    options = options with { Screenshot = shot };
-                    error ??= shot.Trim().Length == 0 ? "--screenshot needs a file path" : null;
-                    break;
-                case "--seed":
-                    var seedText = Value();
-                    if (error == null && int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
-                    {
-                        options = options with { Seed = seed };
-                    }
-                    else
-                    {
-                        error ??= $"--seed expects a whole number from {int.MinValue} to {int.MaxValue}, got '{seedText}'";
-                    }
-
-                    break;
-                case "--frames":
-                    var framesText = Value();
-                    if (error == null && int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0)
-                    {
-                        options = options with { Frames = frames };
-                    }
-                    else
-                    {
-                        error ??= IsDigits(framesText)
-                            ? $"--frames expects a number above zero and at most {int.MaxValue}, got '{framesText}'"
-                            : $"--frames expects a number above zero, got '{framesText}'";
-                    }
-
-                    break;
-                case "--window":
-                    var sizeText = Value();
-                    if (error == null && TryParseSize(sizeText, out var size))
-                    {
-                        options = options with { Window = size };
-                    }
-                    else
-                    {
-                        error ??= $"--window expects WIDTHxHEIGHT between {MinWindowSide} and {MaxWindowSide}, got '{sizeText}'";
-                    }
-
-                    break;
-                case "--vsync":
-                    var vsync = Value();
-                    options = vsync switch
-                    {
-                        "on" => options with { Vsync = true },
-                        "off" => options with { Vsync = false },
-                        _ => options,
-                    };
-                    error ??= vsync is "on" or "off" ? null : $"--vsync expects on or off, got '{vsync}'";
-                    break;
-                case "--fps":
-                    var fpsText = Value();
-                    if (error == null && int.TryParse(fpsText, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) && fps is >= 1 and <= MaxFps)
-                    {
-                        options = options with { Fps = fps };
-                    }
-                    else
-                    {
-                        error ??= $"--fps expects a number from 1 to {MaxFps}, got '{fpsText}'";
-                    }
-
-                    break;
-                case "--start-level":
-                    var levelText = Value();
-                    if (error == null && int.TryParse(levelText, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level <= MaxStartLevel)
-                    {
-                        options = options with { StartLevel = level };
-                    }
-                    else
-                    {
-                        error ??= $"--start-level expects a number from 0 to {MaxStartLevel}, got '{levelText}'";
-                    }
-
-                    break;
-                case "--start-depth":
-                    var depthText = Value();
-                    if (error == null && int.TryParse(depthText, NumberStyles.None, CultureInfo.InvariantCulture, out var depth) && depth <= MaxStartDepth)
-                    {
-                        options = options with { StartDepth = depth };
-                    }
-                    else
-                    {
-                        error ??= $"--start-depth expects a number from 0 to {MaxStartDepth}, got '{depthText}'";
-                    }
-
-                    break;
-                case "--web-style":
-                    var style = Value();
-                    options = options with { WebStyle = style };
-                    error ??= Array.IndexOf(Game.Cosmetics.WebStyles.Names, style) < 0
-                        ? $"unknown web style '{style}' (known: {string.Join(", ", Game.Cosmetics.WebStyles.Names)})"
-                        : null;
-                    break;
-                case "--ads":
-                    var ads = Value();
-                    if (error == null && ads == "none")
-                    {
-                        options = options with { Ads = null };
-                    }
-                    else if (error == null && HouseAdOptions.TryParseOutcome(ads, out var outcome))
-                    {
-                        options = options with { Ads = outcome };
-                    }
-                    else
-                    {
-                        error ??= $"--ads expects fill, nofill, showfail, closeearly or none, got '{ads}'";
-                    }
-
-                    break;
-                case "--ad-load":
-                    var loadText = Value();
-                    if (error == null && double.TryParse(loadText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var load) && load <= MaxAdLoadSeconds)
-                    {
-                        options = options with { AdLoadSeconds = load };
-                    }
-                    else
-                    {
-                        error ??= $"--ad-load expects seconds from 0 to {MaxAdLoadSeconds}, got '{loadText}'";
-                    }
-
-                    break;
-                case "--ad-unit":
-                    var unit = Value();
-                    options = options with { AdUnits = options.AdUnits with { InterstitialAdUnitId = unit, RewardedAdUnitId = unit } };
-                    error ??= unit.Trim().Length == 0 ? "--ad-unit needs an identifier" : null;
-                    break;
-                case "--scene":
-                    var scene = Value();
-                    options = options with { Scene = scene };
-                    error ??= Scenes.ByName(scene) == null
-                        ? $"unknown scene '{scene}' (known: {string.Join(", ", Scenes.Names)})"
-                        : null;
-                    break;
-                default:
-                    error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
-                    break;
-            }
-
-            if (error != null)
-            {
-                return new ParseResult(null, false, error);
-            }
+            return new ParseResult(null, true, null);
         }
+
+        if (result.GetValue(g.Version))
+        {
+            return new ParseResult(null, false, null, ShowVersion: true);
+        }
+
+        if (result.Errors.Count > 0)
+        {
+            return new ParseResult(null, false, result.Errors[0].Message);
+        }
+
+        if (result.GetValue(g.ExportIcons) is { } icons)
+        {
+            return new ParseResult(null, false, null, ExportIcons: icons);
+        }
+
+        var defaults = new DesktopOptions();
+        var options = defaults with
+        {
+            DataDir = result.GetValue(g.DataDir),
+            Seed = result.GetValue(g.Seed),
+            Frames = result.GetValue(g.Frames),
+            Screenshot = result.GetValue(g.Screenshot),
+            Headless = result.GetValue(g.Headless),
+            Window = result.GetValue(g.Window),
+            Fullscreen = result.GetValue(g.Fullscreen),
+            VsyncChoice = result.GetValue(g.Vsync) is { } vsync ? vsync == "on" : null,
+            Fps = result.GetValue(g.Fps),
+            Scene = result.GetValue(g.Scene) ?? defaults.Scene,
+            Autoplay = result.GetValue(g.Autoplay),
+            StartLevel = result.GetValue(g.StartLevel),
+            StartDepth = result.GetValue(g.StartDepth),
+            WebStyle = result.GetValue(g.WebStyle),
+            PlayerName = result.GetValue(g.PlayerName),
+            Ads = result.GetValue(g.Ads) is { } ads ? (HouseAdOptions.TryParseOutcome(ads, out var outcome) ? outcome : null) : defaults.Ads,
+            AdLoadSeconds = result.GetValue(g.AdLoad) ?? defaults.AdLoadSeconds,
+            AdUnits = result.GetValue(g.AdUnit) is { } unit ? defaults.AdUnits with { InterstitialAdUnitId = unit, RewardedAdUnitId = unit } : defaults.AdUnits,
+        };
 
         if (options.Headless && options.Screenshot != null)
         {
@@ -359,8 +169,6 @@ public static class CommandLine
 
         return new ParseResult(options, false, null);
     }
-
-    private static bool IsDigits(string text) => text.Length > 0 && text.AsSpan().IndexOfAnyExceptInRange('0', '9') < 0;
 
     private static bool TryParseSize(string text, out (int Width, int Height) size)
     {
@@ -375,5 +183,145 @@ public static class CommandLine
 
         size = (width, height);
         return IsWindowSide(width) && IsWindowSide(height);
+    }
+
+    private static bool IsDigits(string text) => text.Length > 0 && text.AsSpan().IndexOfAnyExceptInRange('0', '9') < 0;
+
+    /// <summary>The executable's options, with the checks and messages each value gets.</summary>
+    private sealed class Grammar
+    {
+        public readonly RootCommand Root = new("Silkfall: swing down the endless shaft on threads of silk.");
+        public readonly HelpOption Help;
+        public readonly Option<bool> Version = Flag("--version", "print the game's version");
+        public readonly Option<string?> DataDir = Text("--data-dir", "DIR", "where preferences, window state and the log live", "a directory");
+        public readonly Option<int?> Seed = Value<int?>("--seed", "N", "the run's random seed (same seed, same inputs: same run)", text =>
+            (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed), seed),
+            text => $"--seed expects a whole number from {int.MinValue} to {int.MaxValue}, got '{text}'");
+
+        public readonly Option<int?> Frames = Value<int?>("--frames", "N", "quit after N frames", text =>
+            (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0, frames),
+            text => IsDigits(text)
+                ? $"--frames expects a number above zero and at most {int.MaxValue}, got '{text}'"
+                : $"--frames expects a number above zero, got '{text}'");
+
+        public readonly Option<string?> Screenshot = Text("--screenshot", "PATH", "save the last frame as a PNG", "a file path");
+        public readonly Option<bool> Headless = Flag("--headless", "no window and no audio: fixed 1/120 s frames, as fast as possible");
+        public readonly Option<(int Width, int Height)?> Window = Value<(int Width, int Height)?>("--window", "WxH", $"window size in pixels (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight})", text =>
+            (TryParseSize(text, out var size), size),
+            text => $"--window expects WIDTHxHEIGHT between {MinWindowSide} and {MaxWindowSide}, got '{text}'");
+
+        public readonly Option<bool> Fullscreen = Flag("--fullscreen", "start fullscreen (F11 or Alt+Enter toggles)");
+        // Read as a word: the parser would take only true or false for a yes-or-no option.
+        public readonly Option<string?> Vsync = Value<string?>("--vsync", "on|off", "vertical sync (default on); off runs the window uncapped unless --fps is given", text =>
+            (text is "on" or "off", text),
+            text => $"--vsync expects on or off, got '{text}'");
+
+        public readonly Option<int?> Fps = Value<int?>("--fps", "N", $"hold the window to N frames a second (1 to {MaxFps}; default: the game's 120 with vsync)", text =>
+            (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) && fps is >= 1 and <= MaxFps, fps),
+            text => $"--fps expects a number from 1 to {MaxFps}, got '{text}'");
+
+        public readonly Option<string?> Scene = Value<string?>("--scene", "NAME", $"start another scene: {string.Join(", ", Scenes.Names)}", text =>
+            (Scenes.ByName(text) != null, text),
+            text => $"unknown scene '{text}' (known: {string.Join(", ", Scenes.Names)})");
+
+        public readonly Option<bool> Autoplay = Flag("--autoplay", "a bot plays through the same gestures a player uses");
+        public readonly Option<int> StartLevel = Value<int>("--start-level", "N", $"every run starts at run level N, its abilities unlocked (0 to {MaxStartLevel})", text =>
+            (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level <= MaxStartLevel, level),
+            text => $"--start-level expects a number from 0 to {MaxStartLevel}, got '{text}'");
+
+        public readonly Option<int> StartDepth = Value<int>("--start-depth", "N", $"every run starts N deep in the shaft (0 to {MaxStartDepth})", text =>
+            (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var depth) && depth <= MaxStartDepth, depth),
+            text => $"--start-depth expects a number from 0 to {MaxStartDepth}, got '{text}'");
+
+        public readonly Option<string?> WebStyle = Value<string?>("--web-style", "NAME", $"wear a web style this session without buying it ({string.Join(", ", Game.Cosmetics.WebStyles.Names)})", text =>
+            (Array.IndexOf(Game.Cosmetics.WebStyles.Names, text) >= 0, text),
+            text => $"unknown web style '{text}' (known: {string.Join(", ", Game.Cosmetics.WebStyles.Names)})");
+
+        public readonly Option<string?> PlayerName = Text("--player-name", "NAME", "the name others see on the leaderboards (kept from then on)", "a name");
+        public readonly Option<string?> Ads = Value<string?>("--ads", "MODE", "the revive's house ads: fill (default), nofill, showfail, closeearly, or none", text =>
+            (text == "none" || HouseAdOptions.TryParseOutcome(text, out _), text),
+            text => $"--ads expects fill, nofill, showfail, closeearly or none, got '{text}'");
+
+        public readonly Option<double?> AdLoad = Value<double?>("--ad-load", "S", $"seconds a house ad takes to load (0 to {MaxAdLoadSeconds}, default {new HouseAdOptions().LoadSeconds:0.0})", text =>
+            (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var load) && load <= MaxAdLoadSeconds, load),
+            text => $"--ad-load expects seconds from 0 to {MaxAdLoadSeconds}, got '{text}'");
+
+        public readonly Option<string?> AdUnit = Text("--ad-unit", "ID", "the ad unit the revive asks for", "an identifier");
+        public readonly Option<string?> ExportIcons = Text("--export-icons", "DIR", "write the game's icon as PNGs at 16 to 256 pixels into DIR (for desktop entries)", "a directory");
+
+        public Grammar()
+        {
+            Help = FindHelp(Root);
+
+            // Our --version prints the game's version and commit, not the executable's file version.
+            for (var i = Root.Options.Count - 1; i >= 0; i--)
+            {
+                if (Root.Options[i] is VersionOption)
+                {
+                    Root.Options.RemoveAt(i);
+                }
+            }
+
+            Option[] all =
+            [
+                DataDir, Seed, Frames, Screenshot, Headless, Window, Fullscreen, Vsync, Fps, Scene, Autoplay, StartLevel,
+                StartDepth, WebStyle, PlayerName, Ads, AdUnit, AdLoad, Version, ExportIcons,
+            ];
+            foreach (var option in all)
+            {
+                Root.Options.Add(option);
+            }
+        }
+
+        private static HelpOption FindHelp(RootCommand root)
+        {
+            foreach (var option in root.Options)
+            {
+                if (option is HelpOption help)
+                {
+                    return help;
+                }
+            }
+
+            var added = new HelpOption();
+            root.Options.Add(added);
+            return added;
+        }
+
+        /// <summary>A switch is on by being there: "--headless=false" is refused, not read as the opposite.</summary>
+        private static Option<bool> Flag(string name, string description) =>
+            new(name) { Description = description, Arity = ArgumentArity.Zero };
+
+        private static Option<string?> Text(string name, string helpName, string description, string what) =>
+            Value<string?>(name, helpName, description, text => (text.Trim().Length > 0, text), _ => $"{name} needs {what}");
+
+        /// <summary>
+        /// An option with one value, read by <paramref name="read"/>, or refused with the reason
+        /// <paramref name="refusal"/> gives. A value that is itself an option means the value was left out.
+        /// </summary>
+        private static Option<T> Value<T>(string name, string helpName, string description, Func<string, (bool Ok, T Value)> read, Func<string, string> refusal) =>
+            new(name)
+            {
+                Description = description,
+                HelpName = helpName,
+                Arity = ArgumentArity.ExactlyOne,
+                CustomParser = result =>
+                {
+                    var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+                    if (text.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        result.AddError($"{name} needs a value");
+                        return default!;
+                    }
+
+                    var (ok, value) = read(text);
+                    if (!ok)
+                    {
+                        result.AddError(refusal(text));
+                    }
+
+                    return value;
+                },
+            };
     }
 }

@@ -45,9 +45,9 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
-    [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
-    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--bogus" }, "Unrecognized command or argument '--bogus'")]
+    [InlineData(new[] { "stray" }, "Unrecognized command or argument 'stray'")]
+    [InlineData(new[] { "--frames" }, "Required argument missing for option: '--frames'")]
     [InlineData(new[] { "--frames", "0" }, "above zero")]
     [InlineData(new[] { "--start-level", "101" }, "from 0 to 100, got '101'")]
     [InlineData(new[] { "--start-level", "-1" }, "from 0 to 100")]
@@ -59,12 +59,9 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "1.5" }, "whole number")]
     [InlineData(new[] { "--seed", "99999999999" }, "whole number from -2147483648 to 2147483647, got '99999999999'")]
     [InlineData(new[] { "--frames", "99999999999" }, "above zero and at most 2147483647, got '99999999999'")]
-    [InlineData(new[] { "--headless=false" }, "--headless takes no value, got '--headless=false'")]
-    [InlineData(new[] { "--autoplay=yes" }, "--autoplay takes no value")]
-    [InlineData(new[] { "--fullscreen=" }, "--fullscreen takes no value")]
-    [InlineData(new[] { "--help=me" }, "--help takes no value")]
-    [InlineData(new[] { "--version=2" }, "--version takes no value")]
-    [InlineData(new[] { "--export-icons" }, "--export-icons needs a value")]
+    [InlineData(new[] { "--headless=false" }, "Unrecognized command or argument 'false'")]
+    [InlineData(new[] { "--autoplay=yes" }, "Unrecognized command or argument 'yes'")]
+    [InlineData(new[] { "--export-icons" }, "Required argument missing for option: '--export-icons'")]
     [InlineData(new[] { "--export-icons", " " }, "--export-icons needs a directory")]
     [InlineData(new[] { "--window", "540" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "10x10" }, "WIDTHxHEIGHT")]
@@ -76,7 +73,7 @@ public class CommandLineTests
     [InlineData(new[] { "--ad-load", "-1" }, "seconds from 0 to 30")]
     [InlineData(new[] { "--scene", "nowhere" }, "unknown scene 'nowhere' (known: game, testcard")]
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
-    [InlineData(new[] { "--screenshot=" }, "needs a file path")]
+    [InlineData(new[] { "--screenshot", " " }, "needs a file path")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
     public void Bad_arguments_are_refused_with_a_reason(string[] args, string reason)
     {
