@@ -75,14 +75,14 @@ public static class CreatureTemplates
         }
     }
 
-    /// <summary>The cave's bats: one every 50 to 90 units.</summary>
+    /// <summary>The cave's bats: one every 70 to 130 units, about one in every second or third screen.</summary>
     public static void AddBats(GameObject biome)
     {
         ArgumentNullException.ThrowIfNull(biome);
         var spawner = biome.AddComponent<BatSpawner>();
         spawner.objectTemplates = [Bat];
-        spawner.distanceBetweenMin = 50;
-        spawner.distanceBetweenMax = 90;
+        spawner.distanceBetweenMin = 70;
+        spawner.distanceBetweenMax = 130;
     }
 
     /// <summary>Ghosts for a band that has them: one every 60 to 110 units.</summary>

@@ -104,7 +104,7 @@ public static class HazardTemplates
         physics.SetLayerCollision(DANGER_LAYER, DANGER_LAYER, false);
     }
 
-    /// <summary>The cave's wall hazards: one flamethrower or spike shooter now and then on each wall, well apart.</summary>
+    /// <summary>The cave's wall hazards: one flamethrower or spike shooter on each wall every 56 to 104 units, well apart.</summary>
     public static void AddWallHazards(GameObject biome)
     {
         ArgumentNullException.ThrowIfNull(biome);
@@ -114,18 +114,18 @@ public static class HazardTemplates
         spawner.specialObstacleSpawnRate = 1f;
         spawner.minObstacleGroup = 1;
         spawner.maxObstacleGroup = 1;
-        spawner.minEmptyGroup = 10;
-        spawner.maxEmptyGroup = 20;
+        spawner.minEmptyGroup = 14;
+        spawner.maxEmptyGroup = 26;
     }
 
-    /// <summary>The cave's falling boulders: one every 120 to 220 units of descent.</summary>
+    /// <summary>The cave's falling boulders: one every 160 to 300 units of descent.</summary>
     public static void AddFallingObjects(GameObject biome)
     {
         ArgumentNullException.ThrowIfNull(biome);
         var spawner = biome.AddComponent<FallingObjectSpawner>();
         spawner.objectTemplates = [Boulder];
-        spawner.distanceBetweenMin = 120;
-        spawner.distanceBetweenMax = 220;
+        spawner.distanceBetweenMin = 160;
+        spawner.distanceBetweenMax = 300;
     }
 
     /// <summary>Adds the falling-object manager to a level generator's scene object.</summary>
