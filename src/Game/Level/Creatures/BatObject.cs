@@ -87,6 +87,19 @@ public sealed class BatObject : NavigatingCreatureObject
         return p + new Vector2(0f, NO_SPOT_HEIGHT);
     }
 
+    /// <summary>Settles asleep where it is (a bat placed by hand under a block).</summary>
+    public void HangHere()
+    {
+        spriteHandler?.SetSprite(BatSpriteHandler.SpriteType.UPSIDE_DOWN);
+        zzz?.StartEmission();
+        action = Action.IsHanging;
+        if (rb != null)
+        {
+            rb.Velocity = Vector2.Zero;
+            rb.BodyType = RigidbodyType.Kinematic;
+        }
+    }
+
     protected override void FixedUpdate()
     {
         if (rb == null || PauseManager.IsPause(World))
@@ -140,11 +153,7 @@ public sealed class BatObject : NavigatingCreatureObject
         var h = GetHangingPosition();
         if (Vector2.Distance(Transform.Position2D, h) < radius)
         {
-            spriteHandler?.SetSprite(BatSpriteHandler.SpriteType.UPSIDE_DOWN);
-            zzz?.StartEmission();
-            action = Action.IsHanging;
-            rb!.Velocity = Vector2.Zero;
-            rb.BodyType = RigidbodyType.Kinematic;
+            HangHere();
             Transform.Position = new Vector3(h, Transform.Position.Z);
             return;
         }

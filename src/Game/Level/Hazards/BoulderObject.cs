@@ -60,8 +60,10 @@ public sealed class BoulderObject : FallingObject
         var p = new Vector2(x, Transform.Position.Y - movementSpeed);
         if (rb != null)
         {
-            rb.MovePosition(p);
-            rb.MoveRotation(rb.Rotation + rotationSpeed);
+            // A moving body rather than a moved one, so it meets a shield that has left the spider.
+            var dt = Time.FixedDeltaTime;
+            rb.Velocity = (p - rb.Position) / dt;
+            rb.AngularVelocity = rotationSpeed / dt;
         }
         else
         {

@@ -60,7 +60,8 @@ public sealed class Flamethrower : WallObstacleSpecialController, IPoolReset
         isContinuous = false;
         var t = value * (stateTimes[0] + stateTimes[1] + stateTimes[2]);
         var s = FlamethrowerNozzle.State.INACTIVE;
-        while (t > stateTimes[(int)s] && s < FlamethrowerNozzle.State.ACTIVE)
+        // A boundary belongs to the phase it opens: halfway through a 3+1+2 cycle is the first instant of the warning.
+        while (t >= stateTimes[(int)s] && s < FlamethrowerNozzle.State.ACTIVE)
         {
             t -= stateTimes[(int)s];
             s++;

@@ -252,7 +252,9 @@ public static class HazardTemplates
     {
         var sheet = Sheet;
         var body = obj.AddComponent<Rigidbody>();
-        body.BodyType = RigidbodyType.Kinematic;
+        body.GravityScale = 0f;
+        body.LinearDrag = 0f;
+        body.AngularDrag = 0f;
         body.Interpolate = true;
         var circle = obj.AddComponent<CircleCollider>();
         circle.IsTrigger = true;
