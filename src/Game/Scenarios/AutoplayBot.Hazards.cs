@@ -20,7 +20,7 @@ public sealed partial class AutoplayBot
     private const float FLAME_SOON = 3f;
 
     /// <summary>Units around the hanging spider within which an approaching danger makes it let go.</summary>
-    private const float FLEE_RADIUS = 3.5f;
+    private const float FLEE_RADIUS = 5f;
 
     /// <summary>Half the height of the lane a flamethrower's flame fills, with room for the spider's body.</summary>
     private const float FLAME_LANE_HALF = 1.4f;

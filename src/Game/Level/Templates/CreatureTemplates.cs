@@ -28,9 +28,12 @@ public static class CreatureTemplates
     /// <summary>What kills: a circle just inside the folded bat's outline.</summary>
     public const float BAT_STING_RADIUS = 0.55f;
 
-    /// <summary>Light and draggy: a wing beat jumps it about 6 units a second and it glides to a stop, so its path reads as flaps.</summary>
+    /// <summary>Light and draggy: it glides to a stop between beats, so its path reads as flaps.</summary>
     public const float BAT_MASS = 1f;
     public const float BAT_DRAG = 2f;
+
+    /// <summary>A beat gives it about 5 units a second: a bat keeps up with a spider hanging still, not with one swinging away.</summary>
+    public const float BAT_FLAP_FORCE = 250f;
 
     /// <summary>Bats are placed under the obstacles: 28 units below the camera, after the ledges at 32.</summary>
     public const int BAT_SPAWN_DISTANCE = 28;
@@ -148,6 +151,7 @@ public static class CreatureTemplates
         zzz.frames = [sheet["ZZZ_0"], sheet["ZZZ_1"], sheet["ZZZ_2"]];
 
         var bat = obj.AddComponent<BatObject>();
+        bat.flapForce = BAT_FLAP_FORCE;
         bat.spriteHandler = sprites;
         bat.zzz = zzz;
         bat.wingFlapClip = obj.World.Resources.Load<AudioClip>(GameSounds.WingFlap);
