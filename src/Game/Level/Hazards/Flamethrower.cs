@@ -43,7 +43,11 @@ public sealed class Flamethrower : WallObstacleSpecialController, IPoolReset
     public float FlameFraction => flameFraction;
 
     /// <summary>Whether the flame can kill now.</summary>
-    public bool IsLethal => deathCollider != null && deathCollider.Enabled;
+    public bool IsLethal => deathCollider != null && deathCollider.Enabled && flameFraction > 0.01f;
+
+    /// <summary>Where an out flame's box waits: a sliver 4 units behind the nozzle, deep in the wall where no shield reaches.</summary>
+    private const float PARKED_WIDTH = 0.01f;
+    private const float PARKED_DEPTH = 4f;
 
     public override void SetLifetimeFraction(float value)
     {
@@ -163,14 +167,18 @@ public sealed class Flamethrower : WallObstacleSpecialController, IPoolReset
     }
 
     // The flame grows from the nozzle's end; the drawn flame and the lethal box are the same length.
+    // Out, the box is not switched off (switching a collider back on rebuilds its shape, an allocation
+    // every burn) but shrunk to a sliver and tucked into the rock behind the nozzle, where nothing goes.
     private void SetFlameFraction(float f)
     {
         flameFraction = f;
         if (deathCollider != null)
         {
-            deathCollider.Enabled = f > 0.01f;
-            deathCollider.Size = new Vector2(deathWidth * MathF.Max(f, 0.01f), deathCollider.Size.Y);
-            deathCollider.Offset = new Vector2(deathOffset - deathWidth * f / 2f, deathOffsetY);
+            var lethal = f > 0.01f;
+            deathCollider.Size = new Vector2(lethal ? deathWidth * f : PARKED_WIDTH, deathCollider.Size.Y);
+            deathCollider.Offset = lethal
+                ? new Vector2(deathOffset - deathWidth * f / 2f, deathOffsetY)
+                : new Vector2(deathOffset + PARKED_DEPTH, deathOffsetY);
         }
 
         for (var i = 0; i < nozzles.Length; i++)
