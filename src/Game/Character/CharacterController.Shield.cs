@@ -32,7 +32,9 @@ public sealed partial class CharacterController
     public bool Death()
     {
         var handler = spriteHandler;
-        if (handler != null && handler.bouncesLeft <= 0f && HasShield())
+        // Only an intact shield gives the blinks: one that has burst, while it still grows and clears the
+        // level, has already spent its one hit.
+        if (handler != null && handler.bouncesLeft <= 0f && HasShield() && !shield!.IsExpanding())
         {
             handler.SetInvincible();
         }

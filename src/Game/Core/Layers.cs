@@ -9,6 +9,12 @@ public static class Layers
     /// <summary>Hazards that kill the spider on touch (thorns, spikes).</summary>
     public const int LETHAL = 6;
 
+    /// <summary>A bat's body: it bumps into rock and dies in danger areas.</summary>
+    public const int CREATURE = 7;
+
+    /// <summary>A ghost's body, which passes through everything.</summary>
+    public const int GHOST = 8;
+
     /// <summary>A firefly's own body, which bumps into surfaces and solid hazards.</summary>
     public const int FIREFLY_BODY = 9;
 

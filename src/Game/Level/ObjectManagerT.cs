@@ -43,7 +43,17 @@ public abstract class ObjectManagerT<O, S> : BaseObjectManager
     {
         pool = GetComponentInParent<LevelObjectPool>();
         freeNodes = pool != null ? pool.Store.SpareNodes<O>() : new Stack<LinkedListNode<O>>(16);
+
+        // A kind seen for the first time (a new creature or hazard) gets its first nodes now, as the
+        // level is made, instead of one by one as its first objects spawn in play.
+        while (freeNodes.Count < SPARE_NODES)
+        {
+            freeNodes.Push(new LinkedListNode<O>(null!));
+        }
     }
+
+    /// <summary>Nodes a manager's kind starts with: more than any kind has live at once in a screen and its margins.</summary>
+    private const int SPARE_NODES = 8;
 
     /// <summary>The step the free height takes while there is no spawner, so it still keeps up with the descent.</summary>
     protected abstract int GetEmptySpawnerOffset();

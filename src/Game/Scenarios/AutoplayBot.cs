@@ -149,7 +149,9 @@ public sealed partial class AutoplayBot : Component
             var climbing = previousVelocityY <= 0f && velocity.Y > 0f && hangTime > 0.4f;
             previousVelocityY = velocity.Y;
             // A second tap inside the double-tap window would be a double tap: the safestop, not a release.
-            if (((climbing && !ThornsBelow(pos)) || hangTime > MAX_HANG_SECONDS) && sinceTap > DOUBLE_TAP_GUARD)
+            var flee = DangerClose(pos);
+            var release = flee || (climbing && !ThornsBelow(pos) && !DangerBelow(pos)) || hangTime > MAX_HANG_SECONDS;
+            if (release && sinceTap > DOUBLE_TAP_GUARD)
             {
                 Tap();
                 waitLeft = rng!.Range(MIN_FALL_SECONDS, MAX_FALL_SECONDS);
@@ -230,6 +232,11 @@ public sealed partial class AutoplayBot : Component
             }
 
             if (rng.Value() < CAUTION && World.Physics.OverlapPoint(hit.Point + new Vector2(0f, 0.6f), THORN_MASK) != null)
+            {
+                continue;
+            }
+
+            if (DangerOnLine(from, dir, hit.Distance))
             {
                 continue;
             }

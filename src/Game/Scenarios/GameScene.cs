@@ -49,6 +49,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         ParticleEmitterTemplate.Register(world.Resources);
         CharacterTemplates.ConfigureLayers(world.Physics);
         FireflyTemplates.ConfigureLayers(world.Physics);
+        LevelTemplates.ConfigureLayers(world.Physics);
 
         var camera = CharacterTemplates.CreateCamera(world);
         world.CreateObject("SoundManager").AddComponent<SoundManager>().GameObject.AddComponent<AudioSource>();

@@ -39,6 +39,7 @@ public static class Scenes
         [LevelDescentScene.SceneName] = options => new LevelDescentScene(options),
         [AimShowcaseScene.SceneName] = _ => new AimShowcaseScene(),
         [DynamiteShowcaseScene.SceneName] = options => new DynamiteShowcaseScene(options),
+        [ThreatShowcaseScene.SceneName] = options => new ThreatShowcaseScene(options),
         [TestShaftScene.SceneName] = options => new TestShaftScene(options),
         [ReviveShowcaseScene.SceneName] = options => new ReviveShowcaseScene(options),
         [UI.Showcase.MenuShowcaseScene.SceneName] = _ => new UI.Showcase.MenuShowcaseScene(),

@@ -4,6 +4,7 @@ using Silkfall.Game.Content.Sounds;
 using Silkfall.Game.Core;
 using Silkfall.Game.Cosmetics;
 using Silkfall.Game.Data;
+using Silkfall.Game.Level.Templates;
 
 namespace Silkfall.Game.Scenarios;
 
@@ -32,6 +33,7 @@ public sealed class TestShaftScene(LaunchOptions? options = null) : Scene
         Dispatcher.Initialize(world);
         PauseManager.Initialize(world);
         CharacterTemplates.ConfigureLayers(world.Physics);
+        LevelTemplates.ConfigureLayers(world.Physics);
 
         var camera = CharacterTemplates.CreateCamera(world);
         world.CreateObject("AutoAimManager").AddComponent<AutoAimManager>();

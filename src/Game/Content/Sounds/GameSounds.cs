@@ -23,6 +23,8 @@ public static class GameSounds
     public const string WingFlap = "Audio/WingFlap";
     public const string SpikeShot = "Audio/SpikeShot";
     public const string Firefly = "Audio/Firefly";
+    public const string Flame = "Audio/Flame";
+    public const string Boulder = "Audio/Boulder";
 
     /// <summary>Peak of a full-strength clip, 1 dB under full scale so playback never clips.</summary>
     private const float FullPeak = 0.89f;
@@ -35,6 +37,9 @@ public static class GameSounds
 
     /// <summary>Flaps repeat while bats are near: −2 dB keeps them a texture.</summary>
     private const float WingFlapPeak = 0.7f;
+
+    /// <summary>A flame roars for seconds on end: −12 dB keeps it under the spider's own sounds.</summary>
+    private const float FlamePeak = 0.25f;
 
     /// <summary>Every sound by path, with the code that makes it.</summary>
     public static IReadOnlyList<(string Path, Func<AudioClip> Make)> All { get; } =
@@ -50,6 +55,8 @@ public static class GameSounds
         (WingFlap, MakeWingFlap),
         (SpikeShot, MakeSpikeShot),
         (Firefly, MakeFirefly),
+        (Flame, MakeFlame),
+        (Boulder, MakeBoulder),
     ];
 
     // Synthesis takes a while and the clips never change: made once per process and shared by every world, as the sheets are.
@@ -175,6 +182,20 @@ public static class GameSounds
             .Noise(0.005f, 0.22f, FilterMode.BandPass, 2600f, 700f, 2f, new Envelope(0.006f, 0.01f, 0.13f), 0.7f)
             .Tone(0f, 0.08f, new Pitch(190f, 90f), Wave.Sine, Envelope.Hit(0.001f, 0.05f), 0.5f)
             .Build("SpikeShot", FullPeak);
+
+    /// <summary>A flamethrower's roar, looped while it burns: low rumbling noise with a hiss over it, flat so the loop has no seam to hear.</summary>
+    private static AudioClip MakeFlame() =>
+        new SoundBuilder(1f, 112)
+            .Noise(0f, 1f, FilterMode.LowPass, 420f, 420f, 0.8f, new Envelope(0f, 1f, 0f), 1f, brown: true)
+            .Noise(0f, 1f, FilterMode.BandPass, 1800f, 1800f, 0.6f, new Envelope(0f, 1f, 0f), 0.25f)
+            .Build("Flame", FlamePeak);
+
+    /// <summary>Rock crumbling as a shield clears a boulder: a dull thump and gravel.</summary>
+    private static AudioClip MakeBoulder() =>
+        new SoundBuilder(0.4f, 113)
+            .Tone(0f, 0.2f, new Pitch(110f, 50f), Wave.Sine, Envelope.Hit(0.002f, 0.15f), 0.8f)
+            .Noise(0f, 0.4f, FilterMode.LowPass, 900f, 300f, 0.7f, Envelope.Hit(0.004f, 0.3f), 0.7f, brown: true)
+            .Build("Boulder", FullPeak);
 
     /// <summary>A high two-note twinkle (G6 then C7) with a soft overtone.</summary>
     private static AudioClip MakeFirefly() =>

@@ -73,6 +73,13 @@ public sealed class WallObstacleManager : BiomeObjectManagerT<WallObstacleObject
     private int specialSpawnIndex = -1;
     private WallObstacleSpawner? previousSpawner;
     private ObstacleManager? obstacleManager;
+    private RunStartClearance clearance;
+
+    public override void Setup(int y)
+    {
+        clearance.Begin(y);
+        base.Setup(y);
+    }
 
     protected override void OnCreated()
     {
@@ -97,7 +104,7 @@ public sealed class WallObstacleManager : BiomeObjectManagerT<WallObstacleObject
         }
 
         var h = spawner.GetFirstTemplateHeight();
-        if (spawnCountLeft == 0)
+        if (spawnCountLeft == 0 || clearance.IsCleared(y))
         {
             return h;
         }

@@ -1,4 +1,5 @@
 using Silkfall.Engine.Core;
+using Silkfall.Engine.Physics;
 using Silkfall.Game.Core;
 using Silkfall.Game.Level.Obstacles;
 
@@ -50,7 +51,8 @@ public static class LevelTemplates
     /// <summary>The first ledges: the cave without its dynamite slabs.</summary>
     public static BiomeTemplate CaveFirstStretch { get; } = new("Cave first stretch", FIRST_STRETCH_SIZE, false, b => CaveTemplates.AddSpawners(b, withObstacles: true, withDynamite: false), CaveTemplates.Warmup);
 
-    public static BiomeTemplate Cave { get; } = new("Cave", CAVE_SIZE, true, b => CaveTemplates.AddSpawners(b, withObstacles: true), CaveTemplates.Warmup);
+    /// <summary>The cave proper: dynamite, bats under the ledges, flamethrowers and spike shooters on the walls, falling boulders.</summary>
+    public static BiomeTemplate Cave { get; } = new("Cave", CAVE_SIZE, true, AddCaveSpawners, [.. CaveTemplates.Warmup, .. HazardTemplates.Warmup, .. CreatureTemplates.Warmup]);
 
     /// <summary>
     /// The bands of a run, top down. Until the sky and the dungeon exist the cave repeats; they slot in
@@ -100,6 +102,11 @@ public static class LevelTemplates
         obstacles.spawnDistance = OBSTACLE_SPAWN_DISTANCE;
         AddWallObstacles(root, WallObstacleManager.Direction.Right);
         AddWallObstacles(root, WallObstacleManager.Direction.Left);
+
+        // Creatures after the obstacles: they are lifted out of them and hang under them.
+        CreatureTemplates.AddBatManager(root);
+        CreatureTemplates.AddGhostManager(root);
+        HazardTemplates.AddFallingObjectManager(root);
         root.AddComponent<LevelGenerator>();
         CaveTemplates.AddShaftCap(root, X_MAX);
 
@@ -112,6 +119,21 @@ public static class LevelTemplates
             b.isRepeating = biome.IsRepeating;
             biome.AddSpawners(band);
         }
+    }
+
+    private static void AddCaveSpawners(GameObject band)
+    {
+        CaveTemplates.AddSpawners(band, withObstacles: true);
+        HazardTemplates.AddWallHazards(band);
+        HazardTemplates.AddFallingObjects(band);
+        CreatureTemplates.AddBats(band);
+    }
+
+    /// <summary>Which layers the level's hazards and creatures meet.</summary>
+    public static void ConfigureLayers(PhysicsWorld physics)
+    {
+        HazardTemplates.ConfigureLayers(physics);
+        CreatureTemplates.ConfigureLayers(physics);
     }
 
     /// <summary>Asks <paramref name="pool"/> for <paramref name="piece"/>; a template two bands share is warmed to the larger count.</summary>

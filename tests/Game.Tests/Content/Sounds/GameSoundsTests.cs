@@ -67,6 +67,6 @@ public sealed class GameSoundsTests
             Assert.NotNull(resources.Load<AudioClip>(path));
         }
 
-        Assert.Equal(11, resources.Count);
+        Assert.Equal(GameSounds.All.Count, resources.Count);
     }
 }
