@@ -46,6 +46,9 @@ public sealed record DesktopOptions
 
     /// <summary>Every run starts this deep in the shaft: for seeing the later biomes.</summary>
     public int StartDepth { get; init; }
+
+    /// <summary>When set, every window frame is timed and the figures written here as JSON at exit (the window benchmark).</summary>
+    public string? FrameStats { get; init; }
 }
 
 /// <summary>The outcome of reading the arguments: options, a request for help, or what was wrong.</summary>
@@ -82,6 +85,7 @@ public static class CommandLine
           --autoplay          a bot plays through the same gestures a player uses
           --start-level N     every run starts at run level N, its abilities unlocked (0 to 100)
           --start-depth N     every run starts N deep in the shaft (0 to 10000)
+          --frame-stats PATH  time every window frame and its parts; write the figures to PATH as JSON at exit
           --help              show this text
         """;
 
@@ -237,6 +241,11 @@ public static class CommandLine
                     }
 
                     break;
+                case "--frame-stats":
+                    var statsPath = Value();
+                    options = options with { FrameStats = statsPath };
+                    error ??= statsPath.Trim().Length == 0 ? "--frame-stats needs a file path" : null;
+                    break;
                 case "--scene":
                     var scene = Value();
                     options = options with { Scene = scene };
@@ -258,6 +267,11 @@ public static class CommandLine
         if (options.Headless && options.Screenshot != null)
         {
             return new ParseResult(null, false, "--screenshot needs a window; it cannot be combined with --headless");
+        }
+
+        if (options.Headless && options.FrameStats != null)
+        {
+            return new ParseResult(null, false, "--frame-stats times the window; it cannot be combined with --headless");
         }
 
         return new ParseResult(options, false, null);

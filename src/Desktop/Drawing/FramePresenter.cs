@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Silkfall.Engine.Core;
@@ -35,10 +36,14 @@ internal sealed class FramePresenter : IFramePresenter, IDisposable
     /// <summary>True once <see cref="CapturePath"/> was written; false if writing it failed.</summary>
     public bool? CaptureSucceeded { get; private set; }
 
+    /// <summary>When set, the drawing's parts are timed into it.</summary>
+    public Hosting.FrameStats? Stats { get; set; }
+
     public void Present(World world)
     {
         var camera = world.MainCamera;
         var hasWorld = camera != null && camera.IsActiveAndEnabled;
+        var started = Stopwatch.GetTimestamp();
         if (hasWorld)
         {
             var height = camera!.PixelHeight > 0 ? camera.PixelHeight : View.Height;
@@ -67,18 +72,25 @@ internal sealed class FramePresenter : IFramePresenter, IDisposable
             Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
         }
 
+        Stats?.Add(Hosting.FramePhase.WorldDrawing, started);
+        started = Stopwatch.GetTimestamp();
+
         // No window manager has to honour the minimum size: in a window smaller than the layout, text
         // would run out over the bars. The interface stays inside the view.
         Raylib.BeginScissorMode(View.X, View.Y, View.Width, View.Height);
         ui.Draw(world, View);
         Raylib.EndScissorMode();
+        Stats?.Add(Hosting.FramePhase.UiDrawing, started);
         if (CapturePath != null)
         {
             Capture(CapturePath);
             CapturePath = null;
         }
 
+        started = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        Stats?.Add(Hosting.FramePhase.Presenting, started);
+        Stats?.Presented();
     }
 
     public void Dispose()

@@ -97,6 +97,8 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, Q
     public int Run(World world)
     {
         world.Presenter = presenter;
+        var stats = options.FrameStats == null ? null : new FrameStats(options.Frames ?? FrameStats.UnboundedCapacity);
+        presenter!.Stats = stats;
         frameRate = world.Time.TargetFrameRate;
         Raylib.SetTargetFPS(options.FrameCap(frameRate));
         var frames = 0;
@@ -116,6 +118,7 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, Q
             }
 
             var last = closing || frames + 1 >= options.Frames;
+            stats?.BeginFrame();
             ReadKeys(world);
             WatchFocus(world);
             var view = CurrentView();
@@ -142,6 +145,7 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, Q
             }
 
             frames++;
+            stats?.EndFrame();
             if (world.Time.TargetFrameRate != frameRate)
             {
                 frameRate = world.Time.TargetFrameRate;
@@ -158,6 +162,11 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, Q
         // Closing: components hear it (and save) while the window still stands.
         world.NotifyQuit();
         SaveState();
+        if (stats != null)
+        {
+            stats.Write(options.FrameStats!);
+        }
+
         return options.Screenshot != null && presenter!.CaptureSucceeded != true ? 1 : 0;
     }
 

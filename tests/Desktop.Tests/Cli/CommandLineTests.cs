@@ -25,6 +25,7 @@ public class CommandLineTests
         { ["--vsync", "off"], new DesktopOptions { Vsync = false } },
         { ["--data-dir", "/tmp/x y", "--screenshot", "out/a.png"], new DesktopOptions { DataDir = "/tmp/x y", Screenshot = "out/a.png" } },
         { ["--scene", "TESTCARD"], new DesktopOptions { Scene = "TESTCARD" } },
+        { ["--frame-stats", "out/frames.json", "--vsync", "off"], new DesktopOptions { FrameStats = "out/frames.json", Vsync = false } },
         { ["--frames=600", "--window=720x1280", "--vsync=off", "--data-dir=d"], new DesktopOptions { Frames = 600, Window = (720, 1280), Vsync = false, DataDir = "d" } },
     };
 
@@ -62,6 +63,8 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
     [InlineData(new[] { "--screenshot=" }, "needs a file path")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
+    [InlineData(new[] { "--headless", "--frame-stats", "f.json" }, "--frame-stats times the window; it cannot be combined with --headless")]
+    [InlineData(new[] { "--frame-stats=" }, "--frame-stats needs a file path")]
     public void Bad_arguments_are_refused_with_a_reason(string[] args, string reason)
     {
         var result = CommandLine.Parse(args);
