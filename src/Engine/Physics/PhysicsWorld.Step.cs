@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
 
         var anyContinuous = PrepareBodies(dt);
         Aether.Step(dt, ref iterations);
+        SolverTicksTotal += Aether.UpdateTime.Ticks;
         if (anyContinuous)
         {
             SweepContinuousBodies();
