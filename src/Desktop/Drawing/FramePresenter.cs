@@ -72,6 +72,10 @@ internal sealed class FramePresenter : IFramePresenter, IDisposable
             Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
         }
 
+        // The scissor below sends the batch anyway; sending it here makes the wait for the world's picture
+        // (the GPU finishing the render target before it can be sampled) count as world drawing, not UI.
+        Rlgl.DrawRenderBatchActive();
+
         Stats?.Add(Hosting.FramePhase.WorldDrawing, started);
         started = Stopwatch.GetTimestamp();
 
