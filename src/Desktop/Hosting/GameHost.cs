@@ -4,6 +4,7 @@ using Silkfall.Engine.Core;
 using Silkfall.Engine.Diagnostics;
 using Silkfall.Engine.Platform;
 using Silkfall.Engine.Storage;
+using Silkfall.Game.Content;
 using Silkfall.Game.Data;
 using Silkfall.Game.Scenarios;
 
@@ -87,6 +88,9 @@ public static class GameHost
         // Not gameplay: the launcher may pick a seed from the clock, and says which so a run can be replayed.
         var seed = options.Seed ?? Environment.TickCount;
         Log.Info($"Silkfall: {(options.Headless ? "headless" : "window")}, scene {options.Scene}, seed {seed}, data in {dataDirectory}{(throwaway ? " (thrown away at exit)" : "")}");
+
+        // Sheets and sounds are made while the window opens, which is mostly waiting on the display.
+        _ = ContentWarmup.Start();
 
         // Opened first: a game that may not save its preferences leaves the window's state alone too.
         using var preferences = new JsonFilePreferences(dataDirectory);
