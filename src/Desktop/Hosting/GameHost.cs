@@ -97,11 +97,7 @@ public static class GameHost
         using IHostLoop loop = options.Headless
             ? new HeadlessLoop(options, signals)
             : new WindowLoop(options, dataDirectory, signals, saveState: !preferences.IsReadOnly);
-        if (!loop.TryOpen(out var failure))
-        {
-            return StartFailed(failure, logFile);
-        }
-
+        loop.OpenSound();
         var world = new World(loop.Configure(new WorldOptions
         {
             Seed = seed,
@@ -110,12 +106,28 @@ public static class GameHost
         }));
         try
         {
-            // The daily count follows the calendar, also under the headless loop's fixed-step clock.
-            world.Services.Set(new DailyCalendar(new SystemClock()));
-            world.RunStartupHooks(Scenes.StartupHooks);
             var launch = new LaunchOptions { Seed = seed, Autoplay = options.Autoplay, StartLevel = options.StartLevel, StartDepth = options.StartDepth };
-            world.LoadScene(Scenes.ByName(options.Scene, launch)
-                ?? throw new ArgumentException($"unknown scene '{options.Scene}'", nameof(options)));
+            var scene = Scenes.ByName(options.Scene, launch)
+                ?? throw new ArgumentException($"unknown scene '{options.Scene}'", nameof(options));
+
+            // The scene is built on a worker while the window opens, which is mostly waiting on the display
+            // and the GL driver. Nothing touches the world meanwhile; the main thread takes it after the join.
+            var loading = Task.Run(() =>
+            {
+                // The daily count follows the calendar, also under the headless loop's fixed-step clock.
+                world.Services.Set(new DailyCalendar(new SystemClock()));
+                world.RunStartupHooks(Scenes.StartupHooks);
+                world.LoadScene(scene);
+            });
+            var opened = loop.TryOpen(out var failure);
+            loading.GetAwaiter().GetResult();
+            if (!opened)
+            {
+                // A game that never showed leaves the player's data as it found it, first-launch flag included.
+                preferences.Dispose();
+                return StartFailed(failure, logFile);
+            }
+
             return loop.Run(world);
         }
         finally

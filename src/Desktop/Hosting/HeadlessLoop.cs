@@ -11,6 +11,10 @@ internal sealed class HeadlessLoop(DesktopOptions options, QuitSignals signals) 
 
     private readonly ManualClock clock = new();
 
+    public void OpenSound()
+    {
+    }
+
     public bool TryOpen(out string failure)
     {
         failure = string.Empty;

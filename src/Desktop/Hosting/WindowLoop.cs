@@ -34,11 +34,29 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, Q
     private int frameRate;
     private bool open;
 
+    private WindowState? remembered;
+
+    /// <summary>The window's size and place from the last session.</summary>
+    private WindowState Remembered => remembered ??= WindowState.Load(statePath);
+
+    /// <summary>The size asked of the window: the command line's, else the last session's.</summary>
+    private (int Width, int Height) RequestedSize => options.Window ?? (Remembered.Width, Remembered.Height);
+
+    public void OpenSound()
+    {
+        // Without a sound device the game's own warning is the one line the player needs: ALSA's and
+        // raylib's own reports of the same failure are kept off the console.
+        AlsaErrors.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        audio = new RaylibAudio();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    }
+
     public bool TryOpen(out string failure)
     {
         failure = string.Empty;
-        var remembered = WindowState.Load(statePath);
-        var (width, height) = options.Window ?? (remembered.Width, remembered.Height);
+        var remembered = Remembered;
+        var (width, height) = RequestedSize;
         var flags = ConfigFlags.ResizableWindow;
         if (options.Vsync)
         {
@@ -71,12 +89,6 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, Q
             ToggleFullscreen();
         }
 
-        // Without a sound device the game's own warning is the one line the player needs: ALSA's and
-        // raylib's own reports of the same failure are kept off the console.
-        AlsaErrors.Silence();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        audio = new RaylibAudio();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         presenter = new FramePresenter();
         focused = Raylib.IsWindowFocused();
         return true;
@@ -84,7 +96,10 @@ internal sealed class WindowLoop(DesktopOptions options, string dataDirectory, Q
 
     public WorldOptions Configure(WorldOptions worldOptions)
     {
-        var view = CurrentView();
+        // The window opens while the world loads: the size asked for stands in until the first frame,
+        // which resizes the world's screen if the window came out otherwise (fullscreen, say).
+        var (width, height) = RequestedSize;
+        var view = open ? CurrentView() : GameView.Fit(width, height, DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
         return worldOptions with
         {
             Clock = clock,
