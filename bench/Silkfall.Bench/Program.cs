@@ -14,6 +14,8 @@ public static class Program
                 return PhysicsRopeBench.Run();
             case "runs":
                 return Runs.RunsCommand.Run(args[1..]);
+            case "window":
+                return WindowBench.Run(args[1..]);
             case "hash":
                 return HashCommand.Run(args[1..]);
             default:
@@ -22,6 +24,7 @@ public static class Program
                 Console.Error.WriteLine("  " + Runs.RunsOptions.Usage + "  whole seeded runs played by the autoplay bot");
                 Console.Error.WriteLine("  physics-ropes  how far web ropes stretch under the spider, by solver iterations");
                 Console.Error.WriteLine("  " + HashCommand.Usage);
+                Console.Error.WriteLine("  " + WindowBench.Usage + "  the real window, uncapped, the bot playing: frame parts, start-up, memory");
                 return 2;
         }
     }

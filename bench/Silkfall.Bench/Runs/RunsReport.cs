@@ -59,6 +59,11 @@ internal sealed record RunsReport
     /// <summary>Simulated seconds per wall second if nothing but Aether's steps ran: the most any game code could reach.</summary>
     public double SolverSpeedCeiling { get; init; }
 
+    /// <summary>Of all steady frames' cost, the part inside Aether's steps (every step, by its timer); the rest is ours.</summary>
+    public double SolverShareOfFrames { get; init; }
+
+    public double OurShareOfFrames => 1 - SolverShareOfFrames;
+
     /// <summary>Live joints (rope links, welds, tethers) in the world at an average step.</summary>
     public double MeanJoints { get; init; }
 

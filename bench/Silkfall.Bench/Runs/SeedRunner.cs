@@ -41,6 +41,11 @@ internal sealed class SeedOutcome
     /// <summary>Live joints summed over those steps.</summary>
     public long SolverJoints { get; init; }
 
+    /// <summary>Steady frames' whole cost and the part of it inside Aether's steps, every step counted.</summary>
+    public double SteadyFrameSeconds { get; init; }
+
+    public double SteadySolverSeconds { get; init; }
+
     public int Gen0 { get; init; }
 
     public int Gen1 { get; init; }
@@ -126,6 +131,8 @@ internal static class SeedRunner
         long solverTicks = 0;
         long solverSteps = 0;
         long solverJoints = 0;
+        long steadyFrameTicks = 0;
+        long steadySolverTicks = 0;
         for (long i = 0; i < frames; i++)
         {
             if (i == warmupFrames)
@@ -140,6 +147,7 @@ internal static class SeedRunner
             }
             clock.Advance(FRAME_SECONDS);
             var stepsBefore = world.Time.StepCount;
+            var solverBefore = world.Physics.SolverTicksTotal;
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             try
@@ -155,6 +163,7 @@ internal static class SeedRunner
                 }
             }
 
+            var frameTicks = Stopwatch.GetTimestamp() - start;
             var micros = (float)Stopwatch.GetElapsedTime(start).TotalMicroseconds;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             objectsMax = Math.Max(objectsMax, world.ObjectCount);
@@ -194,6 +203,8 @@ internal static class SeedRunner
                 var biome = character != null ? biomes.At(character.Transform.Position.Y) : FrameSamples.NoBiome;
                 var steps = (int)(world.Time.StepCount - stepsBefore);
                 samples.Add(micros, bytes, steps, biome, watcher.LastLifecycleFrame == world.Time.FrameCount);
+                steadyFrameTicks += frameTicks;
+                steadySolverTicks += world.Physics.SolverTicksTotal - solverBefore;
                 if (steps == 1)
                 {
                     solverTicks += world.Physics.LastSolverStepTime.Ticks;
@@ -227,6 +238,8 @@ internal static class SeedRunner
             SolverSeconds = TimeSpan.FromTicks(solverTicks).TotalSeconds,
             SolverSteps = solverSteps,
             SolverJoints = solverJoints,
+            SteadyFrameSeconds = steadyFrameTicks / (double)Stopwatch.Frequency,
+            SteadySolverSeconds = steadySolverTicks / (double)Stopwatch.Frequency,
             Gen0 = gen0,
             Gen1 = gen1,
             Gen2 = gen2,

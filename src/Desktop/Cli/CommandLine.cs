@@ -64,6 +64,10 @@ public sealed record DesktopOptions
 
     /// <summary>The name other players see on the leaderboards; null keeps the one chosen before.</summary>
     public string? PlayerName { get; init; }
+
+    /// <summary>When set, every window frame is timed and the figures written here as JSON at exit (the window benchmark).</summary>
+    public string? FrameStats { get; init; }
+
     /// <summary>What the house ad network does with the revive's ads; null for no ad network at all.</summary>
     public HouseAdOutcome? Ads { get; init; } = HouseAdOutcome.Fill;
 
@@ -157,6 +161,7 @@ public static class CommandLine
             StartDepth = result.GetValue(g.StartDepth),
             WebStyle = result.GetValue(g.WebStyle),
             PlayerName = result.GetValue(g.PlayerName),
+            FrameStats = result.GetValue(g.FrameStats),
             Ads = result.GetValue(g.Ads) is { } ads ? (HouseAdOptions.TryParseOutcome(ads, out var outcome) ? outcome : null) : defaults.Ads,
             AdLoadSeconds = result.GetValue(g.AdLoad) ?? defaults.AdLoadSeconds,
             AdUnits = result.GetValue(g.AdUnit) is { } unit ? defaults.AdUnits with { InterstitialAdUnitId = unit, RewardedAdUnitId = unit } : defaults.AdUnits,
@@ -165,6 +170,11 @@ public static class CommandLine
         if (options.Headless && options.Screenshot != null)
         {
             return new ParseResult(null, false, "--screenshot needs a window; it cannot be combined with --headless");
+        }
+
+        if (options.Headless && options.FrameStats != null)
+        {
+            return new ParseResult(null, false, "--frame-stats times the window; it cannot be combined with --headless");
         }
 
         return new ParseResult(options, false, null);
@@ -247,6 +257,7 @@ public static class CommandLine
             text => $"--ad-load expects seconds from 0 to {MaxAdLoadSeconds}, got '{text}'");
 
         public readonly Option<string?> AdUnit = Text("--ad-unit", "ID", "the ad unit the revive asks for", "an identifier");
+        public readonly Option<string?> FrameStats = Text("--frame-stats", "PATH", "time every window frame and its parts; write the figures to PATH as JSON at exit", "a file path");
         public readonly Option<string?> ExportIcons = Text("--export-icons", "DIR", "write the game's icon as PNGs at 16 to 256 pixels into DIR (for desktop entries)", "a directory");
 
         public Grammar()
@@ -265,7 +276,7 @@ public static class CommandLine
             Option[] all =
             [
                 DataDir, Seed, Frames, Screenshot, Headless, Window, Fullscreen, Vsync, Fps, Scene, Autoplay, StartLevel,
-                StartDepth, WebStyle, PlayerName, Ads, AdUnit, AdLoad, Version, ExportIcons,
+                StartDepth, WebStyle, PlayerName, Ads, AdUnit, AdLoad, FrameStats, Version, ExportIcons,
             ];
             foreach (var option in all)
             {

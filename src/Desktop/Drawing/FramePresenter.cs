@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Silkfall.Engine.Core;
@@ -38,10 +39,14 @@ internal sealed class FramePresenter : IFramePresenter, IDisposable
     /// <summary>True once <see cref="CapturePath"/> was written; false if writing it failed.</summary>
     public bool? CaptureSucceeded { get; private set; }
 
+    /// <summary>When set, the drawing's parts are timed into it.</summary>
+    public Hosting.FrameStats? Stats { get; set; }
+
     public void Present(World world)
     {
         var camera = world.MainCamera;
         var hasWorld = camera != null && camera.IsActiveAndEnabled;
+        var started = Stopwatch.GetTimestamp();
         if (hasWorld)
         {
             var height = camera!.PixelHeight > 0 ? camera.PixelHeight : View.Height;
@@ -70,19 +75,30 @@ internal sealed class FramePresenter : IFramePresenter, IDisposable
             Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
         }
 
+        // The scissor below sends the batch anyway; sending it here makes the wait for the world's picture
+        // (the GPU finishing the render target before it can be sampled) count as world drawing, not UI.
+        Rlgl.DrawRenderBatchActive();
+
+        Stats?.Add(Hosting.FramePhase.WorldDrawing, started);
+        started = Stopwatch.GetTimestamp();
+
         // No window manager has to honour the minimum size: in a window smaller than the layout, text
         // would run out over the bars. The interface stays inside the view.
         Raylib.BeginScissorMode(View.X, View.Y, View.Width, View.Height);
         ui.Draw(world, View);
         AdOverlay?.Draw(View, textures);
         Raylib.EndScissorMode();
+        Stats?.Add(Hosting.FramePhase.UiDrawing, started);
         if (CapturePath != null)
         {
             Capture(CapturePath);
             CapturePath = null;
         }
 
+        started = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        Stats?.Add(Hosting.FramePhase.Presenting, started);
+        Stats?.Presented();
     }
 
     public void Dispose()

@@ -5,6 +5,7 @@ using Silkfall.Engine.Diagnostics;
 using Silkfall.Engine.Platform;
 using Silkfall.Engine.Platform.House;
 using Silkfall.Engine.Storage;
+using Silkfall.Game.Content;
 using Silkfall.Game.Core;
 using Silkfall.Game.Data;
 using Silkfall.Game.Scenarios;
@@ -91,6 +92,9 @@ public static class GameHost
         var seed = options.Seed ?? Environment.TickCount;
         Log.Info($"Silkfall {GameVersion.Full}: {(options.Headless ? "headless" : "window")}, scene {options.Scene}, seed {seed}, data in {dataDirectory}{(throwaway ? " (thrown away at exit)" : "")}");
 
+        // Sheets and sounds are made while the window opens, which is mostly waiting on the display.
+        _ = ContentWarmup.Start();
+
         // Opened first: a game that may not save its preferences leaves the window's state alone too.
         using var preferences = new JsonFilePreferences(dataDirectory);
         var clock = new SystemClock();
@@ -105,11 +109,7 @@ public static class GameHost
         using IHostLoop loop = options.Headless
             ? new HeadlessLoop(options, signals, ads)
             : new WindowLoop(options, dataDirectory, signals, saveState: !preferences.IsReadOnly, ads);
-        if (!loop.TryOpen(out var failure))
-        {
-            return StartFailed(failure, logFile);
-        }
-
+        loop.OpenSound();
         var world = new World(loop.Configure(new WorldOptions
         {
             Seed = seed,
@@ -120,10 +120,6 @@ public static class GameHost
         }));
         try
         {
-            // The daily count follows the calendar, also under the headless loop's fixed-step clock.
-            world.Services.Set(new DailyCalendar(clock));
-            world.Services.Set(options.AdUnits);
-            world.RunStartupHooks(Scenes.StartupHooks);
             // The bot plays without tutorials: their holds would change its seeded runs.
             var launch = new LaunchOptions
             {
@@ -134,8 +130,28 @@ public static class GameHost
                 WebStyle = options.WebStyle,
                 Tutorials = !options.Autoplay,
             };
-            world.LoadScene(Scenes.ByName(options.Scene, launch)
-                ?? throw new ArgumentException($"unknown scene '{options.Scene}'", nameof(options)));
+            var scene = Scenes.ByName(options.Scene, launch)
+                ?? throw new ArgumentException($"unknown scene '{options.Scene}'", nameof(options));
+
+            // The scene is built on a worker while the window opens, which is mostly waiting on the display
+            // and the GL driver. Nothing touches the world meanwhile; the main thread takes it after the join.
+            var loading = Task.Run(() =>
+            {
+                // The daily count follows the calendar, also under the headless loop's fixed-step clock.
+                world.Services.Set(new DailyCalendar(clock));
+                world.Services.Set(options.AdUnits);
+                world.RunStartupHooks(Scenes.StartupHooks);
+                world.LoadScene(scene);
+            });
+            var opened = loop.TryOpen(out var failure);
+            loading.GetAwaiter().GetResult();
+            if (!opened)
+            {
+                // A game that never showed leaves the player's data as it found it, first-launch flag included.
+                preferences.Dispose();
+                return StartFailed(failure, logFile);
+            }
+
             return loop.Run(world);
         }
         finally

@@ -16,6 +16,10 @@ internal sealed class HeadlessLoop(DesktopOptions options, QuitSignals signals, 
     private readonly ManualClock clock = new();
     private readonly AppPause adPause = new();
 
+    public void OpenSound()
+    {
+    }
+
     public bool TryOpen(out string failure)
     {
         failure = string.Empty;

@@ -40,12 +40,30 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
     private int frameRate;
     private bool open;
 
+    private WindowState? remembered;
+
+    /// <summary>The window's size and place from the last session.</summary>
+    private WindowState Remembered => remembered ??= WindowState.Load(statePath);
+
+    /// <summary>The size asked of the window: the command line's, else the last session's.</summary>
+    private (int Width, int Height) RequestedSize => options.Window ?? (Remembered.Width, Remembered.Height);
+
+    public void OpenSound()
+    {
+        // Without a sound device the game's own warning is the one line the player needs: ALSA's and
+        // raylib's own reports of the same failure are kept off the console.
+        AlsaErrors.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        audio = new RaylibAudio();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    }
+
     public bool TryOpen(out string failure)
     {
         failure = string.Empty;
-        var remembered = WindowState.Load(statePath);
+        var remembered = Remembered;
         LoadSettings();
-        var (width, height) = options.Window ?? (remembered.Width, remembered.Height);
+        var (width, height) = RequestedSize;
         var flags = ConfigFlags.ResizableWindow;
         if (vsync)
         {
@@ -79,12 +97,6 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
             ToggleFullscreen();
         }
 
-        // Without a sound device the game's own warning is the one line the player needs: ALSA's and
-        // raylib's own reports of the same failure are kept off the console.
-        AlsaErrors.Silence();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        audio = new RaylibAudio();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         presenter = new FramePresenter();
         if (ads != null)
         {
@@ -97,7 +109,10 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
 
     public WorldOptions Configure(WorldOptions worldOptions)
     {
-        var view = CurrentView();
+        // The window opens while the world loads: the size asked for stands in until the first frame,
+        // which resizes the world's screen if the window came out otherwise (fullscreen, say).
+        var (width, height) = RequestedSize;
+        var view = open ? CurrentView() : GameView.Fit(width, height, DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
         return worldOptions with
         {
             Clock = clock,
@@ -111,6 +126,8 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
     {
         world.Presenter = presenter;
         world.Services.Set<IHostSettings>(this);
+        var stats = options.FrameStats == null ? null : new FrameStats(options.Frames ?? FrameStats.UnboundedCapacity);
+        presenter!.Stats = stats;
         frameRate = world.Time.TargetFrameRate;
         ApplyFrameCap();
         var frames = 0;
@@ -130,6 +147,7 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
             }
 
             var last = closing || frames + 1 >= options.Frames;
+            stats?.BeginFrame();
             var view = CurrentView();
             var adUp = TickAds(world, view);
             ReadKeys(world, adUp);
@@ -167,6 +185,7 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
             }
 
             frames++;
+            stats?.EndFrame();
             if (world.Time.TargetFrameRate != frameRate)
             {
                 // The player's cap holds whatever the scene asks for.
@@ -184,6 +203,11 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
         // Closing: components hear it (and save) while the window still stands.
         world.NotifyQuit();
         SaveState();
+        if (stats != null)
+        {
+            stats.Write(options.FrameStats!);
+        }
+
         return options.Screenshot != null && presenter!.CaptureSucceeded != true ? 1 : 0;
     }
 

@@ -29,6 +29,16 @@ public sealed class Transform
 
     public int ChildCount => children.Count;
 
+    /// <summary>
+    /// Grows whenever the world pose may have changed (this transform or one above it marked dirty):
+    /// a reader that saw the pose at one version knows it is the same while the version is.
+    /// Versions are only meaningful when read with <see cref="IsPoseFresh"/> true.
+    /// </summary>
+    internal long PoseVersion { get; private set; }
+
+    /// <summary>True when the cached world pose is up to date, so a change from here on grows the version.</summary>
+    internal bool IsPoseFresh => !dirty;
+
     /// <summary>Set by the physics layer when a body drives this transform.</summary>
     internal ITransformDriver? Driver { get; set; }
 
@@ -271,6 +281,7 @@ public sealed class Transform
         }
 
         dirty = true;
+        PoseVersion++;
         for (var i = 0; i < children.Count; i++)
         {
             children[i].MarkDirty();

@@ -16,6 +16,17 @@ internal sealed class PhysicsBody : ITransformDriver
     private float syncedRotation;
     private Vector3 syncedScale;
 
+    // The transform's version when the synced pose was read; the same version means the same pose.
+    private long syncedVersion = -1;
+
+    // What the last step wrote to the transform, and the transform's version just after.
+    private float writtenX;
+    private float writtenY;
+    private float writtenRadians;
+    private long writtenVersion = -1;
+
+    private long depthVersion = -1;
+
     public PhysicsBody(PhysicsWorld physics, Transform transform, Rigidbody? rigidbody, BodyType type)
     {
         Physics = physics;
@@ -29,6 +40,7 @@ internal sealed class PhysicsBody : ITransformDriver
         syncedPosition = position;
         syncedRotation = transform.Rotation;
         syncedScale = transform.LossyScale;
+        syncedVersion = transform.PoseVersion;
         PreviousPosition = position;
         PreviousRadians = radians;
         transform.Driver = this;
@@ -61,6 +73,9 @@ internal sealed class PhysicsBody : ITransformDriver
 
     public Matrix3x2 RenderCorrection { get; set; } = Matrix3x2.Identity;
 
+    /// <summary>This step's pose write was left out: it would have written what is already there.</summary>
+    public bool SkippedWrite;
+
     /// <summary>A <see cref="Rigidbody.MovePosition"/> set this step's velocity; the old one comes back after.</summary>
     public bool Moving;
 
@@ -70,13 +85,85 @@ internal sealed class PhysicsBody : ITransformDriver
 
     public float AngularVelocityBeforeMove;
 
-    /// <summary>Depth in the hierarchy: parents' poses are written before their children's.</summary>
-    public int Depth;
-
     public void OnTransformMoved() => Physics.Teleport(this);
 
+    /// <summary>Depth in the hierarchy, as of this step: parents' poses are written before their children's.</summary>
+    public int Depth;
+
+    /// <summary>Counts the transform's parents, or says what it counted last if the chain can't have changed.</summary>
+    public int HierarchyDepth()
+    {
+        // Reparenting marks the transform dirty, so an unchanged version means an unchanged chain.
+        if (depthVersion != Transform.PoseVersion || !Transform.IsPoseFresh)
+        {
+            Depth = 0;
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+            {
+                Depth++;
+            }
+
+            depthVersion = Transform.IsPoseFresh ? Transform.PoseVersion : -1;
+        }
+
+        return Depth;
+    }
+
+    /// <summary>Rendering copied the body's pose as it is now, without interpolation: nothing to redo until it moves.</summary>
+    public bool RenderedPlainly(Body body) => renderedPlain && SameBits(body.Position.X, renderedX) && SameBits(body.Position.Y, renderedY) && SameBits(body.Rotation, renderedRadians);
+
+    public void RememberPlainRender(Body body, bool plain)
+    {
+        renderedPlain = plain;
+        renderedX = body.Position.X;
+        renderedY = body.Position.Y;
+        renderedRadians = body.Rotation;
+    }
+
+    private bool renderedPlain;
+    private float renderedX;
+    private float renderedY;
+    private float renderedRadians;
+
     /// <summary>True when the transform no longer shows the pose physics last gave it.</summary>
-    public bool TransformMoved() => Transform.Position2D != syncedPosition || Transform.Rotation != syncedRotation || ScaleChanged();
+    public bool TransformMoved()
+    {
+        if (Transform.IsPoseFresh && Transform.PoseVersion == syncedVersion)
+        {
+            return false;
+        }
+
+        if (Transform.Position2D != syncedPosition || Transform.Rotation != syncedRotation || ScaleChanged())
+        {
+            return true;
+        }
+
+        // The same pose after all (a parent touched and put back): remember that, so the next step needn't look.
+        syncedVersion = Transform.PoseVersion;
+        return false;
+    }
+
+    /// <summary>
+    /// Writing the body's pose now would write what the last step wrote into a transform nobody has touched
+    /// since: the same values, so the write (and its children's refresh) can be left out.
+    /// </summary>
+    public bool WouldWriteSamePose()
+    {
+        var p = Body.Position;
+        return writtenVersion == Transform.PoseVersion && Transform.IsPoseFresh
+            && SameBits(p.X, writtenX) && SameBits(p.Y, writtenY) && SameBits(Body.Rotation, writtenRadians);
+    }
+
+    /// <summary>After a step wrote the body's pose to the transform and the synced pose was read back.</summary>
+    public void RememberWrittenPose()
+    {
+        var p = Body.Position;
+        writtenX = p.X;
+        writtenY = p.Y;
+        writtenRadians = Body.Rotation;
+        writtenVersion = Transform.IsPoseFresh ? Transform.PoseVersion : -1;
+    }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>The shapes were built at another scale and must be rebuilt.</summary>
     public bool ScaleChanged() => Transform.LossyScale != syncedScale;
@@ -86,6 +173,7 @@ internal sealed class PhysicsBody : ITransformDriver
         syncedPosition = Transform.Position2D;
         syncedRotation = Transform.Rotation;
         syncedScale = Transform.LossyScale;
+        syncedVersion = Transform.PoseVersion;
     }
 
     public void MarkRemoved()

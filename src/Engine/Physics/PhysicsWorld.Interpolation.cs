@@ -17,9 +17,17 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            var plain = !host.Interpolates || !host.Body.Enabled;
+            if (plain && host.RenderedPlainly(host.Body))
+            {
+                // Asleep, static or unmoved: the render pose already is the body's pose.
+                continue;
+            }
+
             var position = host.Body.Position.ToNumerics();
             var radians = host.Body.Rotation;
-            if (!host.Interpolates || !host.Body.Enabled)
+            host.RememberPlainRender(host.Body, plain);
+            if (plain)
             {
                 rb.RenderPosition = position;
                 rb.RenderRotation = radians * AetherMath.RadToDeg;

@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
 
         var anyContinuous = PrepareBodies(dt);
         Aether.Step(dt, ref iterations);
+        SolverTicksTotal += Aether.UpdateTime.Ticks;
         if (anyContinuous)
         {
             SweepContinuousBodies();
@@ -137,20 +138,30 @@ public sealed partial class PhysicsWorld
 
             if (host.Body.BodyType != BodyType.Static)
             {
-                host.Depth = DepthOf(host.Transform);
+                host.HierarchyDepth();
                 InsertByDepth(host);
+            }
+        }
+
+        // Parents first: a parent written here dirties its children, so their check below sees it.
+        for (var i = 0; i < writeOrder.Count; i++)
+        {
+            var host = writeOrder[i];
+            host.SkippedWrite = host.WouldWriteSamePose();
+            if (!host.SkippedWrite)
+            {
+                host.Transform.SetWorldPoseFromDriver(host.Body.Position.ToNumerics(), host.Body.Rotation * AetherMath.RadToDeg);
             }
         }
 
         for (var i = 0; i < writeOrder.Count; i++)
         {
             var host = writeOrder[i];
-            host.Transform.SetWorldPoseFromDriver(host.Body.Position.ToNumerics(), host.Body.Rotation * AetherMath.RadToDeg);
-        }
-
-        for (var i = 0; i < writeOrder.Count; i++)
-        {
-            writeOrder[i].RememberTransformPose();
+            if (!host.SkippedWrite)
+            {
+                host.RememberTransformPose();
+                host.RememberWrittenPose();
+            }
         }
     }
 
@@ -216,17 +227,6 @@ public sealed partial class PhysicsWorld
         }
 
         writeOrder.Insert(index, host);
-    }
-
-    private static int DepthOf(Transform transform)
-    {
-        var depth = 0;
-        for (var t = transform.Parent; t != null; t = t.Parent)
-        {
-            depth++;
-        }
-
-        return depth;
     }
 
     internal void Teleport(PhysicsBody host)

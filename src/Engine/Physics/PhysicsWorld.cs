@@ -102,6 +102,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <remarks>Aether hands out its stopwatch's raw ticks as if they were TimeSpan ticks; converted here.</remarks>
     public TimeSpan LastSolverStepTime => TimeSpan.FromSeconds(Aether.UpdateTime.Ticks / (double)System.Diagnostics.Stopwatch.Frequency);
 
+    /// <summary>Aether's own steps added up since the world began, in stopwatch ticks, by Aether's timer (for benchmarks).</summary>
+    public long SolverTicksTotal { get; private set; }
+
     internal AetherWorld Aether { get; }
 
     internal void DeliverEvents()

@@ -32,6 +32,7 @@ public class CommandLineTests
         { ["--ads", "none"], new DesktopOptions { Ads = null } },
         { ["--ad-load", "2.5"], new DesktopOptions { AdLoadSeconds = 2.5 } },
         { ["--ad-unit", "slot-7"], new DesktopOptions { AdUnits = new Game.Services.Ads.AdSettings { InterstitialAdUnitId = "slot-7", RewardedAdUnitId = "slot-7" } } },
+        { ["--frame-stats", "out/frames.json", "--vsync", "off"], new DesktopOptions { FrameStats = "out/frames.json", Vsync = false } },
         { ["--frames=600", "--window=720x1280", "--vsync=off", "--data-dir=d"], new DesktopOptions { Frames = 600, Window = (720, 1280), Vsync = false, DataDir = "d" } },
     };
 
@@ -75,6 +76,8 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
     [InlineData(new[] { "--screenshot", " " }, "needs a file path")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
+    [InlineData(new[] { "--headless", "--frame-stats", "f.json" }, "--frame-stats times the window; it cannot be combined with --headless")]
+    [InlineData(new[] { "--frame-stats", " " }, "--frame-stats needs a file path")]
     public void Bad_arguments_are_refused_with_a_reason(string[] args, string reason)
     {
         var result = CommandLine.Parse(args);

@@ -78,6 +78,35 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the preferences were not saved");
     }
 
+    [SkippableFact]
+    public void Timed_window_frames_are_written_with_their_parts_and_the_first_presented_frame()
+    {
+        Skip.IfNot(Executable.Exists("xvfb-run"), "xvfb-run is not installed (apt-get install xvfb xauth)");
+        var stats = Path.Combine(directory, "out", "frames.json");
+
+        var (exit, output) = Executable.Run(xvfb: true, "--data-dir", directory, "--seed", "2", "--autoplay", "--frames", "300", "--vsync", "off", "--frame-stats", stats);
+
+        Assert.True(exit == 0, output);
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(stats));
+        var root = json.RootElement;
+        Assert.Equal(300, root.GetProperty("frames").GetInt32());
+        Assert.Equal(180, root.GetProperty("steadyFrames").GetInt32());
+        var first = root.GetProperty("firstFramePresentedMs").GetDouble();
+        Assert.InRange(first, 1, root.GetProperty("wallSeconds").GetDouble() * 1000);
+
+        // The parts are inside the frame: together they never exceed it.
+        var parts = 0.0;
+        foreach (var part in new[] { "logic", "worldDrawing", "uiDrawing", "presenting" })
+        {
+            var mean = root.GetProperty(part).GetProperty("meanMs").GetDouble();
+            Assert.True(mean > 0, $"{part} was not timed");
+            parts += mean;
+        }
+
+        Assert.Equal(root.GetProperty("frame").GetProperty("meanMs").GetDouble(), parts, 0.01);
+        Assert.True(root.GetProperty("peakWorkingSetMiB").GetDouble() > 10);
+    }
+
     [SkippableTheory]
     [InlineData(900, 640, 5)]
     [InlineData(420, 100, 0)] // under the minimum size, which nothing enforces without a window manager

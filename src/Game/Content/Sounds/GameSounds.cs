@@ -62,6 +62,9 @@ public static class GameSounds
     // Synthesis takes a while and the clips never change: made once per process and shared by every world, as the sheets are.
     private static readonly Lazy<AudioClip[]> Made = new(MakeAll);
 
+    /// <summary>Synthesizes every sound now, if no one has yet: for a worker thread at start-up.</summary>
+    public static void Warm() => _ = Made.Value;
+
     /// <summary>Registers every sound in <paramref name="resources"/> under its path.</summary>
     public static void Register(ResourceRegistry resources)
     {

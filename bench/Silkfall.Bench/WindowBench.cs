@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Silkfall.Bench;
+
+/// <summary>
+/// <c>window</c>: the real game in its real window, uncapped, the bot playing a seeded run. The game
+/// times its own frames (<c>--frame-stats</c>); this starts it under the display there is, or under
+/// xvfb-run, and reports. Without either it skips and says why.
+/// </summary>
+internal static class WindowBench
+{
+    public const string Usage = "window [--seed N] [--frames N] [--window WxH] [--exe PATH] [--json PATH]";
+
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(10);
+
+    public static int Run(IReadOnlyList<string> args)
+    {
+        var seed = 1;
+        var frames = 6000;
+        var window = "540x960";
+        string? exe = null;
+        string? jsonPath = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            if (i + 1 >= args.Count)
+            {
+                return Fail($"{name} needs a value");
+            }
+
+            var value = args[++i];
+            switch (name)
+            {
+                case "--seed" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s):
+                    seed = s;
+                    break;
+                case "--frames" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > FrameStatsWarmup:
+                    frames = f;
+                    break;
+                case "--window":
+                    window = value;
+                    break;
+                case "--exe":
+                    exe = value;
+                    break;
+                case "--json":
+                    jsonPath = value;
+                    break;
+                default:
+                    return Fail($"bad option '{name} {value}'");
+            }
+        }
+
+        exe ??= FindExecutable();
+        if (exe == null || !File.Exists(exe))
+        {
+            return Fail("the game's executable was not found; build it with `dotnet build -c Release src/Desktop` or name it with --exe");
+        }
+
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var useXvfb = string.IsNullOrEmpty(display);
+        if (useXvfb && !OnPath("xvfb-run"))
+        {
+            Console.WriteLine("window: skipped: no X display (DISPLAY is unset) and no xvfb-run to make one (apt-get install xvfb xauth)");
+            return 0;
+        }
+
+        var statsPath = Path.Combine(Path.GetTempPath(), $"silkfall-window-{Environment.ProcessId}.json");
+        var dataDir = Directory.CreateTempSubdirectory("silkfall-window-").FullName;
+        try
+        {
+            var start = new ProcessStartInfo(useXvfb ? "xvfb-run" : exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            if (useXvfb)
+            {
+                foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", exe })
+                {
+                    start.ArgumentList.Add(a);
+                }
+            }
+
+            foreach (var a in new[]
+            {
+                "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture),
+                "--vsync", "off", "--window", window, "--data-dir", dataDir, "--frame-stats", statsPath,
+            })
+            {
+                start.ArgumentList.Add(a);
+            }
+
+            Console.WriteLine($"window: {Path.GetFileName(exe)} {window}, seed {seed}, {frames} frames, uncapped, {(useXvfb ? "under xvfb-run" : $"on {display}")}");
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(Timeout))
+            {
+                process.Kill(entireProcessTree: true);
+                return Fail($"the game did not finish within {Timeout.TotalMinutes} minutes");
+            }
+
+            if (process.ExitCode != 0 || !File.Exists(statsPath))
+            {
+                Console.Error.Write(output.Result);
+                Console.Error.Write(errors.Result);
+                return Fail($"the game exited with {process.ExitCode} and wrote no frame statistics");
+            }
+
+            var report = JsonNode.Parse(File.ReadAllText(statsPath))!.AsObject();
+            report["seed"] = seed;
+            report["window"] = window;
+            report["executable"] = exe;
+            Print(report);
+            if (jsonPath != null)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(jsonPath))!);
+                File.WriteAllText(jsonPath, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            }
+
+            return 0;
+        }
+        finally
+        {
+            File.Delete(statsPath);
+            try
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Must match the game's warm-up: the frames it leaves out of the steady figures.</summary>
+    private const int FrameStatsWarmup = 120;
+
+    private static void Print(JsonObject r)
+    {
+        Console.WriteLine($"frames per second  {r["fps"]} over {r["steadyFrames"]} steady frames ({r["frames"]} in all, {r["wallSeconds"]} s)");
+        Console.WriteLine($"first frame        presented {r["firstFramePresentedMs"]} ms after the process started (target <= 300 ms)");
+        Console.WriteLine("part              mean ms    p50 ms    p99 ms    max ms");
+        foreach (var part in new[] { "frame", "logic", "worldDrawing", "uiDrawing", "presenting" })
+        {
+            var p = r[part]!;
+            Console.WriteLine($"{part,-16} {p["meanMs"],8} {p["p50Ms"],9} {p["p99Ms"],9} {p["maxMs"],9}");
+        }
+
+        var ui = (double)r["uiDrawing"]!["meanMs"]!;
+        var fps = (double)r["fps"]!;
+        Console.WriteLine($"targets            UI drawing <= 0.4 ms: {(ui <= 0.4 ? "met" : "missed")}; >= 600 fps: {(fps >= 600 ? "met" : "missed")}");
+        Console.WriteLine($"memory             peak working set {r["peakWorkingSetMiB"]} MiB, managed heap {r["managedHeapMiB"]} MiB, {r["gcCollections"]} gen-0 collections");
+    }
+
+    /// <summary>The Release build beside this one in the source tree: the bench builds it as a dependency.</summary>
+    private static string? FindExecutable()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Silkfall.sln")))
+            {
+                var bin = Path.Combine(dir.FullName, "src", "Desktop", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "silkfall.exe" : "silkfall");
+                return File.Exists(bin) ? bin : null;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool OnPath(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine($"window: {message}");
+        Console.Error.WriteLine("usage: " + Usage);
+        return 2;
+    }
+}
