@@ -12,48 +12,13 @@ namespace Silkfall.Bench;
 /// </summary>
 internal static class WindowBench
 {
-    public const string Usage = "window [--seed N] [--frames N] [--window WxH] [--exe PATH] [--json PATH]";
-
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(10);
 
-    public static int Run(IReadOnlyList<string> args)
+    /// <summary>Fewer frames than this leave nothing past the timing's warm-up.</summary>
+    public const int MinFrames = FrameStatsWarmup + 1;
+
+    public static int Run(int seed, int frames, string window, string? exe, string? jsonPath)
     {
-        var seed = 1;
-        var frames = 6000;
-        var window = "540x960";
-        string? exe = null;
-        string? jsonPath = null;
-        for (var i = 0; i < args.Count; i++)
-        {
-            var name = args[i];
-            if (i + 1 >= args.Count)
-            {
-                return Fail($"{name} needs a value");
-            }
-
-            var value = args[++i];
-            switch (name)
-            {
-                case "--seed" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s):
-                    seed = s;
-                    break;
-                case "--frames" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > FrameStatsWarmup:
-                    frames = f;
-                    break;
-                case "--window":
-                    window = value;
-                    break;
-                case "--exe":
-                    exe = value;
-                    break;
-                case "--json":
-                    jsonPath = value;
-                    break;
-                default:
-                    return Fail($"bad option '{name} {value}'");
-            }
-        }
-
         exe ??= FindExecutable();
         if (exe == null || !File.Exists(exe))
         {
@@ -184,7 +149,6 @@ internal static class WindowBench
     private static int Fail(string message)
     {
         Console.Error.WriteLine($"window: {message}");
-        Console.Error.WriteLine("usage: " + Usage);
         return 2;
     }
 }

@@ -36,16 +36,8 @@ internal static class RunsCommand
 
     private const string NO_BIOME = "(no biome: no level generator, or no spider)";
 
-    public static int Run(IReadOnlyList<string> args)
+    public static int Run(RunsOptions options)
     {
-        var options = RunsOptions.Parse(args, out var error);
-        if (options == null)
-        {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine("usage: " + RunsOptions.Usage);
-            return 2;
-        }
-
         var scenario = BenchScenarios.ByName(options.Scenario);
         if (scenario == null)
         {
