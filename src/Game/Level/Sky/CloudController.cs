@@ -52,6 +52,9 @@ public sealed class CloudController : Component, IPoolReset
 
     public float BounceIntensity => bounceIntensity;
 
+    /// <summary>The height of the piece's outline, measured when it was built.</summary>
+    public float OutlineHeight { get; private set; }
+
     public int ContactCount => contactCount;
 
     public Renderer? Drawing => meshRenderer;
@@ -61,7 +64,21 @@ public sealed class CloudController : Component, IPoolReset
         meshRenderer = GetComponent<Renderer>();
         rb = GetComponent<Rigidbody>();
         playBounce = PlayBounce;
+        var outline = GetComponent<PolygonCollider>();
+        OutlineHeight = outline != null ? CloudPlatform.OutlineHeight(outline) : 0f;
         bounceAudio ??= World.Resources.Contains(GameSounds.CloudBounce) ? World.Resources.Load<AudioClip>(GameSounds.CloudBounce) : null;
+
+        // Every property named now, while the level warms up: setting them in play then allocates nothing.
+        if (meshRenderer != null)
+        {
+            var properties = meshRenderer.Properties;
+            properties.SetFloat(CONTACT_STRENGTH, 0f);
+            properties.SetVector(CONTACT_POSITION, Vector4.Zero);
+            properties.SetVector(CONTACT_DIRECTION, Vector4.Zero);
+            properties.SetFloat(PIXEL_OFFSET, 0f);
+            properties.SetVector(BOUNDS, Vector4.Zero);
+            properties.SetVector(RECT, Vector4.Zero);
+        }
     }
 
     protected override void Start()

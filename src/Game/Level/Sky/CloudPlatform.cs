@@ -24,16 +24,19 @@ public abstract class CloudPlatform : ObstacleObject
             return y - height / 2f;
         }
 
-        var (min, max) = Extent(collider);
-        return y - (max - min) / 2f - collider.Offset.Y;
+        // The piece measured its outline when it was built; reading the points again would copy them.
+        var outline = collider.GetComponent<CloudController>()?.OutlineHeight ?? OutlineHeight(collider);
+        return y - outline / 2f - collider.Offset.Y;
     }
 
     public void AddWallClearingLeft() => AddWallClearingLeft(Transform.LocalPosition.Y, height);
 
     public void AddWallClearingRight() => AddWallClearingRight(Transform.LocalPosition.Y, height);
 
-    private static (float Min, float Max) Extent(PolygonCollider collider)
+    /// <summary>The outline's height: the span of its points.</summary>
+    public static float OutlineHeight(PolygonCollider collider)
     {
+        ArgumentNullException.ThrowIfNull(collider);
         var points = collider.Points;
         var min = float.MaxValue;
         var max = float.MinValue;
@@ -43,7 +46,7 @@ public abstract class CloudPlatform : ObstacleObject
             max = MathF.Max(max, points[i].Y);
         }
 
-        return (min, max);
+        return points.Length == 0 ? 0f : max - min;
     }
 }
 
