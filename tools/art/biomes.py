@@ -212,15 +212,19 @@ def dungeon_wall(seed, join=False):
             if x < 2:
                 line += "."
                 continue
+            if x == 2:
+                # A lit lip along the shaft side, so the wall stands out from the bricks behind it.
+                line += "f" if y % 10 != 9 else "e"
+                continue
             offset = 0 if course % 2 == 0 else 6
             if y % 10 == 9:
                 c = "a"
             elif (x + offset) % 12 == 0:
                 c = "a"
             elif y % 10 == 0:
-                c = "e"
+                c = "f"
             else:
-                c = "c" if rnd.random() > 0.2 else "d"
+                c = "d" if rnd.random() > 0.2 else "e"
             line += c
         rows.append(line)
     return rows
