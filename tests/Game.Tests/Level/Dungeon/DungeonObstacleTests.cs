@@ -85,6 +85,35 @@ public sealed class DungeonObstacleTests
         Assert.True(seen.Count > 100, $"only {seen.Count} obstacles");
     }
 
+    [Fact]
+    public void Every_obstacle_sits_half_a_brick_below_a_joint_of_the_wall_beside_it()
+    {
+        using var rig = new LevelRig(10);
+        var generator = rig.Start(Dungeon(DungeonTemplates.Obstacles));
+        var obstacles = generator.GetComponent<ObstacleManager>()!;
+        var walls = generator.GetComponent<WallManager>()!;
+        var checkedCount = 0;
+        var seen = new HashSet<(ObstacleObject, float)>();
+        rig.DescendTo(-800f, 3f, () =>
+        {
+            foreach (var o in obstacles.Objects)
+            {
+                if (!seen.Add((o, o.GetTop())))
+                {
+                    continue;
+                }
+
+                // Bricks are 1.25 tall and a wall piece's top is a joint: the centre is 0.625 under one.
+                var offset = walls.GetWallOffsetAt(o.Transform.LocalPosition.Y);
+                var intoBrick = offset - DungeonObstacle.WALL_BRICK_SIZE * MathF.Floor(offset / DungeonObstacle.WALL_BRICK_SIZE);
+                Assert.Equal(DungeonObstacle.WALL_BRICK_SIZE / 2f, intoBrick, 3);
+                checkedCount++;
+            }
+        });
+
+        Assert.True(checkedCount > 40, $"only {checkedCount} obstacles");
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void Each_kind_spawns_and_despawns_cleanly(string name)
