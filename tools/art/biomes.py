@@ -230,6 +230,25 @@ def dungeon_wall(seed, join=False):
     return rows
 
 
+def cave_join(seed):
+    """Where the dungeon's bricks give out and the cave's rock takes over: a cave-sized piece, 32 pixels tall."""
+    rnd = random.Random(seed)
+    bricks = dungeon_wall(seed)
+    rows = []
+    for y in range(32):
+        edge = 14 + int(4 * math.sin(y * 0.9 + seed))
+        line = ""
+        for x in range(32):
+            if y < 12 + rnd.randint(0, 3) and x >= 2:
+                line += bricks[y][x]
+            elif x < 2 or (x == 2 and rnd.random() < 0.5):
+                line += "."
+            else:
+                line += "c" if x == 3 or rnd.random() < 0.15 or (x <= 4 and y <= edge) else "r"
+        rows.append(line)
+    return rows
+
+
 def spikes_up():
     rows = ["..k...k...k...k.", ".kgk.kgk.kgk.kgk", ".kgk.kgk.kgk.kgk", "kgghkgghkgghkggh", "kkkkkkkkkkkkkkkk"]
     return rows
@@ -272,6 +291,7 @@ def build_dungeon():
         sprite("DUNGEON_WALL_A", dungeon_wall(31), (0, 20)),
         sprite("DUNGEON_WALL_B", dungeon_wall(32), (0, 20)),
         sprite("DUNGEON_WALL_JOIN", dungeon_wall(33, join=True), (0, 20)),
+        sprite("CAVE_WALL_JOIN", cave_join(34), (0, 16)),
     ]
     sheet("dungeon.txt", [
         "The dungeon: stone blocks in three looks, the seams between them, iron spikes,",

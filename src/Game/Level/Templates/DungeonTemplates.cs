@@ -109,6 +109,12 @@ public static class DungeonTemplates
         new("Dungeon wall join", obj => BuildWall(obj, "DUNGEON_WALL_JOIN")) { Layer = Layers.SURFACE },
     ];
 
+    /// <summary>Where the cave's rock comes back below the dungeon: a cave-sized piece, bricks giving out into rock.</summary>
+    public static Template<WallObject>[] CaveWallJoins { get; } =
+    [
+        new("Cave wall join", obj => BuildWall(obj, "CAVE_WALL_JOIN", CaveTemplates.WALL_PIECE_HEIGHT)) { Layer = Layers.SURFACE },
+    ];
+
     /// <summary>
     /// Pieces built before play: the most of each a seeded 2500-unit descent held at once (walls 28 of a kind,
     /// blocks 43, seams 34, spikes 36 of a kind, moving blocks 8, flame mounts 11, obstacles 6 of a kind),
@@ -118,6 +124,7 @@ public static class DungeonTemplates
     [
         .. Walls.Select(w => new PoolWarmup(w, 34)),
         new(WallJoins[0], 2),
+        new(CaveWallJoins[0], 2),
         new(Block, 52),
         new(MovingBlock, 10),
         new(Seam, 42),
@@ -210,14 +217,14 @@ public static class DungeonTemplates
         renderer.SortingOrder = 2;
     }
 
-    private static void BuildWall(GameObject obj, string sprite)
+    private static void BuildWall(GameObject obj, string sprite, int height = WALL_PIECE_HEIGHT)
     {
         var renderer = obj.AddComponent<SpriteRenderer>();
         renderer.Sprite = Sheet[sprite];
         renderer.SortingOrder = 3;
         var box = obj.AddComponent<BoxCollider>();
-        box.Size = new Vector2(WALL_DEPTH, WALL_PIECE_HEIGHT);
+        box.Size = new Vector2(WALL_DEPTH, height);
         box.Offset = new Vector2(WALL_DEPTH / 2f, 0f);
-        obj.AddComponent<WallObject>().height = WALL_PIECE_HEIGHT;
+        obj.AddComponent<WallObject>().height = height;
     }
 }

@@ -72,7 +72,7 @@ public static class LevelTemplates
     }, [.. DungeonTemplates.Warmup, .. BackdropTemplates.Warmup(BackdropTemplates.DungeonFar, BackdropTemplates.DungeonNear)]);
 
     /// <summary>The cave again below the dungeon: its backdrop joins from the dungeon's.</summary>
-    public static BiomeTemplate CaveAgain { get; } = new("Cave again", CAVE_SIZE, true, b => Cave(b, withObstacles: true, withDynamite: true, again: true), [.. CaveTemplates.Warmup, .. BackdropTemplates.Warmup(BackdropTemplates.CaveFarAgain, BackdropTemplates.CaveNearAgain)]);
+    public static BiomeTemplate CaveAgain { get; } = new("Cave again", CAVE_SIZE, true, b => Cave(b, withObstacles: true, withDynamite: true, again: true), [.. CaveTemplates.Warmup, new(DungeonTemplates.CaveWallJoins[0], 2), .. BackdropTemplates.Warmup(BackdropTemplates.CaveFarAgain, BackdropTemplates.CaveNearAgain)]);
 
     /// <summary>
     /// The bands of a run, top down: the entrance, the gentle first ledges and a first cave (1866 units
@@ -100,6 +100,7 @@ public static class LevelTemplates
         CaveTemplates.AddSpawners(biome, withObstacles, withDynamite);
         if (again)
         {
+            biome.GetComponent<WallSpawner>()!.transitionTemplates = DungeonTemplates.CaveWallJoins;
             BackdropTemplates.AddSpawners(biome, BackdropTemplates.CaveFarAgain, BackdropTemplates.CaveNearAgain);
         }
         else
