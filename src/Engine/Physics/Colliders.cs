@@ -133,6 +133,37 @@ public sealed class PolygonCollider : Collider
         }
     }
 
+    internal override bool TryUpdateShapesInPlace(List<Fixture> fixtures, in Matrix3x2 toBody)
+    {
+        if (fixtures.Count != 1 || fixtures[0].Shape is not PolygonShape polygon || polygon.Vertices.Count != points.Length
+            || points.Length > nkast.Aether.Physics2D.Settings.MaxPolygonVertices)
+        {
+            return false;
+        }
+
+        // A pooled outline that comes back (or is mirrored) keeps its one convex shape: new corners, no new lists.
+        Span<AVector2> corners = stackalloc AVector2[points.Length];
+        var area = 0f;
+        for (var i = 0; i < points.Length; i++)
+        {
+            corners[i] = Vector2.Transform(points[i] + Offset, toBody).ToAether();
+        }
+
+        for (var i = 0; i < corners.Length; i++)
+        {
+            var a = corners[i];
+            var b = corners[(i + 1) % corners.Length];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+
+        if (area < 0f)
+        {
+            corners.Reverse();
+        }
+
+        return PolygonColliderShapes.TryReshape(polygon, corners, Density);
+    }
+
     internal override void CreateShapes(in Matrix3x2 toBody, List<Shape> shapes)
     {
         var vertices = new Vertices(points.Length);

@@ -119,10 +119,12 @@ public sealed class CaveTests
             Assert.InRange(walls.LiveCount, 2, wallBound);
         });
 
-        Assert.True(mostPath <= 2 * ledgeBound, $"navigation path grew to {mostPath}");
+        // A ledge or a cloud leaves two opening lines; a dungeon obstacle of two clusters at two heights up to six.
+        Assert.True(mostPath <= 6 * ledgeBound, $"navigation path grew to {mostPath}");
         // Each pooled piece keeps its switched-off body; nothing else should hold one.
         Assert.True(mostBodies <= pool.BuiltCount + 10, $"{mostBodies} physics bodies for {pool.BuiltCount} pooled pieces");
-        Assert.True(mostObjects < 400, $"{mostObjects} objects in the world");
+        // Most are the warmed pools of every biome, waiting switched off (about 800); what is live stays a few hundred.
+        Assert.True(mostObjects < 1000, $"{mostObjects} objects in the world");
         // The pool was warmed before the first spawn; a long descent builds next to nothing more.
         var warmed = pool.warmup.Sum(w => w.Count);
         Assert.True(pool.BuiltCount - warmed <= 5, $"built {pool.BuiltCount - warmed} pooled objects beyond the {warmed} warmed");

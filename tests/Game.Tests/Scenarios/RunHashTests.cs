@@ -15,15 +15,15 @@ public sealed class RunHashTests(ITestOutputHelper output)
     private const int FRAMES = 7200;
 
     private const int PROCESS_SEED = 1;
-    private const ulong PROCESS_SEED_HASH = 0x3F130A9FB6E16456;
+    private const ulong PROCESS_SEED_HASH = 0x1AEFCD2C0DF54752;
 
     /// <summary>A hang fails instead of stalling the suite; the command itself takes about a second.</summary>
     private static readonly TimeSpan ProcessTimeout = TimeSpan.FromSeconds(90);
 
     [Theory]
     [InlineData(PROCESS_SEED, PROCESS_SEED_HASH)]
-    [InlineData(2, 0xFFA06F988B05D7AC)]
-    [InlineData(3, 0x893EBBD39219D569)]
+    [InlineData(2, 0x83648EAF91FB3DAE)]
+    [InlineData(3, 0x359AE25FD646F50D)]
     public void A_seeded_game_hashes_to_its_golden_value(int seed, ulong expected)
     {
         var result = RunHash.Play(seed, FRAMES);
@@ -36,7 +36,7 @@ public sealed class RunHashTests(ITestOutputHelper output)
     public void Two_worlds_stepped_at_once_on_two_threads_each_play_as_alone()
     {
         // Started together and stepped side by side: anything one world kept in a static would leak into the other.
-        var seeds = new[] { (Seed: PROCESS_SEED, Hash: PROCESS_SEED_HASH), (Seed: 2, Hash: 0xFFA06F988B05D7ACUL) };
+        var seeds = new[] { (Seed: PROCESS_SEED, Hash: PROCESS_SEED_HASH), (Seed: 2, Hash: 0x83648EAF91FB3DAEUL) };
         var results = new RunHashResult[seeds.Length];
         using var start = new Barrier(seeds.Length);
         var threads = new Thread[seeds.Length];

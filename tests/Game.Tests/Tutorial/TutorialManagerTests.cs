@@ -202,9 +202,11 @@ public sealed class TutorialManagerTests : IDisposable
         Assert.Null(off.Current);
         Assert.False(off.IsHeld);
 
+        // Switched on mid-run, a step waits for its own start event: a firefly coming close may start
+        // the firefly step now, but the tap step waits for the next run's start.
         UserDataManager.Of(off.World).tutorials.Set(true);
         off.T.Step(TutorialRig.STARTUP_FRAMES);
-        Assert.Null(off.Current);
+        Assert.NotEqual("Tutorial_Tap", off.Current);
         off.Game.Restart();
         off.WaitForStep("Tutorial_Tap");
     }

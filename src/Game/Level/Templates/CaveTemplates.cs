@@ -125,7 +125,7 @@ public static class CaveTemplates
     /// <summary>
     /// Pieces built before the first spawn: the most of each a cave descent held at once over three seeded
     /// 30-minute benchmark runs (walls 28 of a kind with 42 on screen and in the despawn margin, rock segments 17,
-    /// corners 15, ledges 7, moving ledges 4, slabs 2), plus a little room.
+    /// corners 15, ledges 7, moving ledges 4, slabs 2; 4 once the cave recurs between other biomes), plus a little room.
     /// </summary>
     public static PoolWarmup[] Warmup { get; } =
     [
@@ -138,7 +138,7 @@ public static class CaveTemplates
         new(Double, 8),
         new(MovingSingle, 5),
         new(MovingDouble, 5),
-        new(Dynamite, 3),
+        new(Dynamite, 4),
         new(Blast, 2),
     ];
 

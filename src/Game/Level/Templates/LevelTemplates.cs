@@ -43,22 +43,84 @@ public static class LevelTemplates
     /// <summary>The cave band: 1500 units, 150 of displayed distance, before the next biome comes in.</summary>
     public const int CAVE_SIZE = 1500;
 
+    /// <summary>The sky: 1000 units (100 of distance) of clouds, long enough to learn the bounce, short enough to stay a change.</summary>
+    public const int SKY_SIZE = 1000;
+
+    /// <summary>The dungeon: 1200 units (120 of distance), the hardest stretch of the cycle.</summary>
+    public const int DUNGEON_SIZE = 1200;
+
     #endregion
 
     /// <summary>The cave entrance: walls only.</summary>
-    public static BiomeTemplate CaveEntrance { get; } = new("Cave entrance", ENTRANCE_SIZE, false, b => CaveTemplates.AddSpawners(b, withObstacles: false), CaveTemplates.WallWarmup);
+    public static BiomeTemplate CaveEntrance { get; } = new("Cave entrance", ENTRANCE_SIZE, false, b => Cave(b, withObstacles: false, withDynamite: false, again: false), [.. CaveTemplates.WallWarmup, .. CaveBackdrops]);
 
     /// <summary>The first ledges: the cave without its dynamite slabs.</summary>
-    public static BiomeTemplate CaveFirstStretch { get; } = new("Cave first stretch", FIRST_STRETCH_SIZE, false, b => CaveTemplates.AddSpawners(b, withObstacles: true, withDynamite: false), CaveTemplates.Warmup);
-
-    /// <summary>The cave proper: dynamite, bats under the ledges, flamethrowers and spike shooters on the walls, falling boulders.</summary>
-    public static BiomeTemplate Cave { get; } = new("Cave", CAVE_SIZE, true, AddCaveSpawners, [.. CaveTemplates.Warmup, .. HazardTemplates.Warmup, .. CreatureTemplates.Warmup]);
+    public static BiomeTemplate CaveFirstStretch { get; } = new("Cave first stretch", FIRST_STRETCH_SIZE, false, b => Cave(b, withObstacles: true, withDynamite: false, again: false), CaveTemplates.Warmup);
 
     /// <summary>
-    /// The bands of a run, top down. Until the sky and the dungeon exist the cave repeats; they slot in
-    /// here as more repeating bands.
+    /// The first full cave, once: dynamite, bats under the ledges, flamethrowers and spike shooters on the
+    /// walls, falling boulders. After it the cycle below repeats for ever.
     /// </summary>
-    public static IReadOnlyList<BiomeTemplate> RunBiomes { get; } = [CaveEntrance, CaveFirstStretch, Cave];
+    public static BiomeTemplate FirstCave { get; } = new("Cave", CAVE_SIZE, false, b => Cave(b, withObstacles: true, withDynamite: true, again: false), [.. CaveTemplates.Warmup, .. HazardTemplates.Warmup, .. CreatureTemplates.Warmup]);
+
+    public static BiomeTemplate Sky { get; } = new("Sky", SKY_SIZE, true, b =>
+    {
+        SkyTemplates.AddSpawners(b);
+        BackdropTemplates.AddSpawners(b, BackdropTemplates.SkyFar, BackdropTemplates.SkyNear);
+    }, [.. SkyTemplates.Warmup, .. BackdropTemplates.Warmup(BackdropTemplates.SkyFar, BackdropTemplates.SkyNear)]);
+
+    public static BiomeTemplate Dungeon { get; } = new("Dungeon", DUNGEON_SIZE, true, b =>
+    {
+        DungeonTemplates.AddSpawners(b);
+        BackdropTemplates.AddSpawners(b, BackdropTemplates.DungeonFar, BackdropTemplates.DungeonNear);
+    }, [.. DungeonTemplates.Warmup, .. BackdropTemplates.Warmup(BackdropTemplates.DungeonFar, BackdropTemplates.DungeonNear)]);
+
+    /// <summary>The cave again below the dungeon: its backdrop joins from the dungeon's.</summary>
+    public static BiomeTemplate CaveAgain { get; } = new("Cave again", CAVE_SIZE, true, b => Cave(b, withObstacles: true, withDynamite: true, again: true), [.. CaveTemplates.Warmup, .. HazardTemplates.Warmup, .. CreatureTemplates.Warmup, new(DungeonTemplates.CaveWallJoins[0], 2), .. BackdropTemplates.Warmup(BackdropTemplates.CaveFarAgain, BackdropTemplates.CaveNearAgain)]);
+
+    /// <summary>
+    /// The bands of a run, top down: the entrance, the gentle first ledges and a first cave (1866 units
+    /// in all, to distance 181), then sky, dungeon and cave cycle for ever, 3700 units (370 of distance) a
+    /// round. Each band's walls and backdrops begin with their joining pieces.
+    /// </summary>
+    public static IReadOnlyList<BiomeTemplate> RunBiomes { get; } = [CaveEntrance, CaveFirstStretch, FirstCave, Sky, Dungeon, CaveAgain];
+
+    /// <summary>Where each biome first begins, level heights (the first band's top is at 50).</summary>
+    public static int BiomeStart(int index)
+    {
+        var start = LevelGenerator.DESPAWN_DISTANCE;
+        for (var i = 0; i < index && i < RunBiomes.Count; i++)
+        {
+            start -= RunBiomes[i].YSize;
+        }
+
+        return start;
+    }
+
+    private static PoolWarmup[] CaveBackdrops => BackdropTemplates.Warmup(BackdropTemplates.CaveFar, BackdropTemplates.CaveNear);
+
+    private static void Cave(GameObject biome, bool withObstacles, bool withDynamite, bool again)
+    {
+        CaveTemplates.AddSpawners(biome, withObstacles, withDynamite);
+
+        // The cave proper carries its threats; the entrance and the first ledges teach the swing first.
+        if (withDynamite)
+        {
+            HazardTemplates.AddWallHazards(biome);
+            HazardTemplates.AddFallingObjects(biome);
+            CreatureTemplates.AddBats(biome);
+        }
+
+        if (again)
+        {
+            biome.GetComponent<WallSpawner>()!.transitionTemplates = DungeonTemplates.CaveWallJoins;
+            BackdropTemplates.AddSpawners(biome, BackdropTemplates.CaveFarAgain, BackdropTemplates.CaveNearAgain);
+        }
+        else
+        {
+            BackdropTemplates.AddSpawners(biome, BackdropTemplates.CaveFar, BackdropTemplates.CaveNear);
+        }
+    }
 
     /// <summary>The run's generator, as tests and tools hold it.</summary>
     public static Template<LevelGenerator> Run { get; } = CreateLevelGenerator(RunBiomes);
@@ -107,6 +169,7 @@ public static class LevelTemplates
         CreatureTemplates.AddBatManager(root);
         CreatureTemplates.AddGhostManager(root);
         HazardTemplates.AddFallingObjectManager(root);
+        BackdropTemplates.AddManagers(root);
         root.AddComponent<LevelGenerator>();
         CaveTemplates.AddShaftCap(root, X_MAX);
 
@@ -119,14 +182,6 @@ public static class LevelTemplates
             b.isRepeating = biome.IsRepeating;
             biome.AddSpawners(band);
         }
-    }
-
-    private static void AddCaveSpawners(GameObject band)
-    {
-        CaveTemplates.AddSpawners(band, withObstacles: true);
-        HazardTemplates.AddWallHazards(band);
-        HazardTemplates.AddFallingObjects(band);
-        CreatureTemplates.AddBats(band);
     }
 
     /// <summary>Which layers the level's hazards and creatures meet.</summary>

@@ -37,6 +37,7 @@ public sealed class ObstacleSpawnerTests
 
         Assert.True(laid.Count > 400, $"{laid.Count} ledges");
         var plain = 0;
+        var cave = 0;
         for (var i = 0; i < laid.Count; i++)
         {
             if (i > 0)
@@ -48,11 +49,17 @@ public sealed class ObstacleSpawnerTests
             {
                 plain++;
             }
+
+            if (laid[i].kind.IsSubclassOf(typeof(CavePlatform)))
+            {
+                cave++;
+            }
         }
 
-        // Weighed twice the others, single ledges and pairs are well over half (about 58 %); weighed
-        // alike they would be under half.
-        var share = plain / (float)laid.Count;
+        // Weighed twice the others, single ledges and pairs are well over half the cave's ledges (about
+        // 58 %); weighed alike they would be under half. The sky and the dungeon lay their own.
+        Assert.True(cave > 150, $"{cave} cave ledges");
+        var share = plain / (float)cave;
         Assert.InRange(share, 0.53f, 0.65f);
     }
 }
