@@ -53,6 +53,8 @@ public static class LeaderboardServer
             var key = TokenService.LoadKey(options.TokenKey, options.DataDirectory);
             return new TokenService(key, provider.GetRequiredService<TimeProvider>(), TimeSpan.FromMinutes(options.TokenMinutes));
         });
+        // A malformed body is the client's error in every environment, never a server fault.
+        services.Configure<Microsoft.AspNetCore.Routing.RouteHandlerOptions>(routes => routes.ThrowOnBadRequest = false);
         services.AddProblemDetails();
         services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, ContractsJson.Default));
         services.AddRateLimiter(limiter =>
