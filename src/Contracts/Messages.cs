@@ -6,8 +6,8 @@ public sealed record RegisterResponse(string PlayerId, string Secret);
 /// <summary>Trades an install's secret for a short-lived token.</summary>
 public sealed record TokenRequest(string PlayerId, string Secret);
 
-/// <summary>A bearer token and when it stops working (UTC).</summary>
-public sealed record TokenResponse(string Token, DateTime ExpiresAtUtc);
+/// <summary>A bearer token, when it stops working by the service's clock, and how long it lasts from now.</summary>
+public sealed record TokenResponse(string Token, DateTime ExpiresAtUtc, int ExpiresInSeconds);
 
 /// <summary>A new display name; null or blank for the default one.</summary>
 public sealed record NameRequest(string? Name);

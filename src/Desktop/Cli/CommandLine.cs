@@ -11,6 +11,19 @@ public sealed record DesktopOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    /// <summary>An absolute http or https address, as the service's base; null for anything else.</summary>
+    public static Uri? ParseServiceUrl(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text) || !Uri.TryCreate(text.Trim(), UriKind.Absolute, out var url)
+            || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps))
+        {
+            return null;
+        }
+
+        // The service's paths go under the base, which must end with a slash to keep its own path.
+        return url.AbsolutePath.EndsWith('/') ? url : new Uri(url.AbsoluteUri + "/");
+    }
+
     public string? DataDir { get; init; }
 
     /// <summary>The run's random seed; null picks one and logs it.</summary>
@@ -61,6 +74,9 @@ public sealed record DesktopOptions
 
     /// <summary>The name other players see on the leaderboards; null keeps the one chosen before.</summary>
     public string? PlayerName { get; init; }
+
+    /// <summary>The leaderboard service to play against; null for the settings file's, else the local boards.</summary>
+    public Uri? LeaderboardUrl { get; init; }
     /// <summary>What the house ad network does with the revive's ads; null for no ad network at all.</summary>
     public HouseAdOutcome? Ads { get; init; } = HouseAdOutcome.Fill;
 
@@ -110,6 +126,7 @@ public static class CommandLine
           --start-depth N     every run starts N deep in the shaft (0 to 10000)
           --web-style NAME    wear a web style this session without buying it ({string.Join(", ", Game.Cosmetics.WebStyles.Names)})
           --player-name NAME  the name others see on the leaderboards (kept from then on)
+          --leaderboard-url URL  play against this leaderboard service (http or https) instead of the local boards
           --ads MODE          the revive's house ads: fill (default), nofill, showfail, closeearly, or none
           --ad-unit ID        the ad unit the revive asks for
           --ad-load S         seconds a house ad takes to load (0 to {MaxAdLoadSeconds}, default {new HouseAdOptions().LoadSeconds:0.0})
@@ -183,6 +200,12 @@ public static class CommandLine
                     var playerName = Value();
                     options = options with { PlayerName = playerName };
                     error ??= playerName.Trim().Length == 0 ? "--player-name needs a name" : null;
+                    break;
+                case "--leaderboard-url":
+                    var url = Value();
+                    var service = DesktopOptions.ParseServiceUrl(url);
+                    options = options with { LeaderboardUrl = service };
+                    error ??= service == null ? "--leaderboard-url needs an http or https address" : null;
                     break;
                 case "--screenshot":
                     var shot = Value();

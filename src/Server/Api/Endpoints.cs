@@ -69,7 +69,7 @@ public static class Endpoints
         }
 
         var (token, expires) = tokens.Issue(request.PlayerId);
-        return Results.Ok(new TokenResponse(token, expires));
+        return Results.Ok(new TokenResponse(token, expires, (int)tokens.Lifetime.TotalSeconds));
     }
 
     private static IResult SetName(HttpContext context, NameRequest request, BoardStore store, TokenService tokens)
