@@ -11,11 +11,11 @@ public static class Endpoints
 {
     public static void Map(WebApplication app)
     {
-        app.MapGet("/health", (BoardStore store) =>
+        app.MapGet("/health", async (BoardStore store) =>
         {
             try
             {
-                return store.Ping() ? Results.Ok("ok") : Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
+                return await store.PingAsync() ? Results.Ok("ok") : Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
             }
             catch (Exception ex) when (ex is System.Data.Common.DbException or InvalidOperationException)
             {
@@ -41,11 +41,11 @@ public static class Endpoints
         return header.StartsWith(prefix, StringComparison.OrdinalIgnoreCase) ? header[prefix.Length..].Trim() : null;
     }
 
-    private static IResult Register(BoardStore store, TimeProvider time)
+    private static async Task<IResult> Register(BoardStore store, TimeProvider time)
     {
         var id = PlayerSecrets.NewPlayerId();
         var secret = PlayerSecrets.NewSecret();
-        if (!store.CreatePlayer(id, PlayerSecrets.Protect(secret), PlayerNames.DEFAULT_NAME, time.GetUtcNow().UtcTicks))
+        if (!await store.CreatePlayerAsync(id, PlayerSecrets.Protect(secret), PlayerNames.DEFAULT_NAME, time.GetUtcNow().UtcTicks))
         {
             return Results.Problem(statusCode: StatusCodes.Status409Conflict, title: "Try again.");
         }
@@ -53,14 +53,14 @@ public static class Endpoints
         return Results.Created($"{ApiPaths.VERSION}/profiles?ids={id}", new RegisterResponse(id, secret));
     }
 
-    private static IResult IssueToken(TokenRequest request, BoardStore store, TokenService tokens)
+    private static async Task<IResult> IssueToken(TokenRequest request, BoardStore store, TokenService tokens)
     {
         if (string.IsNullOrEmpty(request.PlayerId) || string.IsNullOrEmpty(request.Secret) || request.PlayerId.Length > 64 || request.Secret.Length > 128)
         {
             return Unauthorized();
         }
 
-        var stored = store.FindSecret(request.PlayerId);
+        var stored = await store.FindSecretAsync(request.PlayerId);
         // An unknown player costs the same hash as a wrong secret, so timing does not tell them apart.
         var matches = PlayerSecrets.Matches(request.Secret, stored ?? Decoy);
         if (stored == null || !matches)
@@ -72,7 +72,7 @@ public static class Endpoints
         return Results.Ok(new TokenResponse(token, expires, (int)tokens.Lifetime.TotalSeconds));
     }
 
-    private static IResult SetName(HttpContext context, NameRequest request, BoardStore store, TokenService tokens)
+    private static async Task<IResult> SetName(HttpContext context, NameRequest request, BoardStore store, TokenService tokens)
     {
         if (tokens.Check(BearerToken(context)) is not { } player)
         {
@@ -80,20 +80,20 @@ public static class Endpoints
         }
 
         var name = RunChecks.CleanName(request.Name);
-        return store.SetName(player, name) ? Results.Ok(new ProfileDto(player, name)) : Unauthorized();
+        return await store.SetNameAsync(player, name) ? Results.Ok(new ProfileDto(player, name)) : Unauthorized();
     }
 
-    private static IResult Bests(HttpContext context, BoardStore store, TokenService tokens)
+    private static async Task<IResult> Bests(HttpContext context, BoardStore store, TokenService tokens)
     {
         if (tokens.Check(BearerToken(context)) is not { } player)
         {
             return Unauthorized();
         }
 
-        return Results.Ok(new BestsResponse(store.Bests(player)));
+        return Results.Ok(new BestsResponse(await store.BestsAsync(player)));
     }
 
-    private static IResult Submit(HttpContext context, ScoreSubmission submission, BoardStore store, TokenService tokens, TimeProvider time, IOptions<ServerOptions> options)
+    private static async Task<IResult> Submit(HttpContext context, ScoreSubmission submission, BoardStore store, TokenService tokens, TimeProvider time, IOptions<ServerOptions> options)
     {
         if (tokens.Check(BearerToken(context)) is not { } player)
         {
@@ -111,7 +111,7 @@ public static class Endpoints
         }
 
         var now = time.GetUtcNow().UtcDateTime;
-        var outcome = store.Submit(player, submission.RunKey, submission.Board, kind, LeaderboardDay.Of(now), submission.Value, submission.Fireflies, now.Ticks);
+        var outcome = await store.SubmitAsync(player, submission.RunKey, submission.Board, kind, LeaderboardDay.Of(now), submission.Value, submission.Fireflies, now.Ticks);
         if (!outcome.Accepted)
         {
             return Results.Problem(statusCode: StatusCodes.Status422UnprocessableEntity, title: "Impossible result.", detail: "The day's total jumps by more than one run holds.");
@@ -120,7 +120,7 @@ public static class Endpoints
         return Results.Ok(new SubmitResponse(outcome.Raised, outcome.Best));
     }
 
-    private static IResult Board(HttpContext context, string board, string? scope, int? rows, string? start, BoardStore store, TokenService tokens, TimeProvider time, IOptions<ServerOptions> options)
+    private static async Task<IResult> Board(HttpContext context, string board, string? scope, int? rows, string? start, BoardStore store, TokenService tokens, TimeProvider time, IOptions<ServerOptions> options)
     {
         if (!RunChecks.IsBoardId(board) || !options.Value.Boards.ContainsKey(board))
         {
@@ -141,7 +141,7 @@ public static class Endpoints
 
         var player = tokens.Check(BearerToken(context));
         int? day = scope == ApiPaths.SCOPE_TODAY ? LeaderboardDay.Of(time.GetUtcNow().UtcDateTime) : null;
-        var (page, own) = store.Page(board, day, count, player, start == "me");
+        var (page, own) = await store.PageAsync(board, day, count, player, start == "me");
         var list = new List<BoardRow>(page.Count);
         foreach (var row in page)
         {
@@ -152,7 +152,7 @@ public static class Endpoints
         return Results.Ok(new BoardPage(board, scope, list, mine));
     }
 
-    private static IResult Profiles(string[]? ids, BoardStore store)
+    private static async Task<IResult> Profiles(string[]? ids, BoardStore store)
     {
         ids ??= [];
         if (ids.Length > ApiPaths.MAX_PROFILE_IDS)
@@ -161,7 +161,7 @@ public static class Endpoints
         }
 
         var profiles = new List<ProfileDto>(ids.Length);
-        foreach (var (id, name) in store.Profiles(ids))
+        foreach (var (id, name) in await store.ProfilesAsync(ids))
         {
             profiles.Add(new ProfileDto(id, name));
         }

@@ -24,9 +24,9 @@ public sealed class BoardStore(SqlDialect dialect)
 
     public SqlDialect Dialect => dialect;
 
-    public bool CreatePlayer(string id, StoredSecret secret, string name, long nowTicks)
+    public Task<bool> CreatePlayerAsync(string id, StoredSecret secret, string name, long nowTicks)
     {
-        return Write(connection =>
+        return WriteAsync(async connection =>
         {
             using var insert = Command(connection, null,
                 "INSERT INTO players (id, secret_salt, secret_hash, name, created_ticks) VALUES (@id, @salt, @hash, @name, @t) ON CONFLICT (id) DO NOTHING");
@@ -35,37 +35,37 @@ public sealed class BoardStore(SqlDialect dialect)
             Parameter(insert, "@hash", secret.Hash);
             Parameter(insert, "@name", name);
             Parameter(insert, "@t", nowTicks);
-            return insert.ExecuteNonQuery() == 1;
+            return await insert.ExecuteNonQueryAsync() == 1;
         });
     }
 
-    public StoredSecret? FindSecret(string id)
+    public async Task<StoredSecret?> FindSecretAsync(string id)
     {
-        using var connection = dialect.Open();
+        await using var connection = await dialect.OpenAsync();
         using var select = Command(connection, null, "SELECT secret_salt, secret_hash FROM players WHERE id = @id");
         Parameter(select, "@id", id);
-        using var reader = select.ExecuteReader();
-        return reader.Read() ? new StoredSecret(reader.GetString(0), reader.GetString(1)) : null;
+        await using var reader = await select.ExecuteReaderAsync();
+        return await reader.ReadAsync() ? new StoredSecret(reader.GetString(0), reader.GetString(1)) : null;
     }
 
-    public bool SetName(string id, string name)
+    public Task<bool> SetNameAsync(string id, string name)
     {
-        return Write(connection =>
+        return WriteAsync(async connection =>
         {
             using var update = Command(connection, null, "UPDATE players SET name = @name WHERE id = @id");
             Parameter(update, "@id", id);
             Parameter(update, "@name", name);
-            return update.ExecuteNonQuery() == 1;
+            return await update.ExecuteNonQueryAsync() == 1;
         });
     }
 
     /// <summary>Names of the asked ids, in the order asked; unknown ids are left out.</summary>
-    public List<(string Id, string Name)> Profiles(IReadOnlyList<string> ids)
+    public async Task<List<(string Id, string Name)>> ProfilesAsync(IReadOnlyList<string> ids)
     {
         var found = new Dictionary<string, string>(StringComparer.Ordinal);
         if (ids.Count > 0)
         {
-            using var connection = dialect.Open();
+            await using var connection = await dialect.OpenAsync();
             using var select = connection.CreateCommand();
             var names = new string[ids.Count];
             for (var i = 0; i < ids.Count; i++)
@@ -75,8 +75,8 @@ public sealed class BoardStore(SqlDialect dialect)
             }
 
             select.CommandText = $"SELECT id, name FROM players WHERE id IN ({string.Join(", ", names)})";
-            using var reader = select.ExecuteReader();
-            while (reader.Read())
+            await using var reader = await select.ExecuteReaderAsync();
+            while (await reader.ReadAsync())
             {
                 found[reader.GetString(0)] = reader.GetString(1);
             }
@@ -99,11 +99,11 @@ public sealed class BoardStore(SqlDialect dialect)
     /// A daily total may exceed what the player held when this run first posted by at most
     /// <paramref name="runWorth"/>; beyond that nothing is written.
     /// </summary>
-    public SubmitOutcome Submit(string playerId, string runKey, string board, BoardKind kind, int day, long value, long runWorth, long nowTicks)
+    public Task<SubmitOutcome> SubmitAsync(string playerId, string runKey, string board, BoardKind kind, int day, long value, long runWorth, long nowTicks)
     {
-        return Write(connection =>
+        return WriteAsync(async connection =>
         {
-            using var transaction = connection.BeginTransaction();
+            await using var transaction = await connection.BeginTransactionAsync();
             if (kind == BoardKind.DailyFireflies)
             {
                 // The first post of a run fixes what the day held before it; later posts of the same run are measured from there.
@@ -115,33 +115,33 @@ public sealed class BoardStore(SqlDialect dialect)
                     """);
                 Parameters(mark, playerId, board, day);
                 Parameter(mark, "@r", runKey);
-                mark.ExecuteNonQuery();
+                await mark.ExecuteNonQueryAsync();
                 using var read = Command(connection, transaction,
                     "SELECT base_value FROM run_submissions WHERE player_id = @p AND run_key = @r AND board = @b AND day = @d");
                 Parameters(read, playerId, board, day);
                 Parameter(read, "@r", runKey);
-                var baseValue = Convert.ToInt64(read.ExecuteScalar(), CultureInfo.InvariantCulture);
+                var baseValue = Convert.ToInt64(await read.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
                 if (value > baseValue + runWorth)
                 {
-                    transaction.Rollback();
+                    await transaction.RollbackAsync();
                     return new SubmitOutcome(false, false, 0);
                 }
             }
 
-            var raised = Raise(connection, transaction,
+            var raised = await RaiseAsync(connection, transaction,
                 "INSERT INTO day_scores (board, day, player_id, value, reached_ticks) VALUES (@b, @d, @p, @v, @t) " +
                 "ON CONFLICT (board, day, player_id) DO UPDATE SET value = excluded.value, reached_ticks = excluded.reached_ticks " +
                 "WHERE excluded.value > day_scores.value",
                 playerId, board, day, value, nowTicks);
-            raised |= Raise(connection, transaction,
+            raised |= await RaiseAsync(connection, transaction,
                 "INSERT INTO best_scores (board, player_id, value, reached_ticks) VALUES (@b, @p, @v, @t) " +
                 "ON CONFLICT (board, player_id) DO UPDATE SET value = excluded.value, reached_ticks = excluded.reached_ticks " +
                 "WHERE excluded.value > best_scores.value",
                 playerId, board, day, value, nowTicks);
             using var best = Command(connection, transaction, "SELECT value FROM best_scores WHERE board = @b AND player_id = @p");
             Parameters(best, playerId, board, day);
-            var kept = Convert.ToInt64(best.ExecuteScalar(), CultureInfo.InvariantCulture);
-            transaction.Commit();
+            var kept = Convert.ToInt64(await best.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
+            await transaction.CommitAsync();
             return new SubmitOutcome(true, raised, kept);
         });
     }
@@ -150,39 +150,37 @@ public sealed class BoardStore(SqlDialect dialect)
     /// A page of a board, best first: <paramref name="day"/>'s rows, or the all-time ones when null. With
     /// <paramref name="aroundPlayer"/> the page is centred on the player's row when they have one.
     /// </summary>
-    public (List<StoredRow> Rows, StoredRow? Own) Page(string board, int? day, int rows, string? playerId, bool aroundPlayer)
+    public async Task<(List<StoredRow> Rows, StoredRow? Own)> PageAsync(string board, int? day, int rows, string? playerId, bool aroundPlayer)
     {
-        using var connection = dialect.Open();
+        await using var connection = await dialect.OpenAsync();
         var table = day == null ? "best_scores" : "day_scores";
         var dayFilter = day == null ? "" : " AND day = @d";
         StoredRow? own = null;
         var offset = 0;
         if (playerId != null)
         {
+            // The player's row and how many rows are ahead of it, in one round trip.
             using var mine = Command(connection, null,
-                $"SELECT s.value, s.reached_ticks, p.name FROM {table} s JOIN players p ON p.id = s.player_id WHERE s.board = @b{dayFilter} AND s.player_id = @p");
+                $"SELECT s.value, p.name, (SELECT COUNT(*) FROM {table} a WHERE a.board = @b{dayFilter.Replace("day", "a.day", StringComparison.Ordinal)} " +
+                "AND (a.value > s.value OR (a.value = s.value AND (a.reached_ticks < s.reached_ticks OR (a.reached_ticks = s.reached_ticks AND a.player_id < s.player_id))))) " +
+                $"FROM {table} s JOIN players p ON p.id = s.player_id WHERE s.board = @b{dayFilter.Replace("day", "s.day", StringComparison.Ordinal)} AND s.player_id = @p");
             Parameters(mine, playerId, board, day ?? 0);
-            using var reader = mine.ExecuteReader();
-            if (reader.Read())
+            int? index = null;
+            await using (var reader = await mine.ExecuteReaderAsync())
             {
-                var value = reader.GetInt64(0);
-                var reached = reader.GetInt64(1);
-                var name = reader.GetString(2);
-                reader.Close();
-                using var ahead = Command(connection, null,
-                    $"SELECT COUNT(*) FROM {table} WHERE board = @b{dayFilter} AND (value > @v OR (value = @v AND (reached_ticks < @t OR (reached_ticks = @t AND player_id < @p))))");
-                Parameters(ahead, playerId, board, day ?? 0);
-                Parameter(ahead, "@v", value);
-                Parameter(ahead, "@t", reached);
-                var index = Convert.ToInt32(ahead.ExecuteScalar(), CultureInfo.InvariantCulture);
-                own = new StoredRow(index + 1, playerId, name, value);
-                if (aroundPlayer)
+                if (await reader.ReadAsync())
                 {
-                    using var count = Command(connection, null, $"SELECT COUNT(*) FROM {table} WHERE board = @b{dayFilter}");
-                    Parameters(count, playerId, board, day ?? 0);
-                    var total = Convert.ToInt32(count.ExecuteScalar(), CultureInfo.InvariantCulture);
-                    offset = BoardRules.PlayerCentredStart(total, index, rows);
+                    index = Convert.ToInt32(reader.GetValue(2), CultureInfo.InvariantCulture);
+                    own = new StoredRow(index.Value + 1, playerId, reader.GetString(1), reader.GetInt64(0));
                 }
+            }
+
+            if (index is { } at && aroundPlayer)
+            {
+                using var count = Command(connection, null, $"SELECT COUNT(*) FROM {table} WHERE board = @b{dayFilter}");
+                Parameters(count, playerId, board, day ?? 0);
+                var total = Convert.ToInt32(await count.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
+                offset = BoardRules.PlayerCentredStart(total, at, rows);
             }
         }
 
@@ -193,9 +191,9 @@ public sealed class BoardStore(SqlDialect dialect)
         Parameter(select, "@n", rows);
         Parameter(select, "@o", offset);
         var page = new List<StoredRow>(rows);
-        using (var reader = select.ExecuteReader())
+        await using (var reader = await select.ExecuteReaderAsync())
         {
-            while (reader.Read())
+            while (await reader.ReadAsync())
             {
                 page.Add(new StoredRow(offset + page.Count + 1, reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
             }
@@ -205,14 +203,14 @@ public sealed class BoardStore(SqlDialect dialect)
     }
 
     /// <summary>The player's all-time best on each board they have a value on.</summary>
-    public Dictionary<string, long> Bests(string playerId)
+    public async Task<Dictionary<string, long>> BestsAsync(string playerId)
     {
-        using var connection = dialect.Open();
+        await using var connection = await dialect.OpenAsync();
         using var select = Command(connection, null, "SELECT board, value FROM best_scores WHERE player_id = @p");
         Parameter(select, "@p", playerId);
         var bests = new Dictionary<string, long>(StringComparer.Ordinal);
-        using var reader = select.ExecuteReader();
-        while (reader.Read())
+        await using var reader = await select.ExecuteReaderAsync();
+        while (await reader.ReadAsync())
         {
             bests[reader.GetString(0)] = reader.GetInt64(1);
         }
@@ -221,20 +219,20 @@ public sealed class BoardStore(SqlDialect dialect)
     }
 
     /// <summary>Whether the database answers.</summary>
-    public bool Ping()
+    public async Task<bool> PingAsync()
     {
-        using var connection = dialect.Open();
+        await using var connection = await dialect.OpenAsync();
         using var select = Command(connection, null, "SELECT 1");
-        return Convert.ToInt32(select.ExecuteScalar(), CultureInfo.InvariantCulture) == 1;
+        return Convert.ToInt32(await select.ExecuteScalarAsync(), CultureInfo.InvariantCulture) == 1;
     }
 
-    private static bool Raise(DbConnection connection, DbTransaction transaction, string sql, string playerId, string board, int day, long value, long ticks)
+    private static async Task<bool> RaiseAsync(DbConnection connection, DbTransaction transaction, string sql, string playerId, string board, int day, long value, long ticks)
     {
         using var upsert = Command(connection, transaction, sql);
         Parameters(upsert, playerId, board, day);
         Parameter(upsert, "@v", value);
         Parameter(upsert, "@t", ticks);
-        return upsert.ExecuteNonQuery() > 0;
+        return await upsert.ExecuteNonQueryAsync() > 0;
     }
 
     private static void Parameters(DbCommand command, string playerId, string board, int day)
@@ -244,14 +242,18 @@ public sealed class BoardStore(SqlDialect dialect)
         Parameter(command, "@d", day);
     }
 
-    private T Write<T>(Func<DbConnection, T> work)
+    private async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work)
     {
         var gate = dialect.WriteGate;
-        gate?.Wait();
+        if (gate != null)
+        {
+            await gate.WaitAsync();
+        }
+
         try
         {
-            using var connection = dialect.Open();
-            return work(connection);
+            await using var connection = await dialect.OpenAsync();
+            return await work(connection);
         }
         finally
         {

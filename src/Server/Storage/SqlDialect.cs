@@ -14,6 +14,12 @@ public abstract class SqlDialect : IDisposable
 
     public abstract DbConnection Open();
 
+    public virtual async Task<DbConnection> OpenAsync()
+    {
+        await Task.CompletedTask;
+        return Open();
+    }
+
     /// <summary>Keeps other service instances from migrating at the same time.</summary>
     public abstract string MigrationLockSql { get; }
 
@@ -64,7 +70,7 @@ public sealed class SqliteDialect(string path) : SqlDialect
 /// <summary>The one shared store of many service instances.</summary>
 public sealed class PostgresDialect(string connectionString) : SqlDialect
 {
-    private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(connectionString);
+    private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(Prepared(connectionString));
 
     public override string Name => "postgresql";
 
@@ -72,6 +78,22 @@ public sealed class PostgresDialect(string connectionString) : SqlDialect
     public override string MigrationLockSql => "SELECT pg_advisory_xact_lock(71900019)";
 
     public override DbConnection Open() => source.OpenConnection();
+
+    public override async Task<DbConnection> OpenAsync() => await source.OpenConnectionAsync();
+
+    // The service sends a handful of statements over and over: prepared once per connection, they skip
+    // parsing and planning. A connection string that says otherwise wins.
+    private static string Prepared(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!connectionString.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase))
+        {
+            builder.MaxAutoPrepare = 32;
+            builder.AutoPrepareMinUsages = 2;
+        }
+
+        return builder.ConnectionString;
+    }
 
     public override void Dispose()
     {

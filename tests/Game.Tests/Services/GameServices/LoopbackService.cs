@@ -50,8 +50,8 @@ internal sealed class LoopbackService : IDisposable
     public void Seed(string playerId, string name, string board, BoardKind kind, long value)
     {
         var ticks = Clock.Utc.Ticks;
-        Store.CreatePlayer(playerId, PlayerSecrets.Protect(PlayerSecrets.NewSecret()), name, ticks);
-        Assert.True(Store.Submit(playerId, "seed", board, kind, LeaderboardDay.Of(Clock.Utc), value, value, ticks).Accepted);
+        Store.CreatePlayerAsync(playerId, PlayerSecrets.Protect(PlayerSecrets.NewSecret()), name, ticks).GetAwaiter().GetResult();
+        Assert.True(Store.SubmitAsync(playerId, "seed", board, kind, LeaderboardDay.Of(Clock.Utc), value, value, ticks).GetAwaiter().GetResult().Accepted);
     }
 
     public void Dispose()
