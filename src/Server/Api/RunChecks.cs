@@ -11,9 +11,11 @@ namespace Silkfall.Server.Api;
 public static class RunChecks
 {
     /// <summary>
-    /// Deepest descent a run can make per second of game time. The spider falls under 3 g with a linear
-    /// drag of 0.25 a second, so it cannot pass 29.43 / 0.25 = 117.7 units a second, 11.8 of distance; the
-    /// benchmark's fastest bot (every ability from the start) averages well under one a second.
+    /// Deepest descent a run can make per second of game time. The benchmark's fastest bot (every ability
+    /// from the start, `runs --start-level 20`, six seeds) reached at most 4 in 5 s, 12 in 15 s and 45 in
+    /// 60 s: under 0.8 a second. A player who simply lets go falls faster than the bot ever does, so the
+    /// bound is the fall itself: under 3 g with a linear drag of 0.25 a second the spider cannot pass
+    /// 29.43 / 0.25 = 117.7 units a second, 11.8 of distance, rounded up here.
     /// </summary>
     public const double MAX_DISTANCE_PER_SECOND = 12.0;
 
