@@ -76,7 +76,7 @@ public sealed partial class OnlineGameServices
         return (ServiceStatus.Success, id);
     }
 
-    // Sends with the current token, renewing it first when it is about to run out and once more if the service turns it down.
+    // Sends with the current token; a turned-down token is renewed and the request sent once more.
     private async Task<HttpResponseMessage> Authorized(Func<HttpRequestMessage> make)
     {
         for (var attempt = 0; ; attempt++)
@@ -89,7 +89,8 @@ public sealed partial class OnlineGameServices
                 stale = current == null || utcNow() + RenewMargin >= tokenExpires;
             }
 
-            if (stale && attempt == 0)
+            // A token about to run out, or one the service just turned down, is renewed first.
+            if (stale)
             {
                 var (status, _) = await SignInAsync().ConfigureAwait(false);
                 if (status != ServiceStatus.Success)

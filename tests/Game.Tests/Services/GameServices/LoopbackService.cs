@@ -22,6 +22,7 @@ internal sealed class LoopbackService : IDisposable
     public const string CONTRACT_BOARD = "contract-board-1";
 
     private readonly WebApplication app;
+    private bool stopped;
 
     public LoopbackService(MovableClock clock)
     {
@@ -54,8 +55,15 @@ internal sealed class LoopbackService : IDisposable
         Assert.True(Store.SubmitAsync(playerId, "seed", board, kind, LeaderboardDay.Of(Clock.Utc), value, value, ticks).GetAwaiter().GetResult().Accepted);
     }
 
+    /// <summary>Stops the service (a test may take it away early) and removes its files.</summary>
     public void Dispose()
     {
+        if (stopped)
+        {
+            return;
+        }
+
+        stopped = true;
         app.StopAsync().GetAwaiter().GetResult();
         ((IDisposable)app).Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

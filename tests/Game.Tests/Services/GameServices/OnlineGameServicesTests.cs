@@ -49,6 +49,16 @@ public sealed class OnlineGameServicesTests : GameServicesContract, IDisposable
         Assert.True(Ask<bool>(done => client.ReportScore(BOARD, 40, done)));
     }
 
+    [Fact]
+    public void A_token_that_ran_out_is_renewed_without_the_game_noticing()
+    {
+        SignIn();
+        service.Clock.Utc = Noon.AddHours(2);
+
+        Assert.True(Ask<bool>(done => client.ReportScore(BOARD, 12, done)));
+        Assert.Equal(12, Ask<ScoresResult>(done => client.LoadScores(ScoreQuery.Today(BOARD), done)).PlayerScore?.Value);
+    }
+
     public void Dispose()
     {
         client.Dispose();
