@@ -14,6 +14,19 @@ public sealed record DesktopOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    /// <summary>An absolute http or https address, as the service's base; null for anything else.</summary>
+    public static Uri? ParseServiceUrl(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text) || !Uri.TryCreate(text.Trim(), UriKind.Absolute, out var url)
+            || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps))
+        {
+            return null;
+        }
+
+        // The service's paths go under the base, which must end with a slash to keep its own path.
+        return url.AbsolutePath.EndsWith('/') ? url : new Uri(url.AbsoluteUri + "/");
+    }
+
     public string? DataDir { get; init; }
 
     /// <summary>The run's random seed; null picks one and logs it.</summary>
@@ -64,6 +77,9 @@ public sealed record DesktopOptions
 
     /// <summary>The name other players see on the leaderboards; null keeps the one chosen before.</summary>
     public string? PlayerName { get; init; }
+
+    /// <summary>The leaderboard service to play against; null for the settings file's, else the local boards.</summary>
+    public Uri? LeaderboardUrl { get; init; }
 
     /// <summary>When set, every window frame is timed and the figures written here as JSON at exit (the window benchmark).</summary>
     public string? FrameStats { get; init; }
@@ -162,6 +178,7 @@ public static class CommandLine
             WebStyle = result.GetValue(g.WebStyle),
             PlayerName = result.GetValue(g.PlayerName),
             FrameStats = result.GetValue(g.FrameStats),
+            LeaderboardUrl = result.GetValue(g.LeaderboardUrl),
             Ads = result.GetValue(g.Ads) is { } ads ? (HouseAdOptions.TryParseOutcome(ads, out var outcome) ? outcome : null) : defaults.Ads,
             AdLoadSeconds = result.GetValue(g.AdLoad) ?? defaults.AdLoadSeconds,
             AdUnits = result.GetValue(g.AdUnit) is { } unit ? defaults.AdUnits with { InterstitialAdUnitId = unit, RewardedAdUnitId = unit } : defaults.AdUnits,
@@ -257,6 +274,10 @@ public static class CommandLine
             text => $"--ad-load expects seconds from 0 to {MaxAdLoadSeconds}, got '{text}'");
 
         public readonly Option<string?> AdUnit = Text("--ad-unit", "ID", "the ad unit the revive asks for", "an identifier");
+        public readonly Option<Uri?> LeaderboardUrl = Value<Uri?>("--leaderboard-url", "URL", "play against this leaderboard service (http or https) instead of the local boards", text =>
+            DesktopOptions.ParseServiceUrl(text) is { } url ? (true, url) : (false, null),
+            _ => "--leaderboard-url needs an http or https address");
+
         public readonly Option<string?> FrameStats = Text("--frame-stats", "PATH", "time every window frame and its parts; write the figures to PATH as JSON at exit", "a file path");
         public readonly Option<string?> ExportIcons = Text("--export-icons", "DIR", "write the game's icon as PNGs at 16 to 256 pixels into DIR (for desktop entries)", "a directory");
 
@@ -276,7 +297,7 @@ public static class CommandLine
             Option[] all =
             [
                 DataDir, Seed, Frames, Screenshot, Headless, Window, Fullscreen, Vsync, Fps, Scene, Autoplay, StartLevel,
-                StartDepth, WebStyle, PlayerName, Ads, AdUnit, AdLoad, FrameStats, Version, ExportIcons,
+                StartDepth, WebStyle, PlayerName, LeaderboardUrl, Ads, AdUnit, AdLoad, FrameStats, Version, ExportIcons,
             ];
             foreach (var option in all)
             {

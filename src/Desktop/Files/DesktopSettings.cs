@@ -25,6 +25,9 @@ public sealed record DesktopSettings
     /// <summary>Percent of the default window.</summary>
     public int WindowScale { get; init; } = 100;
 
+    /// <summary>The leaderboard service the window plays against; null for the local boards. --leaderboard-url wins.</summary>
+    public string? LeaderboardUrl { get; init; }
+
     /// <summary>The settings in <paramref name="path"/>; the defaults when it is missing, and a plain line when it is unreadable.</summary>
     public static DesktopSettings Load(string path)
     {

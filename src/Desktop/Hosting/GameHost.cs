@@ -86,6 +86,47 @@ public static class GameHost
         return 1;
     }
 
+    // The online service when one is named (the flag, else the window's settings file), else the local boards.
+    private static GameServicesSession OpenGameServices(DesktopOptions options, string dataDirectory, SystemClock clock, bool writable)
+    {
+        var url = options.LeaderboardUrl;
+        if (url == null && !options.Headless)
+        {
+            var configured = DesktopSettings.Load(Path.Combine(dataDirectory, DataDirectory.DesktopSettingsFileName)).LeaderboardUrl;
+            url = DesktopOptions.ParseServiceUrl(configured);
+            if (url == null && !string.IsNullOrWhiteSpace(configured))
+            {
+                Log.Warning($"The leaderboard address '{configured}' in the desktop settings is not an http or https address; playing on the local boards.");
+            }
+        }
+
+        GameServicesSession session;
+        if (url != null)
+        {
+            Log.Info($"Leaderboards: online at {url}");
+            var online = new OnlineGameServices(url, OnlineCredentials.For(url, writable ? dataDirectory : null), () => clock.UtcNow);
+            session = new GameServicesSession(online, online, online.SetDisplayName);
+        }
+        else
+        {
+            var local = LocalGameServicesFactory.Open(dataDirectory, () => clock.UtcNow, writable);
+            session = new GameServicesSession(local, local, local.SetDisplayName);
+        }
+
+        if (options.PlayerName != null)
+        {
+            session.SetName(options.PlayerName, kept => Log.Info(kept != null ? $"Leaderboard name: {kept}" : "The leaderboard name could not be kept"));
+        }
+
+        return session;
+    }
+
+    /// <summary>The session's game services, whichever they are, and how to close them.</summary>
+    private sealed record GameServicesSession(IGameServicesPlatform Platform, IDisposable Owner, Action<string?, Action<string?>> SetName) : IDisposable
+    {
+        public void Dispose() => Owner.Dispose();
+    }
+
     private static int RunWorld(DesktopOptions options, string dataDirectory, bool throwaway, ILogSink? logFile, QuitSignals signals)
     {
         // Not gameplay: the launcher may pick a seed from the clock, and says which so a run can be replayed.
@@ -98,11 +139,7 @@ public static class GameHost
         // Opened first: a game that may not save its preferences leaves the window's state alone too.
         using var preferences = new JsonFilePreferences(dataDirectory);
         var clock = new SystemClock();
-        using var gameServices = LocalGameServicesFactory.Open(dataDirectory, () => clock.UtcNow, writable: !preferences.IsReadOnly);
-        if (options.PlayerName != null)
-        {
-            gameServices.SetDisplayName(options.PlayerName, kept => Log.Info(kept != null ? $"Leaderboard name: {kept}" : "The leaderboard name could not be kept"));
-        }
+        using var gameServices = OpenGameServices(options, dataDirectory, clock, writable: !preferences.IsReadOnly);
 
         var ads = options.Ads is { } outcome ? new HouseAdNetwork(new HouseAdOptions { Outcome = outcome, LoadSeconds = options.AdLoadSeconds }) : null;
 
@@ -115,7 +152,7 @@ public static class GameHost
             Seed = seed,
             Preferences = preferences,
             Vibration = new NoVibration(),
-            GameServices = gameServices,
+            GameServices = gameServices.Platform,
             Ads = ads,
         }));
         try

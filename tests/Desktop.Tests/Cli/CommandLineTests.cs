@@ -22,6 +22,8 @@ public class CommandLineTests
         { ["--start-depth", "300"], new DesktopOptions { StartDepth = 300 } },
         { ["--web-style", "Ivy"], new DesktopOptions { WebStyle = "Ivy" } },
         { ["--player-name", "Night Weaver"], new DesktopOptions { PlayerName = "Night Weaver" } },
+        { ["--leaderboard-url", "https://boards.example/silkfall"], new DesktopOptions { LeaderboardUrl = new Uri("https://boards.example/silkfall/") } },
+        { ["--leaderboard-url=http://127.0.0.1:5190"], new DesktopOptions { LeaderboardUrl = new Uri("http://127.0.0.1:5190/") } },
         { ["--seed=7", "--autoplay"], new DesktopOptions { Seed = 7, Autoplay = true } },
         { ["--window", "720x1280", "--fullscreen"], new DesktopOptions { Window = (720, 1280), Fullscreen = true } },
         { ["--vsync", "off"], new DesktopOptions { Vsync = false } },
@@ -56,6 +58,8 @@ public class CommandLineTests
     [InlineData(new[] { "--start-depth", "-5" }, "from 0 to 10000")]
     [InlineData(new[] { "--web-style", "Lace" }, "unknown web style 'Lace' (known: Silk, Rainbow, Ember, Ivy, Festive)")]
     [InlineData(new[] { "--player-name", " " }, "--player-name needs a name")]
+    [InlineData(new[] { "--leaderboard-url", "file:///etc/passwd" }, "--leaderboard-url needs an http or https address")]
+    [InlineData(new[] { "--leaderboard-url", "boards.example" }, "--leaderboard-url needs an http or https address")]
     [InlineData(new[] { "--frames", "ten" }, "above zero, got 'ten'")]
     [InlineData(new[] { "--seed", "1.5" }, "whole number")]
     [InlineData(new[] { "--seed", "99999999999" }, "whole number from -2147483648 to 2147483647, got '99999999999'")]

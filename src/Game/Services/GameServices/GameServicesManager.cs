@@ -35,6 +35,10 @@ public sealed class GameServicesManager : SingletonT<GameServicesManager>, ILead
     private Action<int>? postDailyFireflies;
     private UserDataManager? registeredOn;
 
+    // The online service checks each report against its run, so it hears every run's result.
+    private GameManager? runSource;
+    private Action<RunResult>? noteRun;
+
     public IGameServicesPlatform Platform => platform ??= World.GameServices;
 
     public LeaderboardIds Ids => ids ??= LeaderboardIds.Of(World);
@@ -54,6 +58,13 @@ public sealed class GameServicesManager : SingletonT<GameServicesManager>, ILead
 
     protected override void Start()
     {
+        if (Platform is OnlineGameServices online && GameManager.GetInstance(World) is { } game)
+        {
+            runSource = game;
+            noteRun = online.NoteRun;
+            game.RunResultRecorded += noteRun;
+        }
+
         Platform.SetDebugLogging(true);
         Platform.Activate();
         Authenticate();
@@ -63,6 +74,10 @@ public sealed class GameServicesManager : SingletonT<GameServicesManager>, ILead
     {
         World.Services.Remove(this);
         World.Services.Remove<ILeaderboardScreen>(this);
+        if (runSource != null && noteRun != null)
+        {
+            runSource.RunResultRecorded -= noteRun;
+        }
     }
 
     public void Authenticate() => Authenticate(NoAction, NoAction);

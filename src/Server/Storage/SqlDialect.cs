@@ -1,0 +1,103 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Silkfall.Server.Storage;
+
+/// <summary>
+/// The little that differs between the two databases: how to connect and how to hold the schema while
+/// migrating. Every table and query is written once, in SQL both understand.
+/// </summary>
+public abstract class SqlDialect : IDisposable
+{
+    public abstract string Name { get; }
+
+    public abstract DbConnection Open();
+
+    public virtual async Task<DbConnection> OpenAsync()
+    {
+        await Task.CompletedTask;
+        return Open();
+    }
+
+    /// <summary>Keeps other service instances from migrating at the same time.</summary>
+    public abstract string MigrationLockSql { get; }
+
+    /// <summary>Held around each write where the database takes one writer at a time, so writers queue here rather than spin on a busy file.</summary>
+    public virtual SemaphoreSlim? WriteGate => null;
+
+    public virtual void Dispose() => GC.SuppressFinalize(this);
+}
+
+/// <summary>One file, nothing to install.</summary>
+public sealed class SqliteDialect(string path) : SqlDialect
+{
+    private readonly string connectionString = new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Pooling = true,
+        DefaultTimeout = 30,
+    }.ToString();
+
+    public override string Name => "sqlite";
+
+    private readonly SemaphoreSlim writeGate = new(1, 1);
+
+    public override string MigrationLockSql => "SELECT 1";
+
+    public override SemaphoreSlim? WriteGate => writeGate;
+
+    public override DbConnection Open()
+    {
+        var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        using var pragma = connection.CreateCommand();
+        // WAL lets readers go on while one writer writes; the busy wait covers writers queueing.
+        pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000;";
+        pragma.ExecuteNonQuery();
+        return connection;
+    }
+
+    public override void Dispose()
+    {
+        writeGate.Dispose();
+        SqliteConnection.ClearAllPools();
+        base.Dispose();
+    }
+}
+
+/// <summary>The one shared store of many service instances.</summary>
+public sealed class PostgresDialect(string connectionString) : SqlDialect
+{
+    private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(Prepared(connectionString));
+
+    public override string Name => "postgresql";
+
+    // Any constant: every instance takes the same lock for the length of the migration's transaction.
+    public override string MigrationLockSql => "SELECT pg_advisory_xact_lock(71900019)";
+
+    public override DbConnection Open() => source.OpenConnection();
+
+    public override async Task<DbConnection> OpenAsync() => await source.OpenConnectionAsync();
+
+    // The service sends a handful of statements over and over: prepared once per connection, they skip
+    // parsing and planning. A connection string that says otherwise wins.
+    private static string Prepared(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!connectionString.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase))
+        {
+            builder.MaxAutoPrepare = 32;
+            builder.AutoPrepareMinUsages = 2;
+        }
+
+        return builder.ConnectionString;
+    }
+
+    public override void Dispose()
+    {
+        source.Dispose();
+        base.Dispose();
+    }
+}
