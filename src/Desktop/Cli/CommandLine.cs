@@ -21,6 +21,9 @@ public sealed record DesktopOptions
 
     public string? Screenshot { get; init; }
 
+    /// <summary>A replay file to watch (or, headless, to play again and report on) instead of playing.</summary>
+    public string? Replay { get; init; }
+
     public bool Headless { get; init; }
 
     /// <summary>Window size in pixels; null uses the remembered one, else 540x960.</summary>
@@ -99,6 +102,7 @@ public static class CommandLine
           --seed N            the run's random seed (same seed, same inputs: same run)
           --frames N          quit after N frames
           --screenshot PATH   save the last frame as a PNG
+          --replay FILE       watch a recorded run (Space pauses, 1/2/3 play at x0.5/x1/x4); with --headless, play it again and print its result
           --headless          no window and no audio: fixed 1/120 s frames, as fast as possible
           --window WxH        window size in pixels (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight})
           --fullscreen        start fullscreen (F11 or Alt+Enter toggles)
@@ -183,6 +187,11 @@ public static class CommandLine
                     var playerName = Value();
                     options = options with { PlayerName = playerName };
                     error ??= playerName.Trim().Length == 0 ? "--player-name needs a name" : null;
+                    break;
+                case "--replay":
+                    var replay = Value();
+                    options = options with { Replay = replay };
+                    error ??= replay.Trim().Length == 0 ? "--replay needs a replay file" : null;
                     break;
                 case "--screenshot":
                     var shot = Value();

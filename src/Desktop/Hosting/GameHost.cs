@@ -6,6 +6,7 @@ using Silkfall.Engine.Platform;
 using Silkfall.Engine.Platform.House;
 using Silkfall.Engine.Storage;
 using Silkfall.Game.Data;
+using Silkfall.Game.Replays;
 using Silkfall.Game.Scenarios;
 using Silkfall.Game.Services.GameServices;
 
@@ -23,6 +24,11 @@ public static class GameHost
         if (!options.Headless && !Display.IsAvailable())
         {
             return StartFailed(Display.MissingMessage);
+        }
+
+        if (options.Replay != null)
+        {
+            return ReplayHost.Run(options);
         }
 
         // The bot plays on a throwaway directory unless told where: its results are not the player's.
@@ -109,32 +115,39 @@ public static class GameHost
             return StartFailed(failure, logFile);
         }
 
-        var world = new World(loop.Configure(new WorldOptions
+        // The bot plays without tutorials: their holds would change its seeded runs.
+        var launch = new LaunchOptions
+        {
+            Seed = seed,
+            Autoplay = options.Autoplay,
+            StartLevel = options.StartLevel,
+            StartDepth = options.StartDepth,
+            WebStyle = options.WebStyle,
+            Tutorials = !options.Autoplay,
+        };
+        var worldOptions = loop.Configure(new WorldOptions
         {
             Seed = seed,
             Preferences = preferences,
             Vibration = new NoVibration(),
             GameServices = gameServices,
             Ads = ads,
-        }));
+        });
+
+        // Every game is recorded, so each run it ends can be watched or checked again.
+        var recording = string.Equals(options.Scene, GameScene.SceneName, StringComparison.OrdinalIgnoreCase) && !preferences.IsReadOnly
+            ? ReplaySession.Begin(preferences, ref worldOptions, launch, new ReplayShelf(dataDirectory, () => clock.UtcNow))
+            : null;
+        var world = new World(worldOptions);
         try
         {
             // The daily count follows the calendar, also under the headless loop's fixed-step clock.
             world.Services.Set(new DailyCalendar(clock));
             world.Services.Set(options.AdUnits);
             world.RunStartupHooks(Scenes.StartupHooks);
-            // The bot plays without tutorials: their holds would change its seeded runs.
-            var launch = new LaunchOptions
-            {
-                Seed = seed,
-                Autoplay = options.Autoplay,
-                StartLevel = options.StartLevel,
-                StartDepth = options.StartDepth,
-                WebStyle = options.WebStyle,
-                Tutorials = !options.Autoplay,
-            };
             world.LoadScene(Scenes.ByName(options.Scene, launch)
                 ?? throw new ArgumentException($"unknown scene '{options.Scene}'", nameof(options)));
+            recording?.Attach(world);
             return loop.Run(world);
         }
         finally
