@@ -95,7 +95,12 @@ public sealed class ReplaySession
 
         pending = null;
         var claim = new ReplayClaim(result.RunId, result.Level, result.Distance, result.ReviveUsed);
-        var file = Snapshot(claim);
+        KeepOffFrame(claim, Snapshot(claim));
+    }
+
+    // Its own method: a lambda's captures in FlushPending would be allocated on every frame it runs.
+    private void KeepOffFrame(ReplayClaim claim, byte[] file)
+    {
         var kind = header.Kind;
         var keptDay = day;
         _ = Task.Run(() =>
