@@ -47,6 +47,7 @@ public static class ReplayFile
         head.WriteSigned(header.Claim.Distance);
         head.WriteByte(header.Claim.ReviveUsed ? (byte)1 : (byte)0);
         head.WriteSigned(header.Frames);
+        head.WriteSigned(header.RunStartFrame);
 
         var file = new ReplayBuffer(head.Length + frames.Length + 32);
         file.WriteBytes(Magic);
@@ -151,7 +152,8 @@ public static class ReplayFile
         }
 
         if (!r.TryInt(out var runId) || !r.TryInt(out var level) || !r.TryInt(out var distance)
-            || !r.TryByte(out var revived) || !r.TryInt(out var frames) || frames < 0 || r.Remaining != 0)
+            || !r.TryByte(out var revived) || !r.TryInt(out var frames) || frames < 0
+            || !r.TryInt(out var runStart) || runStart < 0 || runStart > frames || r.Remaining != 0)
         {
             return false;
         }
@@ -174,6 +176,7 @@ public static class ReplayFile
             Settings = settings,
             Claim = new ReplayClaim(runId, level, distance, revived != 0),
             Frames = frames,
+            RunStartFrame = runStart,
         };
         return true;
     }

@@ -54,6 +54,9 @@ public sealed record ReplayHeader
 
     public ReplayClaim Claim { get; init; }
 
+    /// <summary>The frame the claimed run started in: a ghost of that run plays from there.</summary>
+    public int RunStartFrame { get; init; }
+
     /// <summary>Frames the recording holds.</summary>
     public int Frames { get; init; }
 }

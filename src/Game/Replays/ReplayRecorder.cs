@@ -33,7 +33,7 @@ public sealed class ReplayRecorder : IInputRecorder
     public ReadOnlySpan<byte> Written => frames.Written;
 
     /// <summary>A clock that records every reading of <paramref name="inner"/>, to hand the world.</summary>
-    public IClock Record(IClock inner) => new RecordingClock(this, inner);
+    public IClock Record(IClock inner, DateTime utcStart) => new RecordingClock(this, inner, utcStart);
 
     /// <summary>An ad service that records every answer of <paramref name="inner"/>, to hand the world.</summary>
     public IAdsPlatform Record(IAdsPlatform inner) => new RecordingAds(this, inner);
@@ -166,7 +166,11 @@ public sealed class ReplayRecorder : IInputRecorder
     /// The host's clock, read to the microsecond. Every reading is written down as the step from the one
     /// before, so a replay hands the world the very same seconds, in the same order.
     /// </summary>
-    private sealed class RecordingClock(ReplayRecorder recorder, IClock inner) : IClock
+    /// <remarks>
+    /// The date is the start's plus the seconds read, as a replay reckons it, so what the game decides by
+    /// the calendar (the day's shaft) comes out the same when the run is played again.
+    /// </remarks>
+    private sealed class RecordingClock(ReplayRecorder recorder, IClock inner, DateTime utcStart) : IClock
     {
         private long last;
 
@@ -182,6 +186,6 @@ public sealed class ReplayRecorder : IInputRecorder
             }
         }
 
-        public DateTime UtcNow => inner.UtcNow;
+        public DateTime UtcNow => utcStart.AddTicks(last * 10);
     }
 }

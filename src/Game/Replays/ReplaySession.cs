@@ -15,16 +15,17 @@ public sealed class ReplaySession
 {
     private readonly ReplayRecorder recorder;
     private readonly IReplayShelf shelf;
-    private readonly int day;
+    private World? world;
+    private int runStartFrame;
+    private GameManager? manager;
     private readonly ReplayHeader header;
     private RunResult lastKept;
     private RunResult? pending;
 
-    private ReplaySession(ReplayHeader header, IReplayShelf shelf, int day, int capacity)
+    private ReplaySession(ReplayHeader header, IReplayShelf shelf, int capacity)
     {
         this.header = header;
         this.shelf = shelf;
-        this.day = day;
         recorder = new ReplayRecorder(capacity);
         recorder.FrameStarting = FlushPending;
     }
@@ -42,18 +43,17 @@ public sealed class ReplaySession
         ref WorldOptions options,
         LaunchOptions launch,
         IReplayShelf shelf,
-        ReplayKind kind = ReplayKind.Normal,
-        int day = 0,
         int capacity = ReplayBuffer.DEFAULT_CAPACITY)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(shelf);
         var clock = options.Clock ?? throw new ArgumentException("A recorded world needs its clock given.", nameof(options));
-        var start = ReplaySnapshot.Take(preferences, options, kind, launch, clock.UtcNow) with { HasAds = options.Ads != null };
-        var session = new ReplaySession(start, shelf, day, capacity);
+        var utcStart = clock.UtcNow;
+        var start = ReplaySnapshot.Take(preferences, options, ReplayKind.Normal, launch, utcStart) with { HasAds = options.Ads != null };
+        var session = new ReplaySession(start, shelf, capacity);
         options = options with
         {
-            Clock = session.recorder.Record(clock),
+            Clock = session.recorder.Record(clock, utcStart),
             Ads = options.Ads is { } ads ? session.recorder.Record(ads) : null,
         };
         return session;
@@ -63,16 +63,28 @@ public sealed class ReplaySession
     public void Attach(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        this.world = world;
         recorder.Attach(world);
-        if (world.FindObjectOfType<GameManager>() is { } manager)
+        manager = world.FindObjectOfType<GameManager>();
+        if (manager != null)
         {
             manager.RunResultRecorded += OnRunResult;
+            manager.GameStarted += OnGameStarted;
         }
     }
 
-    /// <summary>The replay of everything so far, claiming <paramref name="claim"/>.</summary>
-    public byte[] Snapshot(ReplayClaim claim) =>
-        ReplayFile.Write(header with { Claim = claim, Frames = recorder.Frames }, recorder.Written);
+    /// <summary>The replay of everything so far, claiming <paramref name="claim"/> for a run of <paramref name="kind"/>.</summary>
+    public byte[] Snapshot(ReplayClaim claim, ReplayKind kind = ReplayKind.Normal) =>
+        ReplayFile.Write(header with { Kind = kind, Claim = claim, Frames = recorder.Frames, RunStartFrame = runStartFrame }, recorder.Written);
+
+    // A revive starts the game again too, but its run began before the death.
+    private void OnGameStarted()
+    {
+        if (manager is { State.Phase: RunPhase.Running } && !manager.ReviveUsed)
+        {
+            runStartFrame = recorder.Frames;
+        }
+    }
 
     private void OnRunResult(RunResult result)
     {
@@ -95,19 +107,19 @@ public sealed class ReplaySession
 
         pending = null;
         var claim = new ReplayClaim(result.RunId, result.Level, result.Distance, result.ReviveUsed);
-        KeepOffFrame(claim, Snapshot(claim));
+        var kind = result.IsDaily ? ReplayKind.Daily : ReplayKind.Normal;
+        var day = result.IsDaily && world != null ? DailyShaft.DayOf(world.Time.Clock.UtcNow) : 0;
+        KeepOffFrame(kind, day, claim, Snapshot(claim, kind));
     }
 
     // Its own method: a lambda's captures in FlushPending would be allocated on every frame it runs.
-    private void KeepOffFrame(ReplayClaim claim, byte[] file)
+    private void KeepOffFrame(ReplayKind kind, int day, ReplayClaim claim, byte[] file)
     {
-        var kind = header.Kind;
-        var keptDay = day;
         _ = Task.Run(() =>
         {
             try
             {
-                shelf.Keep(kind, claim, keptDay, file);
+                shelf.Keep(kind, claim, day, file);
             }
             catch (Exception ex)
             {

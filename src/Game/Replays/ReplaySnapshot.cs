@@ -38,7 +38,7 @@ public static class ReplaySnapshot
         {
             Kind = kind,
             Seed = options.Seed,
-            UtcStartTicks = utcStart.ToUniversalTime().Ticks,
+            UtcStartTicks = utcStart.Ticks,
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
             Autoplay = launch.Autoplay,

@@ -56,6 +56,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
 
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
         manager.GameObject.AddComponent<RunRecords>();
+        manager.GameObject.AddComponent<Replays.DailyRecords>();
         manager.GameObject.AddComponent<DeathImpact>();
         world.CreateObject("GameServicesManager").AddComponent<GameServicesManager>();
         DistanceLineTemplates.AddManager(world);

@@ -132,10 +132,10 @@ public sealed class RecordedGame : IDisposable
     }
 
     /// <summary>The replay of everything so far, claiming the last result.</summary>
-    public byte[] Replay()
+    public byte[] Replay(ReplayKind kind = ReplayKind.Normal)
     {
         var result = LastResult ?? default;
-        return session.Snapshot(new ReplayClaim(result.RunId, result.Level, result.Distance, result.ReviveUsed));
+        return session.Snapshot(new ReplayClaim(result.RunId, result.Level, result.Distance, result.ReviveUsed), kind);
     }
 
     public void Dispose() => World.Dispose();
