@@ -64,6 +64,7 @@ public sealed class ReplaySession
     {
         ArgumentNullException.ThrowIfNull(world);
         this.world = world;
+        world.Services.Set(shelf);
         recorder.Attach(world);
         manager = world.FindObjectOfType<GameManager>();
         if (manager != null)

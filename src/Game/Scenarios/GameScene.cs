@@ -57,6 +57,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
         manager.GameObject.AddComponent<RunRecords>();
         manager.GameObject.AddComponent<Replays.DailyRecords>();
+        world.CreateObject("DailyGhost").AddComponent<Replays.DailyGhost>();
         manager.GameObject.AddComponent<DeathImpact>();
         world.CreateObject("GameServicesManager").AddComponent<GameServicesManager>();
         DistanceLineTemplates.AddManager(world);
