@@ -16,12 +16,15 @@ public static class Program
                 return Runs.RunsCommand.Run(args[1..]);
             case "hash":
                 return HashCommand.Run(args[1..]);
+            case "replay":
+                return ReplayCommand.Run(args[1..]);
             default:
                 Console.Error.WriteLine("usage: Silkfall.Bench <command>");
                 Console.Error.WriteLine("  physics [velocity position]  step a shaft of 300 boxes, 8 ropes and a spider; time and allocation per step");
                 Console.Error.WriteLine("  " + Runs.RunsOptions.Usage + "  whole seeded runs played by the autoplay bot");
                 Console.Error.WriteLine("  physics-ropes  how far web ropes stretch under the spider, by solver iterations");
                 Console.Error.WriteLine("  " + HashCommand.Usage);
+                Console.Error.WriteLine("  " + ReplayCommand.Usage);
                 return 2;
         }
     }

@@ -53,6 +53,9 @@ public sealed record DesktopOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>Every run plays the day's shared shaft.</summary>
+    public bool Daily { get; init; }
+
     /// <summary>Every run starts at this run level, abilities unlocked: for trying them out.</summary>
     public int StartLevel { get; init; }
 
@@ -110,6 +113,7 @@ public static class CommandLine
           --fps N             hold the window to N frames a second (1 to {MaxFps}; default: the game's 120 with vsync)
           --scene NAME        start another scene: {string.Join(", ", Scenes.Names)}
           --autoplay          a bot plays through the same gestures a player uses
+          --daily             every run plays the day's shared shaft, its best run beside you as a ghost
           --start-level N     every run starts at run level N, its abilities unlocked (0 to 100)
           --start-depth N     every run starts N deep in the shaft (0 to 10000)
           --web-style NAME    wear a web style this session without buying it ({string.Join(", ", Game.Cosmetics.WebStyles.Names)})
@@ -177,6 +181,9 @@ public static class CommandLine
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = Switch() };
+                    break;
+                case "--daily":
+                    options = options with { Daily = Switch() };
                     break;
                 case "--data-dir":
                     var dir = Value();

@@ -124,6 +124,7 @@ public static class GameHost
             StartDepth = options.StartDepth,
             WebStyle = options.WebStyle,
             Tutorials = !options.Autoplay,
+            Daily = options.Daily,
         };
         var worldOptions = loop.Configure(new WorldOptions
         {

@@ -121,6 +121,7 @@ public sealed class DailyGhost : Component
         }
 
         EnsureMirrors();
+        Log.Info($"Ghost: the day's best run (level {replay.Header.Claim.Level}, distance {replay.Header.Claim.Distance}) plays beside you");
         liveStart = World.Time.Time;
         ghostStart = ghost.World.Time.Time;
         Enabled = true;

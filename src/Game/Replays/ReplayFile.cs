@@ -30,7 +30,7 @@ public static class ReplayFile
         head.WriteSigned(header.UtcStartTicks);
         head.WriteSigned(header.ScreenWidth);
         head.WriteSigned(header.ScreenHeight);
-        head.WriteByte((byte)((header.Autoplay ? 1 : 0) | (header.Tutorials ? 2 : 0) | (header.HasAds ? 4 : 0)));
+        head.WriteByte((byte)((header.Autoplay ? 1 : 0) | (header.Tutorials ? 2 : 0) | (header.HasAds ? 4 : 0) | (header.Daily ? 8 : 0)));
         head.WriteSigned(header.StartLevel);
         head.WriteSigned(header.StartDepth);
         head.WriteString(header.WebStyle);
@@ -169,6 +169,7 @@ public static class ReplayFile
             Autoplay = (flags & 1) != 0,
             Tutorials = (flags & 2) != 0,
             HasAds = (flags & 4) != 0,
+            Daily = (flags & 8) != 0,
             StartLevel = startLevel,
             StartDepth = startDepth,
             WebStyle = webStyle,

@@ -40,6 +40,9 @@ public sealed record ReplayHeader
     /// <summary>The run had an ad service whose answers are in the frames; without one the game's own stand-in answers.</summary>
     public bool HasAds { get; init; }
 
+    /// <summary>Launched straight into the day's shaft.</summary>
+    public bool Daily { get; init; }
+
     public int StartLevel { get; init; }
 
     public int StartDepth { get; init; }

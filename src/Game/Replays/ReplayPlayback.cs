@@ -70,6 +70,7 @@ public sealed class ReplayPlayback : IDisposable
             Seed = Header.Seed,
             Autoplay = Header.Autoplay,
             Tutorials = Header.Tutorials,
+            Daily = Header.Daily,
             StartLevel = Header.StartLevel,
             StartDepth = Header.StartDepth,
             WebStyle = Header.WebStyle.Length > 0 ? Header.WebStyle : null,

@@ -43,6 +43,7 @@ public static class ReplaySnapshot
             ScreenHeight = options.ScreenHeight,
             Autoplay = launch.Autoplay,
             Tutorials = launch.Tutorials,
+            Daily = launch.Daily,
             StartLevel = launch.StartLevel,
             StartDepth = launch.StartDepth,
             WebStyle = launch.WebStyle ?? string.Empty,

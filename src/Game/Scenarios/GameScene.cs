@@ -99,6 +99,11 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
             manager.GameObject.AddComponent<StartLevelBoost>().level = options.StartLevel;
         }
 
+        if (options is { Daily: true })
+        {
+            Replays.DailyShaft.Choose(world, manager);
+        }
+
         if (options is { StartDepth: > 0 })
         {
             manager.setup = manager.setup with { StartDepth = options.StartDepth };

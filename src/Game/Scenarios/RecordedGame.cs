@@ -17,13 +17,15 @@ public sealed class RecordedGame : IDisposable
 {
     public const double FRAME_SECONDS = 1.0 / 120.0;
 
-    private readonly ManualClock clock = new();
+    private readonly ManualClock clock;
     private readonly HouseAdNetwork ads = new();
     private readonly ReplaySession session;
     private bool adUp;
 
-    public RecordedGame(int seed, LaunchOptions? launch = null)
+    /// <param name="utcStart">The calendar at the first frame; it picks the day's shaft.</param>
+    public RecordedGame(int seed, LaunchOptions? launch = null, DateTime? utcStart = null)
     {
+        clock = new ManualClock(utcStart);
         launch ??= new LaunchOptions { Seed = seed, Autoplay = true };
         launch = launch with { Seed = seed };
         var preferences = new MemoryPreferences();
