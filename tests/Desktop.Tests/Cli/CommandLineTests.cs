@@ -27,6 +27,8 @@ public class CommandLineTests
         { ["--vsync", "off"], new DesktopOptions { Vsync = false } },
         { ["--data-dir", "/tmp/x y", "--screenshot", "out/a.png"], new DesktopOptions { DataDir = "/tmp/x y", Screenshot = "out/a.png" } },
         { ["--scene", "TESTCARD"], new DesktopOptions { Scene = "TESTCARD" } },
+        { ["--replay", "runs/best.sfrp", "--headless"], new DesktopOptions { Replay = "runs/best.sfrp", Headless = true } },
+        { ["--daily", "--autoplay"], new DesktopOptions { Daily = true, Autoplay = true } },
         { ["--ads", "nofill"], new DesktopOptions { Ads = Engine.Platform.House.HouseAdOutcome.NoFill } },
         { ["--ads=closeearly"], new DesktopOptions { Ads = Engine.Platform.House.HouseAdOutcome.CloseEarly } },
         { ["--ads", "none"], new DesktopOptions { Ads = null } },
@@ -48,6 +50,7 @@ public class CommandLineTests
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--replay", " " }, "--replay needs a replay file")]
     [InlineData(new[] { "--frames", "0" }, "above zero")]
     [InlineData(new[] { "--start-level", "101" }, "from 0 to 100, got '101'")]
     [InlineData(new[] { "--start-level", "-1" }, "from 0 to 100")]
@@ -87,7 +90,7 @@ public class CommandLineTests
     public void Help_wins_over_everything_after_it_and_lists_every_option()
     {
         Assert.True(CommandLine.Parse(["--help", "--bogus"]).ShowHelp);
-        foreach (var option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--headless", "--window", "--fullscreen", "--vsync", "--scene", "--autoplay", "--help" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--headless", "--window", "--fullscreen", "--vsync", "--scene", "--autoplay", "--replay", "--daily", "--help" })
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }
