@@ -24,6 +24,7 @@ internal static class BenchCommandLine
         root.Subcommands.Add(Runs());
         root.Subcommands.Add(Window());
         root.Subcommands.Add(Hash());
+        root.Subcommands.Add(Replay());
         return root;
     }
 
@@ -147,6 +148,24 @@ internal static class BenchCommandLine
         });
         var command = new Command("hash", "the determinism hash of a seeded autoplayed game, in hex") { seed, frames };
         command.Action = new Run(result => HashCommand.Run(result.GetValue(seed), result.GetValue(frames)));
+        return command;
+    }
+
+    private static Command Replay()
+    {
+        var seed = new Option<int>("--seed") { Description = "the seed to record (default 1)", HelpName = "N", DefaultValueFactory = _ => 1 };
+        var frames = new Option<int>("--frames") { Description = "frames to record, above zero (default 7200)", HelpName = "N", DefaultValueFactory = _ => 7200 };
+        frames.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int>() <= 0)
+            {
+                result.AddError("--frames needs a number above zero");
+            }
+        });
+        var daily = new Option<bool>("--daily") { Description = "record a daily run, and time it with its ghost", Arity = ArgumentArity.Zero };
+        var output = new Option<string>("--out") { Description = "also keep the replay file here", HelpName = "FILE" };
+        var command = new Command("replay", "record a seeded game, then time its re-simulation") { seed, frames, daily, output };
+        command.Action = new Run(result => ReplayCommand.Run(result.GetValue(seed), result.GetValue(frames), result.GetValue(daily), result.GetValue(output)));
         return command;
     }
 

@@ -78,6 +78,12 @@ public sealed record DesktopOptions
     /// <summary>The name other players see on the leaderboards; null keeps the one chosen before.</summary>
     public string? PlayerName { get; init; }
 
+    /// <summary>A replay file to watch (or, headless, to play again and report on) instead of playing.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Every run plays the day's shared shaft.</summary>
+    public bool Daily { get; init; }
+
     /// <summary>The leaderboard service to play against; null for the settings file's, else the local boards.</summary>
     public Uri? LeaderboardUrl { get; init; }
 
@@ -179,6 +185,8 @@ public static class CommandLine
             PlayerName = result.GetValue(g.PlayerName),
             FrameStats = result.GetValue(g.FrameStats),
             LeaderboardUrl = result.GetValue(g.LeaderboardUrl),
+            Replay = result.GetValue(g.Replay),
+            Daily = result.GetValue(g.Daily),
             Ads = result.GetValue(g.Ads) is { } ads ? (HouseAdOptions.TryParseOutcome(ads, out var outcome) ? outcome : null) : defaults.Ads,
             AdLoadSeconds = result.GetValue(g.AdLoad) ?? defaults.AdLoadSeconds,
             AdUnits = result.GetValue(g.AdUnit) is { } unit ? defaults.AdUnits with { InterstitialAdUnitId = unit, RewardedAdUnitId = unit } : defaults.AdUnits,
@@ -278,6 +286,8 @@ public static class CommandLine
             DesktopOptions.ParseServiceUrl(text) is { } url ? (true, url) : (false, null),
             _ => "--leaderboard-url needs an http or https address");
 
+        public readonly Option<string?> Replay = Text("--replay", "FILE", "watch a recorded run (Space pauses, 1/2/3 play at x0.5/x1/x4); with --headless, play it again and print its result", "a replay file");
+        public readonly Option<bool> Daily = Flag("--daily", "every run plays the day's shared shaft, its best run beside you as a ghost");
         public readonly Option<string?> FrameStats = Text("--frame-stats", "PATH", "time every window frame and its parts; write the figures to PATH as JSON at exit", "a file path");
         public readonly Option<string?> ExportIcons = Text("--export-icons", "DIR", "write the game's icon as PNGs at 16 to 256 pixels into DIR (for desktop entries)", "a directory");
 
@@ -297,7 +307,7 @@ public static class CommandLine
             Option[] all =
             [
                 DataDir, Seed, Frames, Screenshot, Headless, Window, Fullscreen, Vsync, Fps, Scene, Autoplay, StartLevel,
-                StartDepth, WebStyle, PlayerName, LeaderboardUrl, Ads, AdUnit, AdLoad, FrameStats, Version, ExportIcons,
+                StartDepth, WebStyle, PlayerName, LeaderboardUrl, Replay, Daily, Ads, AdUnit, AdLoad, FrameStats, Version, ExportIcons,
             ];
             foreach (var option in all)
             {

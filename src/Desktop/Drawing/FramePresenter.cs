@@ -36,6 +36,9 @@ internal sealed class FramePresenter : IFramePresenter, IDisposable
     /// <summary>When set, the next frame is also written to this PNG path.</summary>
     public string? CapturePath { get; set; }
 
+    /// <summary>Drawn last, over the interface: the replay viewer's bar.</summary>
+    public Action<GameView>? Overlay { get; set; }
+
     /// <summary>True once <see cref="CapturePath"/> was written; false if writing it failed.</summary>
     public bool? CaptureSucceeded { get; private set; }
 
@@ -87,6 +90,7 @@ internal sealed class FramePresenter : IFramePresenter, IDisposable
         Raylib.BeginScissorMode(View.X, View.Y, View.Width, View.Height);
         ui.Draw(world, View);
         AdOverlay?.Draw(View, textures);
+        Overlay?.Invoke(View);
         Raylib.EndScissorMode();
         Stats?.Add(Hosting.FramePhase.UiDrawing, started);
         if (CapturePath != null)

@@ -8,6 +8,7 @@ using Silkfall.Engine.Storage;
 using Silkfall.Game.Content;
 using Silkfall.Game.Core;
 using Silkfall.Game.Data;
+using Silkfall.Game.Replays;
 using Silkfall.Game.Scenarios;
 using Silkfall.Game.Services.GameServices;
 
@@ -25,6 +26,11 @@ public static class GameHost
         if (!options.Headless && !Display.IsAvailable())
         {
             return StartFailed(Display.MissingMessage);
+        }
+
+        if (options.Replay != null)
+        {
+            return ReplayHost.Run(options);
         }
 
         // The bot plays on a throwaway directory unless told where: its results are not the player's.
@@ -147,26 +153,34 @@ public static class GameHost
             ? new HeadlessLoop(options, signals, ads)
             : new WindowLoop(options, dataDirectory, signals, saveState: !preferences.IsReadOnly, ads);
         loop.OpenSound();
-        var world = new World(loop.Configure(new WorldOptions
+
+        // The bot plays without tutorials: their holds would change its seeded runs.
+        var launch = new LaunchOptions
+        {
+            Seed = seed,
+            Autoplay = options.Autoplay,
+            StartLevel = options.StartLevel,
+            StartDepth = options.StartDepth,
+            WebStyle = options.WebStyle,
+            Tutorials = !options.Autoplay,
+            Daily = options.Daily,
+        };
+        var worldOptions = loop.Configure(new WorldOptions
         {
             Seed = seed,
             Preferences = preferences,
             Vibration = new NoVibration(),
             GameServices = gameServices.Platform,
             Ads = ads,
-        }));
+        });
+
+        // Every game is recorded, so each run it ends can be watched or checked again.
+        var recording = string.Equals(options.Scene, GameScene.SceneName, StringComparison.OrdinalIgnoreCase) && !preferences.IsReadOnly
+            ? ReplaySession.Begin(preferences, ref worldOptions, launch, new ReplayShelf(dataDirectory, () => clock.UtcNow))
+            : null;
+        var world = new World(worldOptions);
         try
         {
-            // The bot plays without tutorials: their holds would change its seeded runs.
-            var launch = new LaunchOptions
-            {
-                Seed = seed,
-                Autoplay = options.Autoplay,
-                StartLevel = options.StartLevel,
-                StartDepth = options.StartDepth,
-                WebStyle = options.WebStyle,
-                Tutorials = !options.Autoplay,
-            };
             var scene = Scenes.ByName(options.Scene, launch)
                 ?? throw new ArgumentException($"unknown scene '{options.Scene}'", nameof(options));
 
@@ -189,6 +203,7 @@ public static class GameHost
                 return StartFailed(failure, logFile);
             }
 
+            recording?.Attach(world);
             return loop.Run(world);
         }
         finally

@@ -123,6 +123,9 @@ public sealed partial class World : IDisposable
 
     public bool IsQuitting { get; private set; }
 
+    /// <summary>True while <see cref="RunFrame"/> runs: input handed in now comes from the game itself, not the host.</summary>
+    public bool IsInFrame => inFrame;
+
     public int ObjectCount => objects.Count;
 
     /// <summary>Every live object in creation order, template prototypes included; for tools and tests.</summary>
@@ -349,6 +352,7 @@ public sealed partial class World : IDisposable
     /// </summary>
     public void NotifyFocus(bool hasFocus)
     {
+        Input.Recorder?.OnFocus(hasFocus);
         Broadcast(Callback.Focus, hasFocus);
         if (!hasFocus)
         {
@@ -362,6 +366,7 @@ public sealed partial class World : IDisposable
     /// </summary>
     public void NotifyPause(bool isPaused)
     {
+        Input.Recorder?.OnAppPause(isPaused);
         Broadcast(Callback.Pause, isPaused);
         if (isPaused)
         {

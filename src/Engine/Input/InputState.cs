@@ -60,6 +60,9 @@ public sealed class InputState
     private bool pausePending;
     private int touchCount;
 
+    /// <summary>Hears every host call and frame start, for a replay; null when nothing records.</summary>
+    public IInputRecorder? Recorder { get; set; }
+
     /// <summary>Touches this frame, ended ones included on the frame they lift.</summary>
     public int TouchCount => touchCount;
 
@@ -96,6 +99,7 @@ public sealed class InputState
             return;
         }
 
+        Recorder?.OnPointer(fingerId, down, position);
         if (down != pendingDown[fingerId] && queued < queue.Length)
         {
             queue[queued++] = new PointerChange(fingerId, down, position);
@@ -108,19 +112,28 @@ public sealed class InputState
     }
 
     /// <summary>Host side: the back key went down.</summary>
-    public void PressBack() => backPending = true;
+    public void PressBack()
+    {
+        Recorder?.OnBack();
+        backPending = true;
+    }
 
     /// <summary>Host side: a menu key went down; beyond a few waiting ones a press is dropped.</summary>
     public void PressNavigation(NavigationKey key)
     {
         if (key != NavigationKey.None && navigationQueued < navigationPending.Length)
         {
+            Recorder?.OnNavigation(key);
             navigationPending[navigationQueued++] = key;
         }
     }
 
     /// <summary>Host side: the pause key went down.</summary>
-    public void PressPause() => pausePending = true;
+    public void PressPause()
+    {
+        Recorder?.OnPause();
+        pausePending = true;
+    }
 
     /// <summary>Lifts every finger (focus lost): the touch ends next frame, or the one after if it only just began.</summary>
     public void ReleaseAll()
@@ -136,6 +149,7 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
+        Recorder?.OnFrame();
         BackPressed = backPending;
         backPending = false;
         PausePressed = pausePending;

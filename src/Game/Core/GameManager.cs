@@ -79,6 +79,9 @@ public sealed class GameManager : SingletonT<GameManager>
 
     public RunState State => state;
 
+    /// <summary>The live run has been revived.</summary>
+    public bool ReviveUsed => reviveUsed;
+
     /// <summary>From death until the death screen shows.</summary>
     public bool isDying => state.Phase == RunPhase.Dying;
 
@@ -313,7 +316,10 @@ public sealed class GameManager : SingletonT<GameManager>
             reviveUsed,
             World.Random.Seed,
             setup.StartLevel,
-            setup.StartDepth));
+            setup.StartDepth)
+        {
+            IsDaily = setup.ShaftSeed != null,
+        });
     }
 
     private void ResetLevel()
@@ -335,6 +341,12 @@ public sealed class GameManager : SingletonT<GameManager>
 
     private void CreateAndSetupStateController()
     {
+        // Before the level draws its first number: every run of a shared shaft lays it out the same.
+        if (setup.ShaftSeed is { } shaft)
+        {
+            World.Random.Reseed(shaft);
+        }
+
         if (levelGeneratorTemplate != null)
         {
             var generator = levelGeneratorTemplate.Instantiate(World, Transform);

@@ -15,6 +15,9 @@ public static class GameVersion
     /// <summary>The release number alone ("0.1.0"): what the player sees.</summary>
     public static string Number => Read.Number;
 
+    /// <summary>The version replays and scores carry: the release number, so a rebuild of one commit still matches.</summary>
+    public static string Current => Number;
+
     /// <summary>The number with the commit it was built from when known ("0.1.0+1a2b3c4"): for logs and bug reports.</summary>
     public static string Full => Read.Full;
 

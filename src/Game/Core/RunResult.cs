@@ -7,6 +7,9 @@ public readonly record struct RunSetup(int StartLevel, int StartDepth)
 {
     public static RunSetup Default => new(0, 0);
 
+    /// <summary>A shaft every run starts from afresh (the day's shared one); null plays on from the world's seed.</summary>
+    public int? ShaftSeed { get; init; }
+
     /// <summary>A run given free levels or a start depth is practice: it earns no records, fireflies or ranks.</summary>
     public bool IsPractice => StartLevel > 0 || StartDepth > 0;
 }
@@ -37,4 +40,7 @@ public readonly record struct RunResult(
 {
     /// <summary>The run had free levels or a start depth: its results are shown but kept nowhere.</summary>
     public bool IsPractice => StartLevel > 0 || StartDepth > 0;
+
+    /// <summary>The run played the day's shared shaft: it keeps its own bests.</summary>
+    public bool IsDaily { get; init; }
 }

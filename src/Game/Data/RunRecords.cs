@@ -22,8 +22,13 @@ public sealed class RunRecords : Component
             return;
         }
 
-        data.bestScore.UpdateLeaderboard(result.Level);
-        data.bestDistance.UpdateLeaderboard(result.Distance);
+        // The day's shaft keeps bests of its own (DailyRecords); its fireflies count like any run's.
+        if (!result.IsDaily)
+        {
+            data.bestScore.UpdateLeaderboard(result.Level);
+            data.bestDistance.UpdateLeaderboard(result.Distance);
+        }
+
         if (result.CountsFireflies)
         {
             data.dailyCollectedFireflies.Add(result.Fireflies);

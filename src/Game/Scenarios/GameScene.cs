@@ -57,6 +57,8 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
 
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
         manager.GameObject.AddComponent<RunRecords>();
+        manager.GameObject.AddComponent<Replays.DailyRecords>();
+        world.CreateObject("DailyGhost").AddComponent<Replays.DailyGhost>();
         manager.GameObject.AddComponent<DeathImpact>();
         world.CreateObject("GameServicesManager").AddComponent<GameServicesManager>();
         DistanceLineTemplates.AddManager(world);
@@ -96,6 +98,11 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         {
             manager.setup = manager.setup with { StartLevel = options.StartLevel };
             manager.GameObject.AddComponent<StartLevelBoost>().level = options.StartLevel;
+        }
+
+        if (options is { Daily: true })
+        {
+            Replays.DailyShaft.Choose(world, manager);
         }
 
         if (options is { StartDepth: > 0 })

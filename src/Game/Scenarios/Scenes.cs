@@ -25,6 +25,9 @@ public sealed record LaunchOptions
     /// benchmark and headless tests, which a tutorial's hold would change.
     /// </summary>
     public bool Tutorials { get; init; }
+
+    /// <summary>Every run plays the day's shared shaft, as the start menu's Daily does.</summary>
+    public bool Daily { get; init; }
 }
 
 /// <summary>The scenes a launcher can start by name (the executable's --scene), and what runs before them.</summary>

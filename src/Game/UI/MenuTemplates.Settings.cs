@@ -33,6 +33,7 @@ public static partial class MenuTemplates
         SettingSlider<DoubleTapDelaySliderHandler>(panel, sheet, "DoubleTapDelay", "Double tap", y -= ROW, UserDataManager.DOUBLE_TAP_DELAY_MIN, UserDataManager.DOUBLE_TAP_DELAY_MAX, true);
         SettingToggle(panel, sheet, "Vibrations", "Vibration", y -= ROW).GameObject.AddComponent<VibrationsToggleHandler>();
         SettingToggle(panel, sheet, "Tutorials", "Tutorials", y -= ROW).GameObject.AddComponent<TutorialsToggleHandler>();
+        SettingToggle(panel, sheet, "Ghost", "Daily ghost", y -= ROW).GameObject.AddComponent<GhostToggleHandler>();
         LabelButton<ResetTutorialsButton>(panel, "ResetTutorials", "Reset tutorials", ButtonStyle.PURPLE, Center, new Vector2(0f, y -= ROW + 4f), new Vector2(110f, 18f));
 
         // The window's own settings, kept by the host in its file; a world without a window has none.

@@ -137,9 +137,12 @@ public static partial class MenuTemplates
         var play = LabelButton<StartButton>(t, "PlayButton", "Play", ButtonStyle.AMBER, Center, new Vector2(0f, -14f), WideButton);
         play.startMenu = menu;
         play.hud = hud;
-        IconButton<LeaderboardButton>(t, "LeaderboardButton", "TROPHY", Center, new Vector2(-16f, -50f));
-        settings = IconButton<SettingsButton>(t, "SettingsButton", "GEAR", Center, new Vector2(16f, -50f));
-        Text(t, "SaveNotice", "", SMALL_FONT, MenuArt.TextAmber, Center, new Vector2(0f, -79f), new Vector2(170f, 26f)).GameObject.AddComponent<Data.SaveNoticeText>();
+        var daily = LabelButton<DailyButton>(t, "DailyButton", "Daily", ButtonStyle.PURPLE, Center, new Vector2(0f, -40f), new Vector2(72f, 18f));
+        daily.startMenu = menu;
+        daily.hud = hud;
+        IconButton<LeaderboardButton>(t, "LeaderboardButton", "TROPHY", Center, new Vector2(-16f, -70f));
+        settings = IconButton<SettingsButton>(t, "SettingsButton", "GEAR", Center, new Vector2(16f, -70f));
+        Text(t, "SaveNotice", "", SMALL_FONT, MenuArt.TextAmber, Center, new Vector2(0f, -99f), new Vector2(170f, 26f)).GameObject.AddComponent<Data.SaveNoticeText>();
         return menu;
     }
 

@@ -134,6 +134,14 @@ public abstract class ToggleHandler : Component
     }
 }
 
+/// <summary>Whether the day's best run plays beside a daily run as a ghost.</summary>
+public sealed class GhostToggleHandler : ToggleHandler
+{
+    private BoolUserDataEntry? entry;
+
+    protected override BoolUserDataEntry Entry => entry ??= new BoolUserDataEntry(UserDataManager.Of(World).Saves, Replays.DailyGhost.SETTING_KEY, true);
+}
+
 public sealed class VibrationsToggleHandler : ToggleHandler
 {
     protected override BoolUserDataEntry Entry => UserDataManager.Of(World).vibrations;

@@ -29,6 +29,8 @@ public class CommandLineTests
         { ["--vsync", "off"], new DesktopOptions { Vsync = false } },
         { ["--data-dir", "/tmp/x y", "--screenshot", "out/a.png"], new DesktopOptions { DataDir = "/tmp/x y", Screenshot = "out/a.png" } },
         { ["--scene", "TESTCARD"], new DesktopOptions { Scene = "TESTCARD" } },
+        { ["--replay", "runs/best.sfrp", "--headless"], new DesktopOptions { Replay = "runs/best.sfrp", Headless = true } },
+        { ["--daily", "--autoplay"], new DesktopOptions { Daily = true, Autoplay = true } },
         { ["--ads", "nofill"], new DesktopOptions { Ads = Engine.Platform.House.HouseAdOutcome.NoFill } },
         { ["--ads=closeearly"], new DesktopOptions { Ads = Engine.Platform.House.HouseAdOutcome.CloseEarly } },
         { ["--ads", "none"], new DesktopOptions { Ads = null } },
@@ -51,6 +53,7 @@ public class CommandLineTests
     [InlineData(new[] { "--bogus" }, "Unrecognized command or argument '--bogus'")]
     [InlineData(new[] { "stray" }, "Unrecognized command or argument 'stray'")]
     [InlineData(new[] { "--frames" }, "Required argument missing for option: '--frames'")]
+    [InlineData(new[] { "--replay", " " }, "--replay needs a replay file")]
     [InlineData(new[] { "--frames", "0" }, "above zero")]
     [InlineData(new[] { "--start-level", "101" }, "from 0 to 100, got '101'")]
     [InlineData(new[] { "--start-level", "-1" }, "from 0 to 100")]
@@ -94,7 +97,7 @@ public class CommandLineTests
     public void Help_wins_over_everything_after_it_and_lists_every_option()
     {
         Assert.True(CommandLine.Parse(["--help", "--bogus"]).ShowHelp);
-        foreach (var option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--headless", "--window", "--fullscreen", "--vsync", "--scene", "--autoplay", "--version", "--help" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--headless", "--window", "--fullscreen", "--vsync", "--scene", "--autoplay", "--replay", "--daily", "--help" })
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }
