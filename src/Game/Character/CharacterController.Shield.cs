@@ -20,11 +20,11 @@ public sealed partial class CharacterController
             return null;
         }
 
-        shield = shieldTemplate.Instantiate(World, Transform);
+        shield = ShieldPool.Of(World).Take(shieldTemplate, Transform);
         return shield;
     }
 
-    public bool HasShield() => shield != null && !shield.IsDestroyed && !shield.GameObject.IsDestroyed;
+    public bool HasShield() => shield != null && shield.InPlay;
 
     public void AddExplodingShield() => AddShield()?.Explode();
 

@@ -10,7 +10,7 @@ namespace Silkfall.Game.Character;
 /// The ring a blue firefly or a revive gives. On its first danger it bursts: it leaves the spider,
 /// grows and clears what it touches, and the spider blinks invincible.
 /// </summary>
-public sealed class CharacterShieldController : Component
+public sealed class CharacterShieldController : Component, IPoolable
 {
     public const int INTACT_LAYER = Layers.INTACT_SHIELD;
     public const int EXPLODING_LAYER = Layers.EXPLODING_SHIELD;
@@ -37,6 +37,12 @@ public sealed class CharacterShieldController : Component
     private SpriteRenderer? sprite;
     private CircleCollider? circle;
     private float alpha;
+    private readonly Action playExplodeSound;
+
+    /// <summary>The pool it goes back to once grown out; none for one built on its own.</summary>
+    internal ShieldPool? pool;
+
+    public CharacterShieldController() => playExplodeSound = PlayExplodeSound;
 
     public bool IsExpanding() => isExpanding;
 
@@ -50,8 +56,7 @@ public sealed class CharacterShieldController : Component
             }
 
             GameObject.Layer = EXPLODING_LAYER;
-            var clip = explodeClip;
-            Dispatcher.RunOnMainThread(World, () => SoundManager.PlayAudio(World, clip, 0.5f));
+            Dispatcher.RunOnMainThread(World, playExplodeSound);
         }
 
         isStatic = false;
@@ -59,14 +64,32 @@ public sealed class CharacterShieldController : Component
         Transform.SetParent(null);
     }
 
+    /// <summary>Whether it is in play: not destroyed and not waiting in its pool.</summary>
+    public bool InPlay => !IsDestroyed && !GameObject.IsDestroyed && GameObject.ActiveSelf;
+
     protected override void Awake()
     {
         sprite = GetComponentInChildren<SpriteRenderer>();
         circle = GetComponent<CircleCollider>();
+        Appear();
+    }
+
+    void IPoolable.OnTakenFromPool()
+    {
+        Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        Appear();
+    }
+
+    private void Appear()
+    {
+        isStatic = false;
+        isExpanding = false;
         SetRadius(shieldVisibleSize);
         GameObject.Layer = INTACT_LAYER;
         SetAlpha(0f);
     }
+
+    private void PlayExplodeSound() => SoundManager.PlayAudio(World, explodeClip, 0.5f);
 
     protected override void Update()
     {
@@ -95,7 +118,15 @@ public sealed class CharacterShieldController : Component
         var next = GetRadius() + expansionSpeed;
         if (next > maxRadius)
         {
-            World.Destroy(GameObject);
+            if (pool != null && !pool.IsDestroyed)
+            {
+                pool.GiveBack(this);
+            }
+            else
+            {
+                World.Destroy(GameObject);
+            }
+
             return;
         }
 

@@ -74,11 +74,11 @@ public static class CharacterTemplates
     public static readonly Color Background = Color.FromRgb(0x120E20);
 
     /// <summary>
-    /// Spare ropes and links built while the game scene loads: the most three seeded 30-minute benchmark runs
-    /// held at once were 4 ropes (the safestop) and 52 links, with room to spare.
+    /// Spare ropes and links built while the game scene loads: the safestop's four full ropes and two fading
+    /// ones, at the longest rope's 25 links (a swing past the cave's new threats once held 66 at once).
     /// </summary>
     public const int WARMED_ROPES = 6;
-    public const int WARMED_LINKS = 64;
+    public const int WARMED_LINKS = 160;
 
     private const string SPIDER_ART = "Art/Character/spider.txt";
     private const string AIM_ART = "Art/Character/aim.txt";

@@ -185,13 +185,27 @@ public sealed class DeathDangerField : Component, IPoolReset
         for (var i = 0; i < scratch.Colliders.Count; i++)
         {
             var body = scratch.Colliders[i].AttachedRigidbody;
-            if (body != null && body.IsDynamic && !scratch.Bodies.Contains(body))
+            if (body != null && body.IsDynamic && !Holds(scratch.Bodies, body))
             {
                 scratch.Bodies.Add(body);
             }
         }
 
         scratch.Colliders.Clear();
+    }
+
+    // By reference, without the list's equality comparer: that one is made on first use, in the middle of play.
+    private static bool Holds(List<Rigidbody> bodies, Rigidbody body)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (ReferenceEquals(bodies[i], body))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void PushBack(BoxCollider area, DangerScratch scratch)

@@ -30,7 +30,16 @@ public sealed class OnShieldDestruction : Component, IShieldDestructible, IPoolR
 
     private void Check(Collider other)
     {
-        if (isDestroyed || other.GameObject.Layer != CharacterShieldController.EXPLODING_LAYER)
+        if (other.GameObject.Layer == CharacterShieldController.EXPLODING_LAYER)
+        {
+            Burst();
+        }
+    }
+
+    /// <summary>Bursts into particles and leaves play, once: what a growing shield does to it, or a flame to a bat.</summary>
+    public void Burst()
+    {
+        if (isDestroyed)
         {
             return;
         }

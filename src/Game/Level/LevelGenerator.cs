@@ -40,8 +40,13 @@ public sealed class LevelGenerator : Component, ILevelGenerator
         return dy;
     }
 
+    /// <summary>Room for the generator's children: the column's objects, their spawned shots and creatures.</summary>
+    private const int CHILDREN_ROOM = 256;
+
     protected override void Awake()
     {
+        // Made as the level is, so a crowded stretch in play does not grow the list.
+        Transform.EnsureChildCapacity(CHILDREN_ROOM);
         resetSource = GameManager.GetInstance(World);
         if (resetSource != null)
         {

@@ -84,6 +84,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         WebPool.Of(world).Warm(CharacterTemplates.Web, CharacterTemplates.WARMED_ROPES, CharacterTemplates.WARMED_LINKS);
         BurstPool.Of(world).Warm(ParticleEmitterTemplate.Emitter, WARMED_BURSTS);
         CatcherShotPool.Of(world).Warm(FireflyTemplates.Pellet, CatcherShotPool.WARMED_SHOTS);
+        ShieldPool.Of(world).Warm(CharacterTemplates.Shield, ShieldPool.WARMED);
         world.Physics.Reserve(PHYSICS_BODIES, PHYSICS_JOINTS, PHYSICS_CONTACTS, PHYSICS_PAIRS);
 
         // The world's scratch lists and event hubs, made now rather than at their first use in play.

@@ -89,6 +89,35 @@ public class DeathTests
     }
 
     [Fact]
+    public void A_shield_that_grew_out_comes_back_whole_for_the_next_blue_firefly()
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        var manager = NewRun(rig);
+        rig.Frames(4);
+        var spider = (CharacterController)manager.character!;
+        var first = spider.AddShield()!;
+        first.Explode();
+        Assert.True(rig.RunUntil(() => !spider.HasShield(), 3000), "the burst shield grew out");
+
+        var second = spider.AddShield()!;
+        rig.Frames(2);
+
+        Assert.Same(first, second);
+        Assert.Equal(1, ShieldPool.Of(rig.World).BuiltCount);
+        Assert.False(second.IsExpanding());
+        Assert.Equal(CharacterShieldController.INTACT_LAYER, second.GameObject.Layer);
+        Assert.Same(spider.Transform, second.Transform.Parent);
+        Assert.Equal(spider.Transform.Position2D, second.Transform.Position2D);
+
+        // Whole again, it takes the next hit for the spider.
+        var flame = rig.Rock(spider.Transform.Position2D, new Vector2(3f, 3f), Layers.DANGER);
+        flame.GetComponent<BoxCollider>()!.IsTrigger = true;
+        rig.Frames(10);
+        Assert.False(spider.IsDestroyed);
+        Assert.True(second.IsExpanding());
+    }
+
+    [Fact]
     public void A_bursting_box_leaves_a_lethal_copy_of_its_box_grown_by_the_multiplier_with_its_material()
     {
         using var rig = new CharacterRig().WithGameServices();

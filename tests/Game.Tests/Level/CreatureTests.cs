@@ -76,6 +76,30 @@ public class CreatureTests
     }
 
     [Fact]
+    public void A_level_bat_killed_by_a_flame_bursts_and_goes_back_to_the_pool_for_the_next_spawn()
+    {
+        using var rig = new ThreatRig();
+        var level = rig.World.CreateObject("level");
+        var pool = level.AddComponent<LevelObjectPool>();
+        var manager = level.AddComponent<BatManager>();
+        var bat = pool.Take(CreatureTemplates.Bat, level.Transform).GetComponent<BatObject>()!;
+        bat.Transform.Position = new Vector3(rig.SpiderAt + new Vector2(0f, 20f), 0f);
+        bat.Init(manager, null, null);
+
+        var flame = rig.Rig.Rock(bat.Transform.Position2D, new Vector2(2f, 2f), Layers.DANGER);
+        flame.GetComponent<BoxCollider>()!.IsTrigger = true;
+        rig.Seconds(0.1);
+
+        Assert.False(bat.IsDestroyed);
+        Assert.False(bat.GameObject.ActiveSelf);
+        rig.World.Destroy(flame);
+        rig.Seconds(0.1);
+        var next = pool.Take(CreatureTemplates.Bat, level.Transform).GetComponent<BatObject>()!;
+        Assert.Same(bat, next);
+        Assert.Equal(1, pool.Store.BuiltOf(CreatureTemplates.Bat));
+    }
+
+    [Fact]
     public void A_ghost_chases_the_spider_straight_through_rock()
     {
         using var rig = new ThreatRig();

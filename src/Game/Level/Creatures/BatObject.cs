@@ -128,6 +128,13 @@ public sealed class BatObject : NavigatingCreatureObject
             return;
         }
 
+        // Burst like a cleared bat: it goes back to the level's pool instead of being lost to it.
+        if (GetComponent<Silkfall.Game.Character.OnShieldDestruction>() is { } burst)
+        {
+            burst.Burst();
+            return;
+        }
+
         var owner = manager;
         manager = null;
         owner.RemoveAndDestroyObject(this, true);
