@@ -18,6 +18,7 @@ public sealed class QuitTests : IDisposable
     public void A_signal_to_a_windowed_game_quits_it_cleanly(string signal)
     {
         Skip.IfNot(XServer.CanStart, "Xvfb is not installed (apt-get install xvfb)");
+        Skip.If(signal == "INT" && InheritsIgnoredInterrupt(), "this test run ignores SIGINT (a shell started it in the background), and so would the game it starts");
         using var x = XServer.Start();
         using var game = RunningGame.Start(x.Display, "--data-dir", data, "--autoplay", "--seed", "5");
         game.WaitFor("World renders at");
@@ -73,5 +74,25 @@ public sealed class QuitTests : IDisposable
         search.WaitForExit();
         Assert.False(string.IsNullOrWhiteSpace(found), "the game's window was not found");
         return ulong.Parse(found!, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Whether this process ignores SIGINT, as a command started with &amp; by a script does; children inherit it.</summary>
+    private static bool InheritsIgnoredInterrupt()
+    {
+        const ulong Interrupt = 1UL << 1;
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+            {
+                return (ulong.Parse(line.AsSpan(7).Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture) & Interrupt) != 0;
+            }
+        }
+
+        return false;
     }
 }

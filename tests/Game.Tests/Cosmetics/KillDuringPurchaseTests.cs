@@ -33,9 +33,10 @@ public sealed class KillDuringPurchaseTests(ITestOutputHelper output) : IDisposa
         for (var round = 0; round < Rounds; round++)
         {
             int reported;
+            bool finished;
             using (var child = StartBuyer())
             {
-                reported = WaitForPurchases(child, 2 + rng.Range(0, 5));
+                (reported, finished) = WaitForPurchases(child, 2 + rng.Range(0, 5));
                 Thread.Sleep(rng.Range(0, 10));
                 child.Kill(entireProcessTree: true);
                 child.WaitForExit();
@@ -48,8 +49,15 @@ public sealed class KillDuringPurchaseTests(ITestOutputHelper output) : IDisposa
             // Each purchase debits its price with its unlock flag, in one write: the sum always balances.
             Assert.Equal(Balance, prefs.GetInt("collectedFireflies") + owned * PurchaseWriterProgram.Price);
             Assert.True(owned >= reported, $"round {round}: {owned} owned, but the buyer had finished buying item {reported}");
-            Assert.True(owned > lastOwned, $"round {round}: {owned} owned after {lastOwned}");
+            Assert.True(owned > lastOwned || finished, $"round {round}: {owned} owned after {lastOwned}");
             lastOwned = owned;
+
+            // On a slow machine the buyer can outrun the reader and buy everything: nothing is left to kill.
+            if (finished)
+            {
+                Assert.Equal(PurchaseWriterProgram.Items - 1, owned);
+                break;
+            }
         }
 
         output.WriteLine($"{Rounds} kills while buying; {lastOwned} styles bought");
@@ -89,8 +97,11 @@ public sealed class KillDuringPurchaseTests(ITestOutputHelper output) : IDisposa
         return process;
     }
 
-    /// <summary>Reads the buyer's reports until <paramref name="purchases"/> more are done; the last item it bought.</summary>
-    private static int WaitForPurchases(Process child, int purchases)
+    /// <summary>
+    /// Reads the buyer's reports until <paramref name="purchases"/> more are done: the last item it bought,
+    /// and whether it bought everything on sale first.
+    /// </summary>
+    private static (int Last, bool Finished) WaitForPurchases(Process child, int purchases)
     {
         var reader = child.StandardOutput;
         var deadline = DateTime.UtcNow + StartTimeout;
@@ -108,13 +119,17 @@ public sealed class KillDuringPurchaseTests(ITestOutputHelper output) : IDisposa
                 last = int.Parse(line.Result.AsSpan(7), System.Globalization.CultureInfo.InvariantCulture);
                 seen++;
             }
-            else if (line.Result is "done" or ['r', ..])
+            else if (line.Result == "done")
             {
-                throw new InvalidOperationException($"the buyer ran out of styles or fireflies: {line.Result}");
+                return (last, true);
+            }
+            else if (line.Result is ['r', ..])
+            {
+                throw new InvalidOperationException($"the buyer ran out of fireflies: {line.Result}");
             }
         }
 
-        return last;
+        return (last, false);
     }
 
     private static string DotnetHost()
