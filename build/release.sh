@@ -84,10 +84,11 @@ for rid in "${rids[@]}"; do
     linux-*)
       dir=$stage/$name
       mkdir -p "$dir/icons"
-      cp "$pub/silkfall" "$pub/libraylib.so" "$dir/"
+      # Every native library publish left beside the executable: raylib's, and SQLite's for the boards.
+      cp "$pub/silkfall" "$pub"/*.so "$dir/"
       cp "$icons"/silkfall-*.png "$dir/icons/"
       cp build/package/silkfall.desktop build/package/install-desktop-entry.sh "$dir/"
-      chmod 755 "$dir/silkfall" "$dir/libraylib.so" "$dir/install-desktop-entry.sh"
+      chmod 755 "$dir/silkfall" "$dir"/*.so "$dir/install-desktop-entry.sh"
       readme README-linux.txt "$dir/README.txt"
       archive=$out/$name.tar.gz
       pack_tar "$archive" "$stage" "$name"
@@ -95,7 +96,7 @@ for rid in "${rids[@]}"; do
     win-*)
       dir=$stage/$name
       mkdir -p "$dir"
-      cp "$pub/silkfall.exe" "$pub/raylib.dll" "$dir/"
+      cp "$pub/silkfall.exe" "$pub"/*.dll "$dir/"
       readme README-windows.txt "$dir/README.txt"
       sed -i 's/$/\r/' "$dir/README.txt"
       archive=$out/$name.zip
@@ -106,8 +107,8 @@ for rid in "${rids[@]}"; do
       dir=$stage/$name
       app=$dir/Silkfall.app/Contents
       mkdir -p "$app/MacOS" "$app/Resources"
-      cp "$pub/silkfall" "$pub/libraylib.dylib" "$app/MacOS/"
-      chmod 755 "$app/MacOS/silkfall" "$app/MacOS/libraylib.dylib"
+      cp "$pub/silkfall" "$pub"/*.dylib "$app/MacOS/"
+      chmod 755 "$app/MacOS/silkfall" "$app/MacOS"/*.dylib
       make_icns "$app/Resources/silkfall.icns"
       sed -e "s/@VERSION@/$version/g" build/package/Info.plist > "$app/Info.plist"
       arch=$([ "$rid" = osx-arm64 ] && echo "Apple silicon" || echo "Intel")

@@ -28,15 +28,15 @@ for rid in linux-x64 osx-x64 osx-arm64; do
   list=$(tar tzf "$work/artifacts/$name.tar.gz") || fail "$name.tar.gz is missing or unreadable"
   has "$list" "$name/README.txt" "$name"
   case $rid in
-    linux-*) has "$list" "$name/silkfall" "$name"; has "$list" "$name/libraylib.so" "$name"
+    linux-*) has "$list" "$name/silkfall" "$name"; has "$list" "$name/libraylib.so" "$name"; has "$list" "$name/libe_sqlite3.so" "$name"
              has "$list" "$name/silkfall.desktop" "$name"; has "$list" "$name/icons/silkfall-256.png" "$name" ;;
-    osx-*) has "$list" "$name/Silkfall.app/Contents/MacOS/silkfall" "$name"; has "$list" "$name/Silkfall.app/Contents/MacOS/libraylib.dylib" "$name"
+    osx-*) has "$list" "$name/Silkfall.app/Contents/MacOS/silkfall" "$name"; has "$list" "$name/Silkfall.app/Contents/MacOS/libraylib.dylib" "$name"; has "$list" "$name/Silkfall.app/Contents/MacOS/libe_sqlite3.dylib" "$name"
            has "$list" "$name/Silkfall.app/Contents/Info.plist" "$name"; has "$list" "$name/Silkfall.app/Contents/Resources/silkfall.icns" "$name" ;;
   esac
 done
 name=silkfall-$version-win-x64
 list=$(unzip -Z1 "$work/artifacts/$name.zip") || fail "$name.zip is missing or unreadable"
-has "$list" "$name/silkfall.exe" "$name"; has "$list" "$name/raylib.dll" "$name"; has "$list" "$name/README.txt" "$name"
+has "$list" "$name/silkfall.exe" "$name"; has "$list" "$name/raylib.dll" "$name"; has "$list" "$name/e_sqlite3.dll" "$name"; has "$list" "$name/README.txt" "$name"
 (cd "$work/artifacts" && sha256sum -c --quiet "SHA256SUMS-$version") || fail "the checksums do not match the archives"
 
 # The Linux build, unpacked where nothing else is, started with a bare environment.
