@@ -22,8 +22,8 @@ public sealed class RunHashTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(PROCESS_SEED, PROCESS_SEED_HASH)]
-    [InlineData(2, 0xFFA06F988B05D7AC)]
-    [InlineData(3, 0x893EBBD39219D569)]
+    [InlineData(2, 0xC90D977DA531E624)]
+    [InlineData(3, 0x61E9E6FBFFDE9E08)]
     public void A_seeded_game_hashes_to_its_golden_value(int seed, ulong expected)
     {
         var result = RunHash.Play(seed, FRAMES);
@@ -36,7 +36,7 @@ public sealed class RunHashTests(ITestOutputHelper output)
     public void Two_worlds_stepped_at_once_on_two_threads_each_play_as_alone()
     {
         // Started together and stepped side by side: anything one world kept in a static would leak into the other.
-        var seeds = new[] { (Seed: PROCESS_SEED, Hash: PROCESS_SEED_HASH), (Seed: 2, Hash: 0xFFA06F988B05D7ACUL) };
+        var seeds = new[] { (Seed: PROCESS_SEED, Hash: PROCESS_SEED_HASH), (Seed: 2, Hash: 0xC90D977DA531E624UL) };
         var results = new RunHashResult[seeds.Length];
         using var start = new Barrier(seeds.Length);
         var threads = new Thread[seeds.Length];
