@@ -25,8 +25,20 @@ public sealed partial class AutoplayBot
     /// <summary>Half the height of the lane a flamethrower's flame fills, with room for the spider's body.</summary>
     private const float FLAME_LANE_HALF = 1.4f;
 
-    /// <summary>How far the flame reaches out of its wall, units: the cave's full flame and a little more.</summary>
-    private const float FLAME_LANE_LENGTH = 7f;
+    /// <summary>How far the flame reaches out of its wall, units: the nozzle's 1.6, the cave's full flame, the spider's body and a margin.</summary>
+    private const float FLAME_LANE_LENGTH = Level.Templates.HazardTemplates.FLAME_LENGTH + 3.1f;
+
+    /// <summary>Seconds of the swing ahead the hanging spider looks for a lane it is about to enter.</summary>
+    private const float LANE_LOOKAHEAD = 0.3f;
+
+    /// <summary>Share of a spike shooter's beat after which it counts as about to fire (it puffs from 0.6).</summary>
+    private const float SPIKE_SOON = 0.5f;
+
+    /// <summary>Seconds its spikes take to cross the shaft.</summary>
+    private const float SPIKE_FLIGHT = 1f;
+
+    /// <summary>Half the height of the lane a shooter's two spikes fly along, with room for the spider's body.</summary>
+    private const float SPIKE_LANE_HALF = 1.3f;
 
     private readonly List<Collider> dangerScratch = new(8);
     private readonly List<WallObstacleManager> wallHazards = new(2);
@@ -43,10 +55,21 @@ public sealed partial class AutoplayBot
             }
         }
 
+
         for (var m = 0; m < wallHazards.Count; m++)
         {
             for (var node = wallHazards[m].Objects.First; node != null; node = node.Next)
             {
+                if (node.Value is WallObstacleSpecialObject { controller: SpikeShooter shooter })
+                {
+                    if (SpikeLaneLive(shooter) && SegmentHitsSpikeLane(a, b, shooter.Transform.Position2D))
+                    {
+                        return true;
+                    }
+
+                    continue;
+                }
+
                 if (node.Value is not WallObstacleSpecialObject { controller: Flamethrower thrower } || thrower.State == FlamethrowerNozzle.State.INACTIVE && thrower.Timer < FLAME_SOON)
                 {
                     continue;
@@ -64,6 +87,19 @@ public sealed partial class AutoplayBot
         }
 
         return false;
+    }
+
+    // Puffing before a shot, or its spikes still crossing the shaft.
+    private static bool SpikeLaneLive(SpikeShooter shooter) =>
+        shooter.Timer > SPIKE_SOON * shooter.TimeBetweenShots || shooter.Timer < SPIKE_FLIGHT;
+
+    /// <summary>The lane a shooter's spikes fly along: from its wall across to the other.</summary>
+    private static bool SegmentHitsSpikeLane(Vector2 a, Vector2 b, Vector2 shooter)
+    {
+        var reach = 2f * MathF.Abs(shooter.X);
+        var lo = new Vector2(shooter.X > 0f ? shooter.X - reach : shooter.X, shooter.Y - SPIKE_LANE_HALF);
+        var hi = new Vector2(shooter.X > 0f ? shooter.X : shooter.X + reach, shooter.Y + SPIKE_LANE_HALF);
+        return SegmentHitsBox(a, b, lo, hi);
     }
 
     // Slab test: the segment's parameter range inside the box on each axis.
@@ -144,7 +180,7 @@ public sealed partial class AutoplayBot
     }
 
     /// <summary>Whether something lethal is about to reach the hanging spider.</summary>
-    private bool DangerClose(Vector2 from)
+    private bool DangerClose(Vector2 from, Vector2 velocity)
     {
         dangerScratch.Clear();
         World.Physics.OverlapCircle(from, FLEE_RADIUS, DANGER_MASK, dangerScratch);
@@ -155,7 +191,7 @@ public sealed partial class AutoplayBot
         }
 
         dangerScratch.Clear();
-        return close || CrossesFlame(from, from);
+        return close || CrossesFlame(from, from + velocity * LANE_LOOKAHEAD);
     }
 
     // The spider's own danger fields (a shield's blast) are no threat to it.

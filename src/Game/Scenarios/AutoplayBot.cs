@@ -51,6 +51,9 @@ public sealed partial class AutoplayBot : Component
     /// <summary>Seconds between taps: past the default double-tap time, so a tap is never read as a double tap.</summary>
     private const float DOUBLE_TAP_GUARD = 0.6f;
 
+    /// <summary>Score a rope loses for a swing through a flame, a shooter's lane or a danger in sight.</summary>
+    private const float DANGER_RISK = 8f;
+
     // Thorns lie on the layer lethal to the spider.
     private const int THORN_LAYER = Layers.LETHAL;
     private const int THORN_MASK = 1 << THORN_LAYER;
@@ -149,7 +152,7 @@ public sealed partial class AutoplayBot : Component
             var climbing = previousVelocityY <= 0f && velocity.Y > 0f && hangTime > 0.4f;
             previousVelocityY = velocity.Y;
             // A second tap inside the double-tap window would be a double tap: the safestop, not a release.
-            var flee = DangerClose(pos);
+            var flee = DangerClose(pos, velocity) || HunterClose(pos, velocity);
             var release = flee || (climbing && !ThornsBelow(pos) && !DangerBelow(pos)) || hangTime > MAX_HANG_SECONDS;
             if (release && sinceTap > DOUBLE_TAP_GUARD)
             {
@@ -163,6 +166,7 @@ public sealed partial class AutoplayBot : Component
         hangTime = 0f;
         previousVelocityY = velocity.Y;
         waitLeft -= dt;
+
         if (waitLeft > 0f)
         {
             return;
@@ -236,19 +240,23 @@ public sealed partial class AutoplayBot : Component
                 continue;
             }
 
-            if (DangerOnLine(from, dir, hit.Distance))
-            {
-                continue;
-            }
+            var risky = DangerOnLine(from, dir, hit.Distance);
 
-            // Long, slanted ropes give the best swings; a little chance keeps every run different.
+            // Long, slanted ropes give the best swings; a little chance keeps every run different. One through
+            // a flame, past a bat or under a boulder is taken only when nothing else holds.
             var slant = MathF.Abs(dir.X);
-            var score = hit.Distance * 0.05f + slant + rng.Range(0f, 0.8f);
+            var score = hit.Distance * 0.05f + slant + rng.Range(0f, 0.8f) - HunterRisk(from, dir, hit.Distance) - (risky ? DANGER_RISK : 0f);
             if (score > bestScore)
             {
                 bestScore = score;
                 best = dir;
             }
+        }
+
+        // Nothing to climb to above the ledge: shoot down past its edge rather than wait on it for a bat.
+        if (grounded && float.IsNegativeInfinity(bestScore))
+        {
+            return ChooseDirection(from, false);
         }
 
         if (rng.Value() < MISTAKE_CHANCE)

@@ -15,14 +15,14 @@ public sealed class RunHashTests(ITestOutputHelper output)
     private const int FRAMES = 7200;
 
     private const int PROCESS_SEED = 1;
-    private const ulong PROCESS_SEED_HASH = 0x1AEFCD2C0DF54752;
+    private const ulong PROCESS_SEED_HASH = 0x60B5AC69B24F907F;
 
     /// <summary>A hang fails instead of stalling the suite; the command itself takes about a second.</summary>
     private static readonly TimeSpan ProcessTimeout = TimeSpan.FromSeconds(90);
 
     [Theory]
     [InlineData(PROCESS_SEED, PROCESS_SEED_HASH)]
-    [InlineData(2, 0x83648EAF91FB3DAE)]
+    [InlineData(2, 0xBE350808BD214BF4)]
     [InlineData(3, 0x359AE25FD646F50D)]
     public void A_seeded_game_hashes_to_its_golden_value(int seed, ulong expected)
     {
@@ -36,7 +36,7 @@ public sealed class RunHashTests(ITestOutputHelper output)
     public void Two_worlds_stepped_at_once_on_two_threads_each_play_as_alone()
     {
         // Started together and stepped side by side: anything one world kept in a static would leak into the other.
-        var seeds = new[] { (Seed: PROCESS_SEED, Hash: PROCESS_SEED_HASH), (Seed: 2, Hash: 0x83648EAF91FB3DAEUL) };
+        var seeds = new[] { (Seed: PROCESS_SEED, Hash: PROCESS_SEED_HASH), (Seed: 2, Hash: 0xBE350808BD214BF4UL) };
         var results = new RunHashResult[seeds.Length];
         using var start = new Barrier(seeds.Length);
         var threads = new Thread[seeds.Length];

@@ -37,6 +37,9 @@ public class WallObstacleSpawner : ObjectSpawnerT<WallObstacleObject>
     /// <summary>The next spawn picks from the special templates.</summary>
     public bool spawnSpecial;
 
+    /// <summary>The band opens with an empty stretch, so its first hazard is never at the band's edge.</summary>
+    public bool startsEmpty;
+
     public override int GetDistanceBeforeNext() => 0;
 
     public override Template<WallObstacleObject>[] GetTemplateList() =>
@@ -92,7 +95,10 @@ public sealed class WallObstacleManager : BiomeObjectManagerT<WallObstacleObject
         if (!ReferenceEquals(spawner, previousSpawner))
         {
             previousSpawner = spawner;
-            isSpawning = Random.Range(0, 2) == 0;
+
+            // Drawn either way, so a band's other draws stay where they were.
+            var coin = Random.Range(0, 2) == 0;
+            isSpawning = coin && !spawner.startsEmpty;
             StartGroup(spawner);
         }
 

@@ -42,6 +42,10 @@ public static class CreatureTemplates
     public const float GHOST_MAX_X = 7f;
 
     public const float GHOST_RADIUS = 0.6f;
+
+    /// <summary>A drifting ghost is seen before it notices the spider; one that chases is nearly solid.</summary>
+    public const float GHOST_IDLE_OPACITY = 0.6f;
+    public const float GHOST_CHASING_OPACITY = 0.9f;
     public const float GHOST_STING_RADIUS = 0.6f;
 
     /// <summary>Drag 4 holds a drifting ghost to 5 units a second and a chasing one to 10, slower than a falling spider.</summary>
@@ -187,6 +191,8 @@ public static class CreatureTemplates
         var ghost = obj.AddComponent<GhostObject>();
         ghost.sprite = look;
         ghost.maxX = GHOST_MAX_X;
+        ghost.opacityIdle = GHOST_IDLE_OPACITY;
+        ghost.opacityChasing = GHOST_CHASING_OPACITY;
 
         obj.AddComponent<OnShieldDestruction>();
         var mist = obj.AddComponent<ParticleEmitter>();

@@ -116,6 +116,9 @@ public static class HazardTemplates
         spawner.maxObstacleGroup = 1;
         spawner.minEmptyGroup = 14;
         spawner.maxEmptyGroup = 26;
+
+        // The threats come in after a stretch of plain cave, not at the first ledge past the gentle ones.
+        spawner.startsEmpty = true;
     }
 
     /// <summary>The cave's falling boulders: one every 160 to 300 units of descent.</summary>
