@@ -74,6 +74,9 @@ public sealed class GameManager : SingletonT<GameManager>
     /// <summary>A run's results, at every death and restart: the bests, the daily count and the balance listen.</summary>
     public event Action<RunResult>? RunResultRecorded;
 
+    /// <summary>The run's character is about to be destroyed (a death or a restart): what flies from it can leave its tree first.</summary>
+    public event Action<IRunCharacter>? CharacterLeaving;
+
     /// <summary>The character really died, told while it is still there (for the burst, shake and hit-stop).</summary>
     public event Action<IRunCharacter>? CharacterDied;
 
@@ -396,6 +399,7 @@ public sealed class GameManager : SingletonT<GameManager>
         }
 
         deathCharacterY = character.Transform.Position.Y;
+        CharacterLeaving?.Invoke(character);
         World.Destroy(character.GameObject);
         character = null;
     }

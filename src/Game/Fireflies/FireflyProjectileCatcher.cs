@@ -119,6 +119,9 @@ public sealed class FireflyProjectileCatcher : CharacterFireflyCatcher, IPoolabl
 
     void IPoolable.OnPutAway() => trail?.System?.ClearParticles();
 
+    /// <summary>Spends the shot now: it stops and, if pooled, fades out of its shooter's tree and comes back.</summary>
+    internal void Spend() => DestroyProjectile();
+
     private void DestroyProjectile()
     {
         if (destroyed)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silkfall.Engine.Core;
 using Silkfall.Game.Character;
+using Silkfall.Game.Core;
 
 namespace Silkfall.Game.Fireflies;
 
@@ -79,7 +80,41 @@ public sealed class FireflyProjectileCatcherShooter : Component, IFireflyCatcher
     }
 
     // Room for the shots in flight under it, made with the spider rather than at the first shots.
+    private GameManager? run;
+
     protected override void Awake() => Transform.EnsureChildCapacity(Transform.ChildCount + CatcherShotPool.WARMED_SHOTS);
+
+    protected override void Start()
+    {
+        run = GameManager.GetInstance(World);
+        if (run != null)
+        {
+            run.CharacterLeaving += OnCharacterLeaving;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (run != null)
+        {
+            run.CharacterLeaving -= OnCharacterLeaving;
+        }
+    }
+
+    // Shots in flight ride in the spider's tree; when the spider goes they are spent, not lost with it,
+    // so the pool keeps every shot it built.
+    private void OnCharacterLeaving(IRunCharacter character)
+    {
+        if (!Transform.IsChildOf(character.Transform))
+        {
+            return;
+        }
+
+        for (var i = Transform.ChildCount - 1; i >= 0; i--)
+        {
+            Transform.GetChild(i).GameObject.GetComponent<FireflyProjectileCatcher>()?.Spend();
+        }
+    }
 
     protected override void Update()
     {

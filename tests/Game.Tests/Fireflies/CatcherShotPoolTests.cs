@@ -85,7 +85,7 @@ public sealed class CatcherShotPoolTests : IDisposable
     }
 
     [Fact]
-    public void A_shot_lost_with_the_spider_is_skipped_and_the_next_is_built_anew()
+    public void A_shot_in_flight_when_the_spider_dies_is_spent_and_comes_back_to_the_pool()
     {
         PlaceTarget(Spider + new Vector2(0f, 40f));
         var shot = FirstShot();
@@ -94,14 +94,15 @@ public sealed class CatcherShotPoolTests : IDisposable
         rig.Gm.Death();
         rig.Steps(600);
 
-        Assert.True(shot.IsDestroyed);
+        // Spent with the run: it caught nothing, and it waits in the pool instead of dying with the spider.
+        Assert.False(shot.IsDestroyed);
+        Assert.False(shot.GameObject.ActiveInHierarchy);
         Assert.False(Target.wasEaten);
         Assert.Equal(0, rig.Level);
         var holder = rig.World.CreateObject("Next spider");
         var next = pool.Take(FireflyTemplates.Pellet, holder.Transform);
-        Assert.NotSame(shot, next);
-        Assert.False(next.IsDestroyed);
-        Assert.Equal(built + 1, pool.BuiltCount);
+        Assert.Same(shot, next);
+        Assert.Equal(built, pool.BuiltCount);
     }
 
     [Fact]

@@ -202,7 +202,7 @@ public sealed class CatcherShooterTests : IDisposable
     }
 
     [Fact]
-    public void A_shot_still_flying_when_the_spider_dies_goes_with_it_and_raises_nothing()
+    public void A_shot_still_flying_when_the_spider_dies_is_spent_and_raises_nothing()
     {
         var start = rig.Character!.Transform.Position2D;
         var target = Target;
@@ -214,7 +214,7 @@ public sealed class CatcherShooterTests : IDisposable
         rig.Gm.Death();
         rig.Steps(600);
 
-        Assert.True(shot.IsDestroyed);
+        Assert.False(shot.GameObject.ActiveInHierarchy);
         Assert.False(target.wasEaten);
         Assert.Equal(0, rig.Level);
     }
