@@ -69,11 +69,13 @@ public static class LevelTemplates
         BackdropTemplates.AddSpawners(b, BackdropTemplates.SkyFar, BackdropTemplates.SkyNear);
     }, [.. SkyTemplates.Warmup, .. BackdropTemplates.Warmup(BackdropTemplates.SkyFar, BackdropTemplates.SkyNear)]);
 
+    /// <summary>The dungeon: block clusters and their obstacles, and the ghosts that drift through the stone.</summary>
     public static BiomeTemplate Dungeon { get; } = new("Dungeon", DUNGEON_SIZE, true, b =>
     {
         DungeonTemplates.AddSpawners(b);
+        CreatureTemplates.AddGhosts(b);
         BackdropTemplates.AddSpawners(b, BackdropTemplates.DungeonFar, BackdropTemplates.DungeonNear);
-    }, [.. DungeonTemplates.Warmup, .. BackdropTemplates.Warmup(BackdropTemplates.DungeonFar, BackdropTemplates.DungeonNear)]);
+    }, [.. DungeonTemplates.Warmup, .. CreatureTemplates.GhostWarmup, .. BackdropTemplates.Warmup(BackdropTemplates.DungeonFar, BackdropTemplates.DungeonNear)]);
 
     /// <summary>The cave again below the dungeon: its backdrop joins from the dungeon's.</summary>
     public static BiomeTemplate CaveAgain { get; } = new("Cave again", CAVE_SIZE, true, b => Cave(b, withObstacles: true, withDynamite: true, again: true), [.. CaveTemplates.Warmup, .. HazardTemplates.Warmup, .. CreatureTemplates.Warmup, new(DungeonTemplates.CaveWallJoins[0], 2), .. BackdropTemplates.Warmup(BackdropTemplates.CaveFarAgain, BackdropTemplates.CaveNearAgain)]);
