@@ -20,102 +20,92 @@ internal static class AdLog
 }
 
 /// <summary>
-/// An interstitial ad: closing it is the success the manager hears; the revive itself waits for the app
-/// to come back from the ad.
+/// What both kinds of ad share: one platform ad, loaded at once, its load and show failures logged and
+/// passed on. A kind says which of the ad's events is the success.
 /// </summary>
-public sealed class InterstitialAdWrapper : IAdWrapper
+public abstract class AdWrapperBase : IAdWrapper
 {
-    private readonly IAd ad;
-    private readonly Action actionSuccess;
     private readonly Action actionLoaded;
     private readonly Action actionFail;
     private readonly Action actionShowFail;
 
-    public InterstitialAdWrapper(IAdsPlatform platform, string adUnitId, Action actionSuccess, Action actionLoaded, Action actionFail, Action actionShowFail)
+    protected AdWrapperBase(IAd ad, Action actionSuccess, Action actionLoaded, Action actionFail, Action actionShowFail)
     {
-        ArgumentNullException.ThrowIfNull(platform);
-        this.actionSuccess = actionSuccess;
+        ArgumentNullException.ThrowIfNull(ad);
+        Ad = ad;
+        ActionSuccess = actionSuccess;
         this.actionLoaded = actionLoaded;
         this.actionFail = actionFail;
         this.actionShowFail = actionShowFail;
-        ad = platform.CreateInterstitial(adUnitId);
         ad.Loaded += OnLoaded;
         ad.FailedToLoad += OnFailedToLoad;
-        ad.Closed += OnClosed;
         ad.ShowFailed += OnShowFailed;
-        ad.Load();
     }
 
-    public string GetId() => ad.AdUnitId;
+    protected IAd Ad { get; }
 
-    public bool IsLoaded() => ad.IsLoaded;
+    protected Action ActionSuccess { get; }
 
-    public void Show() => ad.Show();
+    public string GetId() => Ad.AdUnitId;
 
-    public void Destroy() => ad.Destroy();
+    public bool IsLoaded() => Ad.IsLoaded;
+
+    public void Show() => Ad.Show();
+
+    public void Destroy() => Ad.Destroy();
 
     private void OnLoaded() => actionLoaded();
 
     private void OnFailedToLoad(AdFailure failure)
     {
-        AdLog.FailedToLoad(ad.AdUnitId, failure);
+        AdLog.FailedToLoad(Ad.AdUnitId, failure);
         actionFail();
     }
 
-    private void OnClosed() => actionSuccess();
-
     private void OnShowFailed(AdFailure failure)
     {
-        Log.Warning($"=== Ad {ad.AdUnitId} failed to show: {failure.Kind} {failure.Reason}");
+        Log.Warning($"=== Ad {Ad.AdUnitId} failed to show: {failure.Kind} {failure.Reason}");
         actionShowFail();
     }
 }
 
-/// <summary>A rewarded ad: the earned reward is the success; closing it early earns nothing.</summary>
-public sealed class RewardedAdWrapper : IAdWrapper
+/// <summary>
+/// An interstitial ad: closing it is the success the manager hears; the revive itself waits for the app
+/// to come back from the ad.
+/// </summary>
+public sealed class InterstitialAdWrapper : AdWrapperBase
 {
-    private readonly IAd ad;
-    private readonly Action actionSuccess;
-    private readonly Action actionLoaded;
-    private readonly Action actionFail;
-    private readonly Action actionShowFail;
+    public InterstitialAdWrapper(IAdsPlatform platform, string adUnitId, Action actionSuccess, Action actionLoaded, Action actionFail, Action actionShowFail)
+        : base(Create(platform, adUnitId), actionSuccess, actionLoaded, actionFail, actionShowFail)
+    {
+        Ad.Closed += OnClosed;
+        Ad.Load();
+    }
 
-    public RewardedAdWrapper(IAdsPlatform platform, string adUnitId, Action actionSuccess, Action actionLoaded, Action actionFail, Action actionShowFail)
+    private static IAd Create(IAdsPlatform platform, string adUnitId)
     {
         ArgumentNullException.ThrowIfNull(platform);
-        this.actionSuccess = actionSuccess;
-        this.actionLoaded = actionLoaded;
-        this.actionFail = actionFail;
-        this.actionShowFail = actionShowFail;
-        ad = platform.CreateRewarded(adUnitId);
-        ad.Loaded += OnLoaded;
-        ad.FailedToLoad += OnFailedToLoad;
-        ad.ShowFailed += OnShowFailed;
-        ad.RewardEarned += OnRewardEarned;
-        ad.Load();
+        return platform.CreateInterstitial(adUnitId);
     }
 
-    public string GetId() => ad.AdUnitId;
+    private void OnClosed() => ActionSuccess();
+}
 
-    public bool IsLoaded() => ad.IsLoaded;
-
-    public void Show() => ad.Show();
-
-    public void Destroy() => ad.Destroy();
-
-    private void OnLoaded() => actionLoaded();
-
-    private void OnFailedToLoad(AdFailure failure)
+/// <summary>A rewarded ad: the earned reward is the success; closing it early earns nothing.</summary>
+public sealed class RewardedAdWrapper : AdWrapperBase
+{
+    public RewardedAdWrapper(IAdsPlatform platform, string adUnitId, Action actionSuccess, Action actionLoaded, Action actionFail, Action actionShowFail)
+        : base(Create(platform, adUnitId), actionSuccess, actionLoaded, actionFail, actionShowFail)
     {
-        AdLog.FailedToLoad(ad.AdUnitId, failure);
-        actionFail();
+        Ad.RewardEarned += OnRewardEarned;
+        Ad.Load();
     }
 
-    private void OnShowFailed(AdFailure failure)
+    private static IAd Create(IAdsPlatform platform, string adUnitId)
     {
-        Log.Warning($"=== Ad {ad.AdUnitId} failed to show: {failure.Kind} {failure.Reason}");
-        actionShowFail();
+        ArgumentNullException.ThrowIfNull(platform);
+        return platform.CreateRewarded(adUnitId);
     }
 
-    private void OnRewardEarned(AdReward reward) => actionSuccess();
+    private void OnRewardEarned(AdReward reward) => ActionSuccess();
 }
