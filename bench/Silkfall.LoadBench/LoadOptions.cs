@@ -1,13 +1,10 @@
-using System.Globalization;
+using System.CommandLine;
 
 namespace Silkfall.LoadBench;
 
 /// <summary>What a load run was asked for. Bounded in clients and time: it always ends.</summary>
 internal sealed record LoadOptions
 {
-    public const string Usage =
-        "[--db sqlite|postgres] [--pg CONNECTION] [--clients 64] [--seconds 10] [--warmup 2] [--reads-per-run 5] [--json PATH]";
-
     public const int MAX_CLIENTS = 1024;
     public const double MAX_SECONDS = 600;
 
@@ -28,55 +25,70 @@ internal sealed record LoadOptions
 
     public string? JsonPath { get; init; }
 
+    /// <summary>
+    /// The options as System.CommandLine reads them: the options themselves, or null and what was wrong
+    /// (null and no message once the help has been shown).
+    /// </summary>
     public static LoadOptions? Parse(string[] args, out string? error)
     {
-        var options = new LoadOptions();
-        error = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var name = args[i];
-            if (i + 1 >= args.Length)
-            {
-                error = $"{name} needs a value";
-                return null;
-            }
+        var defaults = new LoadOptions();
+        var db = new Option<string>("--db") { Description = "the store the service keeps its boards in", HelpName = "sqlite|postgres", DefaultValueFactory = _ => defaults.Database };
+        db.AcceptOnlyFromAmong("sqlite", "postgres");
+        var pg = new Option<string>("--pg") { Description = "the PostgreSQL server (default: SILKFALL_TEST_PG)", HelpName = "CONNECTION" };
+        var clients = Bounded("--clients", "clients playing at once", defaults.Clients, 1, MAX_CLIENTS);
+        var seconds = Bounded("--seconds", "seconds measured", defaults.Seconds, 0.1, MAX_SECONDS);
+        var warmup = Bounded("--warmup", "seconds played first and left out", defaults.Warmup, 0, MAX_SECONDS);
+        var reads = Bounded("--reads-per-run", "board reads per run", defaults.ReadsPerRun, 0, 100);
+        var json = new Option<string>("--json") { Description = "also write the figures here as JSON", HelpName = "PATH" };
+        var root = new RootCommand("A load run of the leaderboard service on loopback.") { db, pg, clients, seconds, warmup, reads, json };
 
-            var value = args[++i];
-            switch (name)
-            {
-                case "--db" when value is "sqlite" or "postgres":
-                    options = options with { Database = value };
-                    break;
-                case "--pg":
-                    options = options with { Postgres = value };
-                    break;
-                case "--clients" when int.TryParse(value, CultureInfo.InvariantCulture, out var clients) && clients is > 0 and <= MAX_CLIENTS:
-                    options = options with { Clients = clients };
-                    break;
-                case "--seconds" when double.TryParse(value, CultureInfo.InvariantCulture, out var seconds) && seconds is > 0 and <= MAX_SECONDS:
-                    options = options with { Seconds = seconds };
-                    break;
-                case "--warmup" when double.TryParse(value, CultureInfo.InvariantCulture, out var warmup) && warmup is >= 0 and <= MAX_SECONDS:
-                    options = options with { Warmup = warmup };
-                    break;
-                case "--reads-per-run" when int.TryParse(value, CultureInfo.InvariantCulture, out var reads) && reads is >= 0 and <= 100:
-                    options = options with { ReadsPerRun = reads };
-                    break;
-                case "--json":
-                    options = options with { JsonPath = value };
-                    break;
-                default:
-                    error = $"bad option '{name} {value}'";
-                    return null;
-            }
+        var result = root.Parse(args);
+        if (result.Action is System.CommandLine.Help.HelpAction)
+        {
+            // The parser writes the help; nothing is run.
+            result.Invoke();
+            error = null;
+            return null;
         }
 
+        if (result.Errors.Count > 0)
+        {
+            error = result.Errors[0].Message;
+            return null;
+        }
+
+        var options = defaults with
+        {
+            Database = result.GetValue(db)!,
+            Postgres = result.GetValue(pg) ?? defaults.Postgres,
+            Clients = result.GetValue(clients),
+            Seconds = result.GetValue(seconds),
+            Warmup = result.GetValue(warmup),
+            ReadsPerRun = result.GetValue(reads),
+            JsonPath = result.GetValue(json),
+        };
         if (options.Database == "postgres" && string.IsNullOrWhiteSpace(options.Postgres))
         {
             error = "--db postgres needs --pg CONNECTION or SILKFALL_TEST_PG";
             return null;
         }
 
+        error = null;
         return options;
+    }
+
+    private static Option<T> Bounded<T>(string name, string description, T fallback, T min, T max)
+        where T : struct, IComparable<T>
+    {
+        var option = new Option<T>(name) { Description = $"{description} ({min} to {max})", HelpName = "N", DefaultValueFactory = _ => fallback };
+        option.Validators.Add(result =>
+        {
+            var value = result.GetValueOrDefault<T>();
+            if (value.CompareTo(min) < 0 || value.CompareTo(max) > 0)
+            {
+                result.AddError($"{name} must be from {min} to {max}, got {value}");
+            }
+        });
+        return option;
     }
 }

@@ -25,8 +25,13 @@ public static class Program
         var options = LoadOptions.Parse(args, out var error);
         if (options == null)
         {
+            if (error == null)
+            {
+                return 0;
+            }
+
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine("usage: Silkfall.LoadBench " + LoadOptions.Usage);
+            Console.Error.WriteLine("Run with --help for the options.");
             return 2;
         }
 
