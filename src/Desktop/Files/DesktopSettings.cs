@@ -29,53 +29,10 @@ public sealed record DesktopSettings
     public string? LeaderboardUrl { get; init; }
 
     /// <summary>The settings in <paramref name="path"/>; the defaults when it is missing, and a plain line when it is unreadable.</summary>
-    public static DesktopSettings Load(string path)
-    {
-        try
-        {
-            if (!File.Exists(path))
-            {
-                return new DesktopSettings();
-            }
+    public static DesktopSettings Load(string path) =>
+        HostJsonFile.Read(path, DesktopSettingsJson.Default.DesktopSettings, "Desktop settings")?.Valid(path) ?? new DesktopSettings();
 
-            var read = JsonSerializer.Deserialize(File.ReadAllBytes(path), DesktopSettingsJson.Default.DesktopSettings);
-            if (read == null)
-            {
-                Log.Warning($"Desktop settings in '{path}' are empty; using the defaults.");
-                return new DesktopSettings();
-            }
-
-            return read.Valid(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Warning($"Desktop settings in '{path}' could not be read ({ex.Message}); using the defaults.");
-            return new DesktopSettings();
-        }
-    }
-
-    /// <summary>Writes beside the old file and renames over it, so a crash never leaves half a file.</summary>
-    public void Save(string path)
-    {
-        var temp = path + ".tmp";
-        try
-        {
-            File.WriteAllBytes(temp, JsonSerializer.SerializeToUtf8Bytes(this, DesktopSettingsJson.Default.DesktopSettings));
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Desktop settings could not be saved to '{path}': {ex.Message}");
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                // The next save writes over it.
-            }
-        }
-    }
+    public void Save(string path) => HostJsonFile.Save(path, this, DesktopSettingsJson.Default.DesktopSettings, "Desktop settings");
 
     // A value no menu offers (a hand-edited file) goes back to its default, said once.
     private DesktopSettings Valid(string path)

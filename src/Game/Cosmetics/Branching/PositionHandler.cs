@@ -44,7 +44,8 @@ public abstract partial class BranchingWebModifier
             var along = linkEnd - linkStart;
             if (along.LengthSquared() < 1e-12f)
             {
-                return Vector2.UnitY;
+                // No length to point along: straight up.
+                return new Vector2(0f, 1f);
             }
 
             var (sin, cos) = MathF.SinCos(expectedRotation);

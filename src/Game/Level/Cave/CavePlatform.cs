@@ -20,9 +20,4 @@ public abstract class CavePlatform : ObstacleObject
         var y = Transform.LocalPosition.Y;
         return box == null ? y - height / 2f : y + box.Offset.Y - box.Size.Y / 2f;
     }
-
-    /// <summary>A wall contact on the left, the platform's full height around its centre.</summary>
-    public void AddWallClearingLeft() => AddWallClearingLeft(Transform.LocalPosition.Y, height);
-
-    public void AddWallClearingRight() => AddWallClearingRight(Transform.LocalPosition.Y, height);
 }

@@ -132,10 +132,6 @@ public abstract class DungeonObstacle : ObstacleObject, IBlockDestination
         supplier.Release(builder);
     }
 
-    public void AddWallClearingLeft() => AddWallClearingLeft(Transform.LocalPosition.Y, height);
-
-    public void AddWallClearingRight() => AddWallClearingRight(Transform.LocalPosition.Y, height);
-
     public GameObject Place(Template template, Vector3 localPosition)
     {
         pool ??= GetComponentInParent<LevelObjectPool>();

@@ -71,6 +71,11 @@ public abstract class ObstacleObject : LevelObject
 
     public void AddWallClearingRight(float center, float size) => wallClearingRight.AddCenteredRange(center, size);
 
+    /// <summary>A wall contact on the left over the obstacle's full height around its centre.</summary>
+    public void AddWallClearingLeft() => AddWallClearingLeft(Transform.LocalPosition.Y, height);
+
+    public void AddWallClearingRight() => AddWallClearingRight(Transform.LocalPosition.Y, height);
+
     /// <summary>Starts the obstacle's hanging line at height y (reusing the group of a pooled instance's last use).</summary>
     public void CreateHangingRange(float y)
     {

@@ -29,10 +29,6 @@ public abstract class CloudPlatform : ObstacleObject
         return y - outline / 2f - collider.Offset.Y;
     }
 
-    public void AddWallClearingLeft() => AddWallClearingLeft(Transform.LocalPosition.Y, height);
-
-    public void AddWallClearingRight() => AddWallClearingRight(Transform.LocalPosition.Y, height);
-
     /// <summary>The outline's height: the span of its points.</summary>
     public static float OutlineHeight(PolygonCollider collider)
     {
