@@ -5,6 +5,7 @@ using Silkfall.Engine.Platform.Testing;
 
 namespace Silkfall.Engine.Tests.Core;
 
+[Collection(QuietCollection.Name)]
 public class MainThreadQueueTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Silkfall.Engine.Tests.Storage;
 
 namespace Silkfall.Engine.Tests.Core;
 
+[Collection(QuietCollection.Name)]
 public class TemplatePoolTests
 {
     private const int BEAD_LAYER = 3;

@@ -2,6 +2,7 @@ using Silkfall.Engine.Core;
 
 namespace Silkfall.Engine.Tests.Core;
 
+[Collection(QuietCollection.Name)]
 public class TimeTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Silkfall.Engine.Input;
 
 namespace Silkfall.Engine.Tests.Input;
 
+[Collection(QuietCollection.Name)]
 public class InputStateTests
 {
     private static readonly Vector2 A = new(10f, 20f);

@@ -3,6 +3,7 @@ using Silkfall.Engine.Physics;
 
 namespace Silkfall.Engine.Tests.Physics;
 
+[Collection(QuietCollection.Name)]
 public sealed class ContinuousTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Silkfall.Engine.Physics;
 
 namespace Silkfall.Engine.Tests.Physics;
 
+[Collection(QuietCollection.Name)]
 public sealed class DeterminismTests
 {
     // Change on purpose only: a new value means every recorded run plays out differently.

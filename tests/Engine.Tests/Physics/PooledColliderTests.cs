@@ -4,6 +4,7 @@ using Silkfall.Engine.Physics;
 namespace Silkfall.Engine.Tests.Physics;
 
 /// <summary>Level pieces are pooled: switched off above the screen, moved and switched on below.</summary>
+[Collection(QuietCollection.Name)]
 public sealed class PooledColliderTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Silkfall.Engine.Physics;
 namespace Silkfall.Engine.Tests.Physics;
 
 /// <summary>Room made up front in the physics world's buffers, so a busier moment than any before allocates nothing.</summary>
+[Collection(QuietCollection.Name)]
 public sealed class ReserveTests
 {
     [Theory]

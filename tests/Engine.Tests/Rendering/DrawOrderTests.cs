@@ -3,6 +3,7 @@ using Silkfall.Engine.Rendering;
 
 namespace Silkfall.Engine.Tests.Rendering;
 
+[Collection(QuietCollection.Name)]
 public sealed class DrawOrderTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Silkfall.Engine.UI;
 
 namespace Silkfall.Engine.Tests.UI;
 
+[Collection(QuietCollection.Name)]
 public class UiPointerTests
 {
     private static readonly Vector2 OnButton = UiFixture.Screen(0f, 0f);

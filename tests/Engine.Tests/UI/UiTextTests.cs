@@ -3,6 +3,7 @@ using Silkfall.Engine.UI;
 
 namespace Silkfall.Engine.Tests.UI;
 
+[Collection(QuietCollection.Name)]
 public sealed class UiTextTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using Silkfall.Game.Character;
 
 namespace Silkfall.Game.Tests.Character;
 
+[Collection(QuietCollection.Name)]
 public class AutoAimTests
 {
     private const float DEG = MathF.PI / 180f;

@@ -3,6 +3,7 @@ using Silkfall.Game.Character;
 
 namespace Silkfall.Game.Tests.Character;
 
+[Collection(QuietCollection.Name)]
 public class WebPoolTests
 {
     private static readonly Vector2 Start = new(-4f, 0f);

@@ -2,6 +2,7 @@ using Silkfall.Game.Core;
 
 namespace Silkfall.Game.Tests.Core;
 
+[Collection(QuietCollection.Name)]
 public sealed class DispatcherTests
 {
     [Fact]

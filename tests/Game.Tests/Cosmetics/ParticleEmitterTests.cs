@@ -7,6 +7,7 @@ using Silkfall.Game.Tests.Data;
 
 namespace Silkfall.Game.Tests.Cosmetics;
 
+[Collection(QuietCollection.Name)]
 public sealed class ParticleEmitterTests : IDisposable
 {
     private readonly TestWorld t = new();

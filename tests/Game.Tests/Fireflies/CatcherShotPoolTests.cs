@@ -3,6 +3,7 @@ using Silkfall.Game.Fireflies;
 
 namespace Silkfall.Game.Tests.Fireflies;
 
+[Collection(QuietCollection.Name)]
 public sealed class CatcherShotPoolTests : IDisposable
 {
     private readonly CatchRig rig = new();

@@ -2,6 +2,7 @@ using Silkfall.Game.Level.Templates;
 
 namespace Silkfall.Game.Tests.Level;
 
+[Collection(QuietCollection.Name)]
 public sealed class BiomeDescentTests
 {
     public static TheoryData<string> Biomes { get; } = ["Sky", "Dungeon", "Cave again"];

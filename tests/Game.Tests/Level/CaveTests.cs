@@ -8,6 +8,7 @@ using Silkfall.Game.Level.Templates;
 
 namespace Silkfall.Game.Tests.Level;
 
+[Collection(QuietCollection.Name)]
 public sealed class CaveTests
 {
     private static List<string> Shaft(int seed, float depth)

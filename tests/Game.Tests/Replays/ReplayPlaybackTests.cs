@@ -5,6 +5,7 @@ using Silkfall.Game.Scenarios;
 
 namespace Silkfall.Game.Tests.Replays;
 
+[Collection(QuietCollection.Name)]
 public sealed class ReplayPlaybackTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Silkfall.Game.Level.Obstacles;
 
 namespace Silkfall.Game.Tests.Level.Obstacles;
 
+[Collection(QuietCollection.Name)]
 public sealed class ObstacleNavigationTests
 {
     [Fact]
