@@ -15,5 +15,7 @@ namespace Silkfall.Contracts;
 [JsonSerializable(typeof(SubmitResponse))]
 [JsonSerializable(typeof(BoardPage))]
 [JsonSerializable(typeof(BestsResponse))]
+[JsonSerializable(typeof(DailySubmission))]
+[JsonSerializable(typeof(DailyStatus))]
 [JsonSerializable(typeof(string[]))]
 public sealed partial class ContractsJson : JsonSerializerContext;

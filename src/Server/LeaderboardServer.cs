@@ -5,6 +5,7 @@ using Microsoft.Extensions.Options;
 using Silkfall.Contracts;
 using Silkfall.Server.Api;
 using Silkfall.Server.Auth;
+using Silkfall.Server.Daily;
 using Silkfall.Server.Storage;
 
 namespace Silkfall.Server;
@@ -46,6 +47,10 @@ public static class LeaderboardServer
             return new SqliteDialect(Path.Combine(options.DataDirectory, "leaderboards.db"));
         });
         services.AddSingleton<BoardStore>();
+        services.Configure<DailyOptions>(configuration.GetSection(DailyOptions.SECTION));
+        services.TryAddSingleton<IDailyVerifier, DailyVerifier>();
+        services.AddSingleton<VerificationPool>();
+        services.AddHostedService(provider => provider.GetRequiredService<VerificationPool>());
         services.AddSingleton(provider =>
         {
             var options = provider.GetRequiredService<IOptions<ServerOptions>>().Value;
@@ -92,7 +97,13 @@ public static class LeaderboardServer
         app.Use(async (context, next) =>
         {
             // The test host and proxies do not all apply Kestrel's limit: refuse a declared oversize body here too.
-            if (context.Request.ContentLength > MAX_BODY_BYTES)
+            var limit = context.GetEndpoint()?.Metadata.GetMetadata<BodyLimit>()?.Bytes ?? MAX_BODY_BYTES;
+            if (context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+            {
+                size.MaxRequestBodySize = limit;
+            }
+
+            if (context.Request.ContentLength > limit)
             {
                 await Results.Problem(statusCode: StatusCodes.Status413PayloadTooLarge, title: "The request body is too large.").ExecuteAsync(context);
                 return;
@@ -102,6 +113,7 @@ public static class LeaderboardServer
         });
         app.UseRateLimiter();
         Endpoints.Map(app);
+        DailyEndpoints.Map(app);
     }
 
     private static ServerOptions Limits(HttpContext context) =>

@@ -102,11 +102,14 @@ public sealed class ServiceHost : WebApplicationFactory<Program>
     private readonly Backend backend;
     private readonly Dictionary<string, string?> extra;
 
-    public ServiceHost(Backend backend, SetClock clock, Dictionary<string, string?>? settings = null)
+    private readonly Action<IServiceCollection>? services;
+
+    public ServiceHost(Backend backend, SetClock clock, Dictionary<string, string?>? settings = null, Action<IServiceCollection>? services = null)
     {
         this.backend = backend;
         Clock = clock;
         extra = settings ?? [];
+        this.services = services;
     }
 
     public SetClock Clock { get; }
@@ -124,7 +127,11 @@ public sealed class ServiceHost : WebApplicationFactory<Program>
             builder.UseSetting(key, value);
         }
 
-        builder.ConfigureTestServices(services => services.AddSingleton<TimeProvider>(Clock));
+        builder.ConfigureTestServices(collection =>
+        {
+            collection.AddSingleton<TimeProvider>(Clock);
+            services?.Invoke(collection);
+        });
     }
 
     /// <summary>A new player, signed in: the client carries their token.</summary>

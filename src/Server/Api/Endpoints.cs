@@ -122,7 +122,7 @@ public static class Endpoints
 
     private static async Task<IResult> Board(HttpContext context, string board, string? scope, int? rows, string? start, BoardStore store, TokenService tokens, TimeProvider time, IOptions<ServerOptions> options)
     {
-        if (!RunChecks.IsBoardId(board) || !options.Value.Boards.ContainsKey(board))
+        if (!RunChecks.IsBoardId(board) || !(options.Value.Boards.ContainsKey(board) || Daily.DailyEndpoints.IsDailyBoard(context, board)))
         {
             return Results.Problem(statusCode: StatusCodes.Status404NotFound, title: "No such board.");
         }
