@@ -22,6 +22,11 @@ public static class Program
 
     public static async Task<int> Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "verify")
+        {
+            return await VerifyBench.Run(args[1..]);
+        }
+
         var options = LoadOptions.Parse(args, out var error);
         if (options == null)
         {
