@@ -30,3 +30,11 @@ public static class DailyStates
     /// <summary>The service failed, not the run: submitting it again is worth it.</summary>
     public const string FAILED = "failed";
 }
+
+/// <summary>The day's boards as the service ships them: a run of the daily shaft ranks on these, per day.</summary>
+public static class DailyBoards
+{
+    public const string SCORE = "slkf-daily-score";
+
+    public const string DISTANCE = "slkf-daily-depth";
+}

@@ -194,7 +194,7 @@ public static class GameHost
 
         // Every game is recorded, so each run it ends can be watched or checked again.
         var recording = string.Equals(options.Scene, GameScene.SceneName, StringComparison.OrdinalIgnoreCase) && !preferences.IsReadOnly
-            ? ReplaySession.Begin(preferences, ref worldOptions, launch, new ReplayShelf(dataDirectory, () => clock.UtcNow))
+            ? ReplaySession.Begin(preferences, ref worldOptions, launch, DailyRunShelf.For(new ReplayShelf(dataDirectory, () => clock.UtcNow), gameServices.Platform))
             : null;
         var world = new World(worldOptions);
         try

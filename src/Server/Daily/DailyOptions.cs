@@ -1,3 +1,4 @@
+using Silkfall.Contracts;
 using Silkfall.Server.Storage;
 
 namespace Silkfall.Server.Daily;
@@ -13,8 +14,8 @@ public sealed class DailyOptions
     /// <summary>The day's boards and what each shows, by the ids the game was issued.</summary>
     public Dictionary<string, BoardKind> Boards { get; set; } = new(StringComparer.Ordinal)
     {
-        ["slkf-daily-score"] = BoardKind.Level,
-        ["slkf-daily-depth"] = BoardKind.Distance,
+        [DailyBoards.SCORE] = BoardKind.Level,
+        [DailyBoards.DISTANCE] = BoardKind.Distance,
     };
 
     /// <summary>Replays played at once; each takes a core while it plays.</summary>
