@@ -66,6 +66,9 @@ internal static class VerifyBench
         var results = new List<VerifyReport>();
         foreach (var count in counts)
         {
+            var bare = Bare(count, Math.Min(measured, 10), replays);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {count,2} threads, no service: {bare,7:0.00} replays/s  {bare / count,6:0.00} per thread"));
             var report = await Measure(count, measured, replays);
             results.Add(report);
             var single = results[0].Workers == 1 ? results[0].PerSecond : double.NaN;
@@ -114,6 +117,37 @@ internal static class VerifyBench
             }
         });
         return replays;
+    }
+
+    // The same replays played on bare threads: what the game code itself allows, apart from the service.
+    private static double Bare(int threads, double seconds, List<byte[]> replays)
+    {
+        var done = 0;
+        var clock = Stopwatch.StartNew();
+        var until = TimeSpan.FromSeconds(seconds);
+        var workers = new Thread[threads];
+        for (var i = 0; i < threads; i++)
+        {
+            var index = i;
+            workers[i] = new Thread(() =>
+            {
+                for (var run = index; clock.Elapsed < until; run++)
+                {
+                    if (ReplayVerifier.Verify(replays[run % replays.Count]).Accepted)
+                    {
+                        Interlocked.Increment(ref done);
+                    }
+                }
+            });
+            workers[i].Start();
+        }
+
+        foreach (var worker in workers)
+        {
+            worker.Join();
+        }
+
+        return done / clock.Elapsed.TotalSeconds;
     }
 
     private static async Task<VerifyReport> Measure(int workers, double seconds, List<byte[]> replays)
