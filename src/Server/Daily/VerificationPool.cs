@@ -131,6 +131,7 @@ public sealed class VerificationPool : IHostedService, IDisposable
 
         if (!verdict.Accepted)
         {
+            log.LogInformation("A daily run of {Player} was rejected: {Reason}", job.Player, verdict.Reason);
             return new DailyStatus(job.RunKey, DailyStates.REJECTED, verdict.Day, 0, 0, verdict.Reason);
         }
 

@@ -96,6 +96,22 @@ public sealed class DailyServiceTests : IDisposable
     }
 
     [Fact]
+    public async Task A_replay_that_blows_up_its_verification_fails_alone_and_may_be_sent_again()
+    {
+        var verifier = new ThrowingOnceVerifier();
+        using var host = Host(new() { ["Leaderboard:Daily:Workers"] = "1" }, verifier);
+        var (client, _) = await host.SignedInAsync();
+
+        await Submit(client, "run-1", DailyReplays.File);
+        Assert.Equal(DailyStates.FAILED, (await Settled(client, "run-1")).State);
+        await Submit(client, "run-2", DailyReplays.File);
+        Assert.Equal(DailyStates.VERIFIED, (await Settled(client, "run-2")).State);
+
+        Assert.Equal(HttpStatusCode.Accepted, (await Submit(client, "run-1", DailyReplays.File)).StatusCode);
+        Assert.Equal(DailyStates.VERIFIED, (await Settled(client, "run-1")).State);
+    }
+
+    [Fact]
     public async Task A_daily_board_cannot_be_written_through_the_plain_score_endpoint()
     {
         using var host = Host();
@@ -146,6 +162,17 @@ public sealed class DailyServiceTests : IDisposable
         }
 
         return rows;
+    }
+
+    /// <summary>Fails the first run it is given as a broken game would; the rest pass.</summary>
+    private sealed class ThrowingOnceVerifier : IDailyVerifier
+    {
+        private int calls;
+
+        public DailyVerdict Verify(byte[] replay, CancellationToken cancel) =>
+            Interlocked.Increment(ref calls) == 1
+                ? throw new InvalidOperationException("the world fell apart")
+                : new DailyVerdict(true, string.Empty, Silkfall.Leaderboards.LeaderboardDay.Of(DailyReplays.PlayedAt), 3, 40, 100);
     }
 
     /// <summary>Holds the first run it is given until the test opens it; the rest pass at once.</summary>
