@@ -6,17 +6,27 @@ using Silkfall.Server.Daily;
 
 namespace Silkfall.Server.Tests.Daily;
 
-public sealed class DailyServiceTests : IDisposable
+/// <summary>Daily runs through the service, written once and run on each database.</summary>
+public abstract class DailyServiceSuite : IDisposable
 {
     private const string DAILY_DEPTH = "slkf-daily-depth";
     private const string DAILY_LEVEL = "slkf-daily-score";
     private const string DEPTH = "slkf-depth-00001";
 
-    private readonly SqliteBackend backend = new();
+    private readonly Backend backend;
 
-    public void Dispose() => backend.Dispose();
+    protected DailyServiceSuite(Backend backend) => this.backend = backend;
 
-    [Fact]
+    /// <summary>Null when this database can be used; else why not.</summary>
+    protected abstract string? Unavailable { get; }
+
+    public void Dispose()
+    {
+        backend.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    [SkippableFact]
     public async Task A_recorded_daily_run_waits_as_pending_then_shows_on_the_days_boards_only()
     {
         using var host = Host();
@@ -41,7 +51,7 @@ public sealed class DailyServiceTests : IDisposable
         Assert.Equal(Rows(depth), Rows(await Board(client, DAILY_DEPTH)));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("level raised")]
     [InlineData("frames cut")]
     [InlineData("file truncated")]
@@ -61,7 +71,7 @@ public sealed class DailyServiceTests : IDisposable
         Assert.Empty((await Board(client, DAILY_LEVEL)).Rows);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_replay_over_the_cap_is_refused_before_it_queues()
     {
         using var host = Host(new() { ["Leaderboard:Daily:MaxReplayBytes"] = "1024" });
@@ -73,7 +83,7 @@ public sealed class DailyServiceTests : IDisposable
         Assert.Equal(HttpStatusCode.NotFound, (await client.GetAsync(DailyStates.PATH + "/run-1")).StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_full_queue_answers_503_at_once_and_the_runs_already_queued_still_settle()
     {
         using var gate = new GatedVerifier();
@@ -95,7 +105,7 @@ public sealed class DailyServiceTests : IDisposable
         Assert.Equal(HttpStatusCode.Accepted, (await Submit(client, "run-3", DailyReplays.File)).StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_replay_that_blows_up_its_verification_fails_alone_and_may_be_sent_again()
     {
         var verifier = new ThrowingOnceVerifier();
@@ -111,7 +121,7 @@ public sealed class DailyServiceTests : IDisposable
         Assert.Equal(DailyStates.VERIFIED, (await Settled(client, "run-1")).State);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_daily_board_cannot_be_written_through_the_plain_score_endpoint()
     {
         using var host = Host();
@@ -123,8 +133,11 @@ public sealed class DailyServiceTests : IDisposable
         Assert.Empty((await Board(client, DAILY_DEPTH)).Rows);
     }
 
-    private ServiceHost Host(Dictionary<string, string?>? settings = null, IDailyVerifier? verifier = null) =>
-        new(backend, new SetClock(DailyReplays.PlayedAt), settings, verifier == null ? null : services => services.AddSingleton(verifier));
+    private ServiceHost Host(Dictionary<string, string?>? settings = null, IDailyVerifier? verifier = null)
+    {
+        Skip.If(Unavailable != null, Unavailable);
+        return new(backend, new SetClock(DailyReplays.PlayedAt), settings, verifier == null ? null : services => services.AddSingleton(verifier));
+    }
 
     private static Task<HttpResponseMessage> Submit(HttpClient client, string runKey, byte[] replay) =>
         client.PostAsJsonAsync(DailyStates.PATH, new DailySubmission(runKey, replay), ContractsJson.Default.DailySubmission);
@@ -202,4 +215,15 @@ public sealed class DailyServiceTests : IDisposable
             Open.Dispose();
         }
     }
+}
+
+public sealed class SqliteDailyServiceTests() : DailyServiceSuite(new SqliteBackend())
+{
+    protected override string? Unavailable => null;
+}
+
+public sealed class PostgresDailyServiceTests() : DailyServiceSuite(new PostgresBackend())
+{
+    protected override string? Unavailable =>
+        string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(Backend.PG_VARIABLE)) ? PostgresBackend.SkipReason : null;
 }
