@@ -34,10 +34,11 @@ public sealed class DailyOptions
     public int MaxReplayFrames { get; set; } = 432_000;
 
     /// <summary>
-    /// Wall time one replay may take to play again. A worker plays about 150 seconds of game a second, so an
-    /// hour's run takes some 25 s on a quiet core.
+    /// Wall time one replay may take to play again: the stop for a replay that would hang its worker. A
+    /// worker plays about 150 seconds of game a second, so an hour's run takes some 25 s on a quiet core
+    /// and this leaves room for a busy one.
     /// </summary>
-    public double BudgetSeconds { get; set; } = 60;
+    public double BudgetSeconds { get; set; } = 120;
 
     /// <summary>How many finished runs' answers are kept for clients asking after them.</summary>
     public int KeptAnswers { get; set; } = 10_000;
