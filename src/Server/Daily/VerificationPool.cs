@@ -112,7 +112,7 @@ public sealed class VerificationPool : IHostedService, IDisposable
         }
         catch (OperationCanceledException)
         {
-            // Stopping: what is still queued is answered by nobody and submitted again by its client.
+            // Stopping: what is still queued stays unranked; the player keeps its replay.
         }
     }
 
