@@ -21,11 +21,100 @@ public static class DailyShaft
 
     public static int SeedOf(DateTime utc) => SeedOf(DayOf(utc));
 
-    /// <summary>Sets the world's runs to play today's shaft, each from its start; the next run (and every restart) plays it.</summary>
+    /// <summary>
+    /// Sets the world's runs to play today's shaft, each from its start; the next run and every restart
+    /// play it (a restart on a later day plays that day's), until <see cref="Leave"/>.
+    /// </summary>
     public static void Choose(World world, GameManager manager)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(manager);
-        manager.setup = manager.setup with { ShaftSeed = SeedOf(world.Time.Clock.UtcNow) };
+        var day = DayOf(world.Time.Clock.UtcNow);
+        DailyChoice.Of(world).Day = day;
+        manager.setup = manager.setup with { ShaftSeed = SeedOf(day) };
+    }
+
+    /// <summary>Every run of this world is daily, whatever the title screen picks (a launch for the daily shaft).</summary>
+    public static void Pin(World world, GameManager manager)
+    {
+        Choose(world, manager);
+        DailyChoice.Of(world).Pinned = true;
+    }
+
+    /// <summary>The normal game again: the next run plays on from the world's seed, unless the world is pinned to the daily shaft.</summary>
+    public static void Leave(World world, GameManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(manager);
+        if (DailyChoice.Of(world).Pinned)
+        {
+            return;
+        }
+
+        manager.setup = manager.setup with { ShaftSeed = null };
+    }
+
+    /// <summary>Whether the world's runs play the daily shaft.</summary>
+    public static bool IsChosen(GameManager manager) => manager.setup.ShaftSeed != null;
+
+    /// <summary>The day whose shaft the world's daily runs play now: its boards and its ghost.</summary>
+    public static int DayOfRuns(World world) => DailyChoice.Of(world).Day;
+}
+
+/// <summary>The world's daily choice: which day's shaft its runs play, and whether the launch fixed it.</summary>
+public sealed class DailyChoice
+{
+    public int Day { get; set; }
+
+    public bool Pinned { get; set; }
+
+    public static DailyChoice Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.Services.Find<DailyChoice>() is { } choice)
+        {
+            return choice;
+        }
+
+        var made = new DailyChoice();
+        world.Services.Set(made);
+        return made;
+    }
+}
+
+/// <summary>
+/// Keeps a daily session daily: each restart plays the shaft of the day it starts on, so a session that
+/// runs past the day's end moves to the new day's shaft, as every other player does.
+/// </summary>
+public sealed class DailyRestarts : Component
+{
+    private GameManager? manager;
+    private Action? onReset;
+
+    protected override void Start()
+    {
+        manager = GameManager.GetInstance(World);
+        if (manager != null)
+        {
+            onReset = OnLevelReset;
+            manager.LevelReset += onReset;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (manager != null && onReset != null)
+        {
+            manager.LevelReset -= onReset;
+        }
+    }
+
+    // After the old run's result and before the new level draws its first number.
+    private void OnLevelReset()
+    {
+        if (manager != null && DailyShaft.IsChosen(manager))
+        {
+            DailyShaft.Choose(World, manager);
+        }
     }
 }
