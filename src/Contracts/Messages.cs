@@ -49,6 +49,19 @@ public static class ApiPaths
 
     public const string SCOPE_ALL_TIME = "all";
 
+    /// <summary>
+    /// The daily shaft's own boards, one set per leaderboard day (UTC−7), apart from the normal boards:
+    /// GET {VERSION}{DAILY}/{day}/{board}?rows=N&amp;start=top|me answers a <see cref="BoardPage"/>, where day is
+    /// year × 1000 + day of the year and board is <see cref="DAILY_DISTANCE"/> or <see cref="DAILY_SCORE"/>.
+    /// </summary>
+    public const string DAILY = "/daily";
+
+    /// <summary>The daily shaft's depths: what the distance lines of a daily run mark.</summary>
+    public const string DAILY_DISTANCE = "distance";
+
+    /// <summary>The daily shaft's run levels.</summary>
+    public const string DAILY_SCORE = "score";
+
     /// <summary>The most rows one page may ask for.</summary>
     public const int MAX_PAGE = 100;
 
