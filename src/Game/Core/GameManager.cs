@@ -149,6 +149,25 @@ public sealed class GameManager : SingletonT<GameManager>
         BeginRun();
     }
 
+    /// <summary>Ends the run, alive or dead, with its results counted, and leaves no run: the title screen's turn.</summary>
+    public void ReturnToMenu()
+    {
+        if (state.Phase == RunPhase.Menu)
+        {
+            return;
+        }
+
+        World.Time.TimeScale = 1f;
+        GameEnded?.Invoke();
+        UpdateEndGameResultsData();
+        ClearLevel();
+        var screens = Screens();
+        screens?.ResetRevive();
+        screens?.HideGameOver();
+        screens?.SetHudVisible(false);
+        state.ToMenu();
+    }
+
     /// <summary>The character died for good (shield and invincibility were already considered).</summary>
     public void Death()
     {
@@ -327,6 +346,13 @@ public sealed class GameManager : SingletonT<GameManager>
 
     private void ResetLevel()
     {
+        ClearLevel();
+        CreateAndSetupStateController();
+        CreateCharacter(StartY());
+    }
+
+    private void ClearLevel()
+    {
         PauseManager.SetPause(World, false);
         PauseManager.SetTutorialPause(World, false);
         DestroyCharacter();
@@ -338,8 +364,6 @@ public sealed class GameManager : SingletonT<GameManager>
         }
 
         resettableObjects.Clear();
-        CreateAndSetupStateController();
-        CreateCharacter(StartY());
     }
 
     private void CreateAndSetupStateController()

@@ -5,7 +5,7 @@ namespace Silkfall.Game.Core;
 /// <summary>Where a run stands. Pauses hold a run without changing its phase.</summary>
 public enum RunPhase
 {
-    /// <summary>Before the first run: no character, no level.</summary>
+    /// <summary>Before the first run, or back at the title screen: no character, no level.</summary>
     Menu,
 
     /// <summary>A character exists: after a start, a restart or a revive.</summary>
@@ -48,6 +48,9 @@ public sealed class RunState
 
     /// <summary>The offer was taken: the advertisement plays.</summary>
     public bool WatchAd() => Move(RunPhase.WatchingAd, Phase is RunPhase.ReviveOffer or RunPhase.GameOver);
+
+    /// <summary>Back to the title screen, from any run.</summary>
+    public bool ToMenu() => Move(RunPhase.Menu, Phase != RunPhase.Menu);
 
     public bool Revive() => Move(RunPhase.Running, Phase == RunPhase.WatchingAd);
 

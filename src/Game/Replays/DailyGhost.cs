@@ -92,7 +92,7 @@ public sealed class DailyGhost : Component
         }
 
         Stop();
-        var day = DailyShaft.DayOf(World.Time.Clock.UtcNow);
+        var day = DailyShaft.DayOfRuns(World);
         if (World.Services.Find<IReplayShelf>()?.FindBest(ReplayKind.Daily, day) is not { } file)
         {
             return;

@@ -34,9 +34,11 @@ public sealed class DailyRecords : Component
             return;
         }
 
-        var (score, distance) = Today(World);
+        // Kept under the day whose shaft the run played, even when it ended after that day did.
+        var day = DailyShaft.DayOfRuns(World);
         var store = data.Saves.Store;
-        store.SetInt(DAY_KEY, DailyShaft.DayOf(World.Time.Clock.UtcNow));
+        var (score, distance) = store.GetInt(DAY_KEY) == day ? (store.GetInt(SCORE_KEY), store.GetInt(DISTANCE_KEY)) : (0, 0);
+        store.SetInt(DAY_KEY, day);
         store.SetInt(SCORE_KEY, Math.Max(score, result.Level));
         store.SetInt(DISTANCE_KEY, Math.Max(distance, result.Distance));
         data.Saves.MarkDirty();

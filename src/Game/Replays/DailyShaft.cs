@@ -21,11 +21,42 @@ public static class DailyShaft
 
     public static int SeedOf(DateTime utc) => SeedOf(DayOf(utc));
 
-    /// <summary>Sets the world's runs to play today's shaft, each from its start; the next run (and every restart) plays it.</summary>
+    /// <summary>
+    /// Sets the world's runs to play today's shaft, each from its start; the next run and every restart
+    /// play it (a restart on a later day plays that day's), until <see cref="Leave"/>.
+    /// </summary>
     public static void Choose(World world, GameManager manager)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(manager);
-        manager.setup = manager.setup with { ShaftSeed = SeedOf(world.Time.Clock.UtcNow) };
+        var day = DayOf(world.Time.Clock.UtcNow);
+        DailyChoice.Of(world).Day = day;
+        manager.setup = manager.setup with { ShaftSeed = SeedOf(day) };
     }
+
+    /// <summary>Every run of this world is daily, whatever the title screen picks (a launch for the daily shaft).</summary>
+    public static void Pin(World world, GameManager manager)
+    {
+        Choose(world, manager);
+        DailyChoice.Of(world).Pinned = true;
+    }
+
+    /// <summary>The normal game again: the next run plays on from the world's seed, unless the world is pinned to the daily shaft.</summary>
+    public static void Leave(World world, GameManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(manager);
+        if (DailyChoice.Of(world).Pinned)
+        {
+            return;
+        }
+
+        manager.setup = manager.setup with { ShaftSeed = null };
+    }
+
+    /// <summary>Whether the world's runs play the daily shaft.</summary>
+    public static bool IsChosen(GameManager manager) => manager.setup.ShaftSeed != null;
+
+    /// <summary>The day whose shaft the world's daily runs play now: its boards and its ghost.</summary>
+    public static int DayOfRuns(World world) => DailyChoice.Of(world).Day;
 }

@@ -21,6 +21,7 @@ public sealed class ReplaySession
     private readonly ReplayHeader header;
     private RunResult lastKept;
     private RunResult? pending;
+    private int pendingDay;
 
     private ReplaySession(ReplayHeader header, IReplayShelf shelf, int capacity)
     {
@@ -97,6 +98,9 @@ public sealed class ReplaySession
 
         lastKept = result;
         pending = result;
+
+        // The day whose shaft the run played: a restart may move the session to the next day's before the file is made.
+        pendingDay = result.IsDaily && world != null ? DailyShaft.DayOfRuns(world) : 0;
     }
 
     private void FlushPending()
@@ -109,8 +113,7 @@ public sealed class ReplaySession
         pending = null;
         var claim = new ReplayClaim(result.RunId, result.Level, result.Distance, result.ReviveUsed);
         var kind = result.IsDaily ? ReplayKind.Daily : ReplayKind.Normal;
-        var day = result.IsDaily && world != null ? DailyShaft.DayOf(world.Time.Clock.UtcNow) : 0;
-        KeepOffFrame(kind, day, claim, Snapshot(claim, kind));
+        KeepOffFrame(kind, pendingDay, claim, Snapshot(claim, kind));
     }
 
     // Its own method: a lambda's captures in FlushPending would be allocated on every frame it runs.

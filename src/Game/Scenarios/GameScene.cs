@@ -58,6 +58,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
         manager.GameObject.AddComponent<RunRecords>();
         manager.GameObject.AddComponent<Replays.DailyRecords>();
+        manager.GameObject.AddComponent<Replays.DailyRestarts>();
         world.CreateObject("DailyGhost").AddComponent<Replays.DailyGhost>();
         manager.GameObject.AddComponent<DeathImpact>();
         world.CreateObject("GameServicesManager").AddComponent<GameServicesManager>();
@@ -103,7 +104,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
 
         if (options is { Daily: true })
         {
-            Replays.DailyShaft.Choose(world, manager);
+            Replays.DailyShaft.Pin(world, manager);
         }
 
         if (options is { StartDepth: > 0 })

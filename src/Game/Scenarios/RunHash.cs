@@ -92,6 +92,13 @@ public static class RunHash
         return result with { Hash = hash };
     }
 
+    /// <summary>Where every body of <paramref name="world"/> stands now, as one hash: two worlds that played alike agree on it.</summary>
+    public static ulong OfBodies(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return FoldBodies(FNV_OFFSET, world);
+    }
+
     /// <summary>
     /// Every live object with a body, in creation order: its position and rotation bits, then how many there
     /// were. Ids are left out: an object added to the interface shifts them without changing play.

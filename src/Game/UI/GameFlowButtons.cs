@@ -4,7 +4,7 @@ using Silkfall.Game.Core;
 
 namespace Silkfall.Game.UI;
 
-/// <summary>Hides the title screen, shows the HUD and starts the first run.</summary>
+/// <summary>Hides the title screen, shows the HUD and starts a normal run (after a daily session too).</summary>
 public sealed class StartButton : OnClickAction
 {
     /// <summary>Set by the interface's template.</summary>
@@ -29,6 +29,7 @@ public sealed class StartButton : OnClickAction
             return;
         }
 
+        Replays.DailyShaft.Leave(World, gameManager);
         gameManager.StartGame();
     }
 }

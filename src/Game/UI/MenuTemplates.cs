@@ -68,8 +68,8 @@ public static partial class MenuTemplates
         var t = root.Transform;
         screens.hud = BuildHud(t);
         var start = BuildStartMenu(t, screens.hud, out var startSettings);
-        screens.pauseMenu = BuildPauseMenu(t, out var pauseSettings);
-        screens.gameOverMenu = BuildGameOverMenu(t, screens);
+        screens.pauseMenu = BuildPauseMenu(t, start, out var pauseSettings);
+        screens.gameOverMenu = BuildGameOverMenu(t, screens, start);
         BuildPlayerInformation(t, start, screens.gameOverMenu, out var storeButton);
         var offer = BuildReviveMenu(t);
         WireRevive(screens, offer, BuildLoadingMenu(t));
@@ -159,16 +159,19 @@ public static partial class MenuTemplates
             .GameObject.AddComponent<BestDistanceDisplay>();
     }
 
-    private static PauseMenuDisplay BuildPauseMenu(Transform root, out SettingsButton settings)
+    private static PauseMenuDisplay BuildPauseMenu(Transform root, StartMenuDisplay start, out SettingsButton settings)
     {
         var panel = Dialog<PauseMenuDisplay>(root, "PauseMenu", "Paused", new Vector2(0f, 8f), new Vector2(118f, 128f), out var menu);
         LabelButton<ContinueButton>(panel, "ContinueButton", "Continue", ButtonStyle.AMBER, Center, new Vector2(0f, 18f), MenuButton);
         LabelButton<RestartButton>(panel, "RestartButton", "Restart", ButtonStyle.PURPLE, Center, new Vector2(0f, -10f), MenuButton);
-        settings = IconButton<SettingsButton>(panel, "SettingsButton", "GEAR", Center, new Vector2(0f, -40f));
+
+        // One row, clear of the panel's foot: a finger resting low on the paused screen presses neither.
+        settings = IconButton<SettingsButton>(panel, "SettingsButton", "GEAR", Center, new Vector2(-35f, -40f));
+        LabelButton<TitleScreenButton>(panel, "MenuButton", "Menu", ButtonStyle.PURPLE, Center, new Vector2(12f, -40f), new Vector2(68f, 22f)).startMenu = start;
         return menu;
     }
 
-    private static GameOverMenuDisplay BuildGameOverMenu(Transform root, RunScreens screens)
+    private static GameOverMenuDisplay BuildGameOverMenu(Transform root, RunScreens screens, StartMenuDisplay start)
     {
         var panel = Dialog<GameOverMenuDisplay>(root, "GameOverMenu", "Game Over", new Vector2(0f, 18f), new Vector2(136f, 150f), out var menu);
 
@@ -182,7 +185,8 @@ public static partial class MenuTemplates
             .GameObject.AddComponent<FinalDistanceTextApplicator>();
         BestLine(depth, new Vector2(36f, -11f)).AddComponent<BestDistanceDisplay>();
 
-        LabelButton<RestartButton>(panel, "RestartButton", "Restart", ButtonStyle.AMBER, Center, new Vector2(0f, -28f), MenuButton);
+        LabelButton<RestartButton>(panel, "RestartButton", "Restart", ButtonStyle.AMBER, Center, new Vector2(-14f, -28f), new Vector2(64f, 22f));
+        LabelButton<TitleScreenButton>(panel, "MenuButton", "Menu", ButtonStyle.PURPLE, Center, new Vector2(36f, -28f), new Vector2(30f, 22f)).startMenu = start;
         var revive = LabelButton<ReviveRewardButton>(panel, "ReviveButton", "Revive", ButtonStyle.PURPLE, Center, new Vector2(-12f, -56f), new Vector2(68f, 22f));
         screens.reviveButton = revive;
         var unavailable = Text(revive.Transform, "Unavailable", "", LABEL_FONT, MenuArt.TextAmber, Center, new Vector2(12f, -30f), new Vector2(130f, 10f), shadow: true);

@@ -189,6 +189,44 @@ public sealed class GameManagerTests : IDisposable
         Assert.False(PauseManager.IsPause(t.World));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Back_to_the_title_screen_counts_the_run_once_and_leaves_nothing_of_it(bool deadFirst)
+    {
+        Boot();
+        gm.StartGame();
+        t.Step();
+        Fall(-55f);
+        Score.level = 3;
+        var level = gm.ResettableObjects[0];
+        var body = Character.GameObject;
+        if (deadFirst)
+        {
+            Die();
+            FramesUntilDeathScreen();
+        }
+
+        PauseManager.SetPause(t.World, true);
+        gm.ReturnToMenu();
+        t.Step();
+
+        Assert.Equal(RunPhase.Menu, gm.State.Phase);
+        Assert.Null(gm.character);
+        Assert.True(body.IsDestroyed && level.IsDestroyed, "the run's objects outlived it");
+        Assert.Empty(gm.ResettableObjects);
+        Assert.False(PauseManager.IsPause(t.World));
+        Assert.False(screens.hudVisible || screens.gameOverVisible || screens.pauseMenuVisible);
+        Assert.Equal([3], earned);
+        Assert.All(results, r => Assert.Equal((3, 5), (r.Level, r.Distance)));
+
+        // The title's Play starts afresh.
+        gm.StartGame();
+        Assert.Equal(RunPhase.Running, gm.State.Phase);
+        Assert.NotNull(gm.character);
+        Assert.Equal(2, gm.ResettableObjects.Count);
+    }
+
     [Fact]
     public void Restart_clears_both_pauses_and_the_slowdown()
     {

@@ -12,6 +12,7 @@ public sealed class RunStateTests
         ["over"] = s => s.GameOver(),
         ["ad"] = s => s.WatchAd(),
         ["revive"] = s => s.Revive(),
+        ["menu"] = s => s.ToMenu(),
     };
 
     // The moves leading up to the phase under test, then the one tried, whether it is allowed and where the run ends up.
@@ -34,6 +35,10 @@ public sealed class RunStateTests
     [InlineData("start die over", "revive", false, RunPhase.GameOver)]
     [InlineData("start die over", "start", true, RunPhase.Running)]
     [InlineData("start", "start", true, RunPhase.Running)]
+    [InlineData("", "menu", false, RunPhase.Menu)]
+    [InlineData("start", "menu", true, RunPhase.Menu)]
+    [InlineData("start die over", "menu", true, RunPhase.Menu)]
+    [InlineData("start menu", "start", true, RunPhase.Running)]
     public void Each_phase_allows_only_its_own_moves(string before, string move, bool allowed, RunPhase after)
     {
         var state = new RunState();

@@ -2,6 +2,7 @@ using Silkfall.Engine.Input;
 using Silkfall.Game.Core;
 using Silkfall.Game.Replays;
 using Silkfall.Game.Scenarios;
+using Silkfall.Game.UI;
 
 namespace Silkfall.Game.Tests.Replays;
 
@@ -40,5 +41,58 @@ public sealed class DailyShaftTests
         var verdict = ReplayVerifier.Verify(game.Replay(ReplayKind.Daily));
         Assert.True(verdict.Accepted, verdict.Reason);
         Assert.Equal(ReplayKind.Daily, verdict.Kind);
+    }
+
+    [Fact]
+    public void A_daily_session_restarts_into_each_days_shaft_until_the_title_screen_picks_the_normal_game()
+    {
+        // Ten seconds before the leaderboards' day turns, at 07:00 UTC.
+        var start = new DateTime(2026, 12, 25, 6, 59, 50, DateTimeKind.Utc);
+        using var game = new RecordedGame(9, new LaunchOptions { Autoplay = false }, start);
+        game.Frames(60);
+        game.Press(NavigationKey.Down);
+        game.Press(NavigationKey.Down);
+        game.Press(NavigationKey.Submit);
+        Assert.True(game.RunUntil(() => game.Manager.State.Phase == RunPhase.Running, 600), "Daily did not start a run");
+
+        game.Frames(120);
+        game.RestartFromPause();
+        Assert.True(game.LastResult is { IsDaily: true });
+        Assert.Equal(DailyShaft.SeedOf(start), game.World.Random.Seed);
+
+        // Past the turn of the day: the run that ends counts for the shaft it played, the restart plays the new day's.
+        game.Frames(1200);
+        game.RestartFromPause();
+        Assert.True(game.LastResult is { IsDaily: true });
+        Assert.Equal(DailyShaft.DayOf(start), game.World.Preferences.GetInt(DailyRecords.DAY_KEY));
+        Assert.Equal(DailyShaft.SeedOf(start.AddDays(1)), game.World.Random.Seed);
+        var dailyRuns = game.LastResult!.Value.RunId;
+
+        // Pause, Menu: the live daily run is counted and the title screen is back.
+        game.World.Input.PressPause();
+        game.Frames(30);
+        game.Press(NavigationKey.Down);
+        game.Press(NavigationKey.Down);
+        game.Press(NavigationKey.Down);
+        game.Press(NavigationKey.Down);
+        game.Press(NavigationKey.Submit, 60);
+        Assert.Equal(RunPhase.Menu, game.Manager.State.Phase);
+        Assert.Null(game.Manager.character);
+        Assert.True(game.LastResult is { IsDaily: true });
+        Assert.Equal(dailyRuns + 1, game.LastResult!.Value.RunId);
+        Assert.True(game.World.FindObjectOfType<StartMenuDisplay>()!.IsVisible());
+
+        // Play is the normal game, and so are its restarts.
+        game.PressFirst();
+        Assert.True(game.RunUntil(() => game.Manager.State.Phase == RunPhase.Running, 600), "Play did not start a run");
+        game.Frames(120);
+        game.RestartFromPause();
+        Assert.True(game.LastResult is { IsDaily: false });
+        game.Frames(120);
+        game.RestartFromPause();
+        Assert.True(game.LastResult is { IsDaily: false });
+
+        var verdict = ReplayVerifier.Verify(game.Replay());
+        Assert.True(verdict.Accepted, verdict.Reason);
     }
 }

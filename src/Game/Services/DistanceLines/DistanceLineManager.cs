@@ -3,6 +3,7 @@ using Silkfall.Engine.Diagnostics;
 using Silkfall.Engine.Platform;
 using Silkfall.Engine.Rendering;
 using Silkfall.Game.Core;
+using Silkfall.Game.Replays;
 using Silkfall.Game.Services.GameServices;
 
 namespace Silkfall.Game.Services.DistanceLines;
@@ -68,7 +69,10 @@ public sealed class DistanceLineManager : SingletonT<DistanceLineManager>
         entriesToAdd.Clear();
         if (GameServicesManager.Find(World) is { } services)
         {
-            dataFetcher = services.GetDataFetcher(services.Ids.leaderboard_distance, ScoreTimeSpan.Daily);
+            // A daily run marks the depths others reached in the same shaft today.
+            dataFetcher = GameManager.GetInstance(World) is { } manager && DailyShaft.IsChosen(manager)
+                ? services.GetDailyShaftFetcher(DailyShaft.DayOfRuns(World))
+                : services.GetDataFetcher(services.Ids.leaderboard_distance, ScoreTimeSpan.Daily);
             // A fetch that is done at once (signed out) is taken now, in the run's first frame.
             PollFetch(0f);
         }

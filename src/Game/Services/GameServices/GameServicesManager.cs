@@ -39,6 +39,10 @@ public sealed class GameServicesManager : SingletonT<GameServicesManager>, ILead
     private GameManager? runSource;
     private Action<RunResult>? noteRun;
 
+    // A provider that takes daily depths as they are hears each daily run's result.
+    private Action<RunResult>? postDaily;
+    private Action<bool>? dailyPosted;
+
     public IGameServicesPlatform Platform => platform ??= World.GameServices;
 
     public LeaderboardIds Ids => ids ??= LeaderboardIds.Of(World);
@@ -65,6 +69,13 @@ public sealed class GameServicesManager : SingletonT<GameServicesManager>, ILead
             game.RunResultRecorded += noteRun;
         }
 
+        if (Platform is IDailyShaftReports && GameManager.GetInstance(World) is { } daily)
+        {
+            runSource = daily;
+            postDaily = PostDailyDistance;
+            daily.RunResultRecorded += postDaily;
+        }
+
         Platform.SetDebugLogging(true);
         Platform.Activate();
         Authenticate();
@@ -77,6 +88,11 @@ public sealed class GameServicesManager : SingletonT<GameServicesManager>, ILead
         if (runSource != null && noteRun != null)
         {
             runSource.RunResultRecorded -= noteRun;
+        }
+
+        if (runSource != null && postDaily != null)
+        {
+            runSource.RunResultRecorded -= postDaily;
         }
     }
 
@@ -132,6 +148,21 @@ public sealed class GameServicesManager : SingletonT<GameServicesManager>, ILead
         return new StubLeaderboardDataFetcher(0, stubRandom);
     }
 
+    /// <summary>
+    /// A fetch of the daily shaft's depths of <paramref name="day"/>, for a daily run's lines. A provider
+    /// without daily boards answers no rows: the normal board's depths would mark another shaft.
+    /// </summary>
+    public ILeaderboardDataFetcher GetDailyShaftFetcher(int day)
+    {
+        if (IsAuthenticated() && Platform is IDailyShaftBoards boards)
+        {
+            return new OnlineLeaderboardDataFetcher(Platform, done => boards.LoadDailyDistances(day, ScoreQuery.DefaultRowCount, done), Platform.PlayerId);
+        }
+
+        stubRandom ??= new Rng(World.Random.Seed ^ STUB_SEED_SALT);
+        return new StubLeaderboardDataFetcher(0, stubRandom);
+    }
+
     /// <summary>Looks up the player's own value on a leaderboard; a failed load is tried again <paramref name="retryCount"/> times.</summary>
     public void TryGetLeaderboardScore(string leaderboardName, ScoreTimeSpan timeSpan, Action<int> onFound, Action<ServiceStatus> onFail, int retryCount)
     {
@@ -181,6 +212,25 @@ public sealed class GameServicesManager : SingletonT<GameServicesManager>, ILead
                 Log.Warning(POST_FAILED + leaderboardName);
             }
         });
+    }
+
+    /// <summary>A daily run's depth goes to the board of the day whose shaft it played; practice earns no rank.</summary>
+    private void PostDailyDistance(RunResult result)
+    {
+        if (!result.IsDaily || result.IsPractice || !IsAuthenticated() || Platform is not IDailyShaftReports reports)
+        {
+            return;
+        }
+
+        var day = Replays.DailyShaft.DayOfRuns(World);
+        dailyPosted ??= taken =>
+        {
+            if (!taken)
+            {
+                Log.Warning(POST_FAILED + "the daily shaft's board");
+            }
+        };
+        reports.ReportDailyDistance(day, result.Distance, dailyPosted);
     }
 
     /// <summary>After each sign-in: every run result is posted from now on, and the bests take the online values when higher.</summary>

@@ -21,8 +21,11 @@ public enum LocalWork
 /// leaderboards live in a <see cref="LocalLeaderboardStore"/>. It answers as an online provider would,
 /// later and on the main thread, failures included, so the whole flow runs offline.
 /// </summary>
-public sealed class LocalGameServices : IGameServicesPlatform, IHostedGameServices, IDisposable
+public sealed class LocalGameServices : IGameServicesPlatform, IHostedGameServices, IDailyShaftBoards, IDailyShaftReports, IDisposable
 {
+    /// <summary>The daily shaft's depths, a board of their own; no provider's identifier has this length.</summary>
+    public const string DAILY_DISTANCE_BOARD = "daily-shaft-distance";
+
     // A day is a leaderboard day; a week is today and the six before it.
     private const int DAYS_IN_WEEK = 7;
 
@@ -136,6 +139,37 @@ public sealed class LocalGameServices : IGameServicesPlatform, IHostedGameServic
 
         var days = DaysOf(query.TimeSpan, utcNow());
         Run(() => Page(query, store.Read(query.LeaderboardId, days)), ScoresResult.Failed(ServiceStatus.InternalError), onDone);
+    }
+
+    public void LoadDailyDistances(int day, int rowCount, Action<ScoresResult> onDone)
+    {
+        ArgumentNullException.ThrowIfNull(onDone);
+        if (!signedIn)
+        {
+            Run(() => ScoresResult.Failed(ServiceStatus.NotSignedIn), ScoresResult.Failed(ServiceStatus.NotSignedIn), onDone);
+            return;
+        }
+
+        var query = new ScoreQuery(DAILY_DISTANCE_BOARD, ScoreStart.Top, rowCount, ScoreTimeSpan.Daily, ScoreCollection.Public);
+        int[] days = [day];
+        Run(() => Page(query, store.Read(DAILY_DISTANCE_BOARD, days)), ScoresResult.Failed(ServiceStatus.InternalError), onDone);
+    }
+
+    public void ReportDailyDistance(int day, long distance, Action<bool> onDone)
+    {
+        ArgumentNullException.ThrowIfNull(onDone);
+        if (!signedIn)
+        {
+            Run(() => false, false, onDone);
+            return;
+        }
+
+        var now = utcNow();
+        Run(() =>
+        {
+            store.Report(DAILY_DISTANCE_BOARD, localPlayerId, distance, now, day);
+            return true;
+        }, false, onDone);
     }
 
     public void LoadProfiles(IReadOnlyList<string> playerIds, Action<ProfilesResult> onDone)

@@ -61,11 +61,14 @@ public sealed class LocalLeaderboardStore : IDisposable
     }
 
     /// <summary>Keeps <paramref name="value"/> as the player's best of the day of <paramref name="utcNow"/> when it beats it; answers whether it did.</summary>
-    public bool Report(string board, string playerId, long value, DateTime utcNow)
+    public bool Report(string board, string playerId, long value, DateTime utcNow) =>
+        Report(board, playerId, value, utcNow, LeaderboardDay.Of(utcNow));
+
+    /// <summary>The same, for the given leaderboard <paramref name="day"/>: a daily shaft's run counts for the day whose shaft it played.</summary>
+    public bool Report(string board, string playerId, long value, DateTime utcNow, int day)
     {
         ArgumentException.ThrowIfNullOrEmpty(board);
         ArgumentException.ThrowIfNullOrEmpty(playerId);
-        var day = LeaderboardDay.Of(utcNow);
         lock (gate)
         {
             using var transaction = connection.BeginTransaction();

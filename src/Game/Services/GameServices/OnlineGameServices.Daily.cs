@@ -3,11 +3,14 @@ using System.Net;
 using System.Net.Http.Json;
 using Silkfall.Contracts;
 using Silkfall.Engine.Diagnostics;
+using Silkfall.Engine.Platform;
+using Silkfall.Leaderboards;
 
 namespace Silkfall.Game.Services.GameServices;
 
-// Daily runs go with their replay: the service plays it again and ranks only what it reaches.
-public sealed partial class OnlineGameServices
+// Daily runs go with their replay: the service plays it again and ranks only what it reaches, on the
+// day's own boards, which read like the others.
+public sealed partial class OnlineGameServices : IDailyShaftBoards
 {
     /// <summary>Waited before a full verification queue is tried again, when the service names no time.</summary>
     private static readonly TimeSpan DailyRetryWait = TimeSpan.FromSeconds(5);
@@ -52,5 +55,55 @@ public sealed partial class OnlineGameServices
                 return false;
             }
         }, false, static _ => { });
+    }
+
+    public void LoadDailyDistances(int day, int rowCount, Action<ScoresResult> onDone)
+    {
+        ArgumentNullException.ThrowIfNull(onDone);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(rowCount);
+        if (!signedIn)
+        {
+            Deliver(() => onDone(ScoresResult.Failed(ServiceStatus.NotSignedIn)));
+            return;
+        }
+
+        // The service pages only the current day of its daily boards; a run of an earlier day's shaft gets no lines.
+        if (day != LeaderboardDay.Of(utcNow()))
+        {
+            Deliver(() => onDone(ScoresResult.Failed(ServiceStatus.NotAvailable)));
+            return;
+        }
+
+        var rows = Math.Min(rowCount, ApiPaths.MAX_PAGE);
+        var path = string.Create(CultureInfo.InvariantCulture,
+            $"{ApiPaths.VERSION}/boards/{DailyBoards.DISTANCE}?scope={ApiPaths.SCOPE_TODAY}&rows={rows}&start=top");
+        Run(async () =>
+        {
+            using var answer = await Authorized(() => new HttpRequestMessage(HttpMethod.Get, path)).ConfigureAwait(false);
+            if (answer.StatusCode == HttpStatusCode.NotFound)
+            {
+                // A service without daily boards: the run goes without lines.
+                return ScoresResult.Failed(ServiceStatus.NotAvailable);
+            }
+
+            if (!answer.IsSuccessStatusCode)
+            {
+                return ScoresResult.Failed(StatusOf(answer.StatusCode));
+            }
+
+            var page = await answer.Content.ReadFromJsonAsync(ContractsJson.Default.BoardPage).ConfigureAwait(false);
+            if (page == null)
+            {
+                return ScoresResult.Failed(ServiceStatus.InternalError);
+            }
+
+            var entries = new List<ScoreEntry>(page.Rows.Count);
+            foreach (var row in page.Rows)
+            {
+                entries.Add(Entry(row));
+            }
+
+            return new ScoresResult(ServiceStatus.Success, entries, page.Own is { } own ? Entry(own) : null);
+        }, ScoresResult.Failed(ServiceStatus.NetworkError), onDone);
     }
 }

@@ -22,6 +22,15 @@ public sealed class OnlineLeaderboardDataFetcher : ILeaderboardDataFetcher
             OnScores);
     }
 
+    /// <summary>Fetches the rows <paramref name="load"/> asks for (a board the platform's queries do not reach), named by the platform's profiles.</summary>
+    public OnlineLeaderboardDataFetcher(IGameServicesPlatform platform, Action<Action<ScoresResult>> load, string playerID)
+    {
+        ArgumentNullException.ThrowIfNull(load);
+        this.platform = platform ?? throw new ArgumentNullException(nameof(platform));
+        this.playerID = playerID ?? "";
+        load(OnScores);
+    }
+
     public bool TryFetch(out List<LeaderboardEntry>? data)
     {
         data = null;

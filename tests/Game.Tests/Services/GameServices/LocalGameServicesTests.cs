@@ -34,6 +34,31 @@ public sealed class LocalGameServicesTests : GameServicesContract, IDisposable
     }
 
     [Fact]
+    public void The_daily_shafts_depths_are_kept_per_day_apart_from_the_normal_boards()
+    {
+        SignIn();
+        store.SetName("other", "Other");
+        store.Report(LocalGameServices.DAILY_DISTANCE_BOARD, "other", 120, now, 2026161);
+        store.Report(LocalGameServices.DAILY_DISTANCE_BOARD, "other", 900, now, 2026160);
+
+        Assert.True(Ask<bool>(done => services.ReportDailyDistance(2026161, 75, done)));
+        Assert.True(Ask<bool>(done => services.ReportDailyDistance(2026161, 60, done)));
+        var day = Ask<ScoresResult>(done => services.LoadDailyDistances(2026161, 25, done));
+
+        Assert.Equal([(120L, "other"), (75L, "local-player")], day.Entries.Select(e => (e.Value, e.PlayerId)));
+        Assert.Equal(900L, Assert.Single(Ask<ScoresResult>(done => services.LoadDailyDistances(2026160, 25, done)).Entries).Value);
+        Assert.Empty(Ask<ScoresResult>(done => services.LoadScores(ScoreQuery.Today(BOARD), done)).Entries);
+    }
+
+    [Fact]
+    public void Signed_out_the_daily_boards_take_and_give_nothing()
+    {
+        Assert.False(Ask<bool>(done => services.ReportDailyDistance(2026161, 75, done)));
+        Assert.Equal(ServiceStatus.NotSignedIn, Ask<ScoresResult>(done => services.LoadDailyDistances(2026161, 25, done)).Status);
+        Assert.Empty(store.Read(LocalGameServices.DAILY_DISTANCE_BOARD, null));
+    }
+
+    [Fact]
     public void Answers_asked_before_the_game_took_delivery_wait_for_it()
     {
         using var other = new LocalGameServices(LocalLeaderboardStore.OpenInMemory(), "p", () => now, LocalWork.Inline);
