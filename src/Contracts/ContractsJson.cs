@@ -15,5 +15,6 @@ namespace Silkfall.Contracts;
 [JsonSerializable(typeof(SubmitResponse))]
 [JsonSerializable(typeof(BoardPage))]
 [JsonSerializable(typeof(BestsResponse))]
+[JsonSerializable(typeof(ProblemAnswer))]
 [JsonSerializable(typeof(string[]))]
 public sealed partial class ContractsJson : JsonSerializerContext;
