@@ -46,12 +46,12 @@ internal sealed record LoadOptions
         var warmup = Bounded("--warmup", "seconds played first and left out", defaults.Warmup, 0, MAX_SECONDS);
         var reads = Bounded("--reads-per-run", "board reads per run", defaults.ReadsPerRun, 0, 100);
         var json = new Option<string>("--json") { Description = "also write the figures here as JSON", HelpName = "PATH" };
-        var url = new Option<Uri>("--url") { Description = "load a service already running there instead of starting one", HelpName = "URL" };
+        var url = new Option<string>("--url") { Description = "load a service already running there instead of starting one", HelpName = "URL" };
         url.Validators.Add(result =>
         {
-            if (result.GetValueOrDefault<Uri>() is { } given && (!given.IsAbsoluteUri || given.Scheme is not ("http" or "https")))
+            if (result.GetValueOrDefault<string>() is { } given && ServiceAddress(given) == null)
             {
-                result.AddError("--url must be an absolute http or https address");
+                result.AddError($"--url must be an absolute http or https address, got {given}");
             }
         });
         var root = new RootCommand("A load run of the leaderboard service on loopback.") { db, pg, clients, seconds, warmup, reads, json, url };
@@ -80,7 +80,7 @@ internal sealed record LoadOptions
             Warmup = result.GetValue(warmup),
             ReadsPerRun = result.GetValue(reads),
             JsonPath = result.GetValue(json),
-            Url = result.GetValue(url),
+            Url = result.GetValue(url) is { } given ? ServiceAddress(given) : null,
         };
         if (options.Url == null && options.Database == "postgres" && string.IsNullOrWhiteSpace(options.Postgres))
         {
@@ -91,6 +91,9 @@ internal sealed record LoadOptions
         error = null;
         return options;
     }
+
+    private static Uri? ServiceAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var address) && address.Scheme is "http" or "https" ? address : null;
 
     private static Option<T> Bounded<T>(string name, string description, T fallback, T min, T max)
         where T : struct, IComparable<T>
