@@ -26,22 +26,22 @@ public sealed class BoardPageCacheTests
     public void A_raise_drops_exactly_the_pages_it_reaches(string why, string raisedBoard, int? pageDay, int raisedDay, long value, bool stillKept)
     {
         var cache = new BoardPageCache(new SetClock(Noon));
-        cache.Keep(BOARD, pageDay, 2, FullPage, cache.Version);
+        cache.Keep(BOARD, pageDay, 2, null, FullPage, null, cache.Version);
 
-        cache.Raised(raisedBoard, raisedDay, value);
+        cache.Raised(raisedBoard, raisedDay, value, "z");
 
-        Assert.True(stillKept == cache.TryGet(BOARD, pageDay, 2, out _), why);
+        Assert.True(stillKept == cache.TryGet(BOARD, pageDay, 2, null, out _, out _), why);
     }
 
     [Fact]
     public void A_page_with_room_left_goes_with_any_raise()
     {
         var cache = new BoardPageCache(new SetClock(Noon));
-        cache.Keep(BOARD, DAY, 3, FullPage, cache.Version);
+        cache.Keep(BOARD, DAY, 3, null, FullPage, null, cache.Version);
 
-        cache.Raised(BOARD, DAY, 1);
+        cache.Raised(BOARD, DAY, 1, "z");
 
-        Assert.False(cache.TryGet(BOARD, DAY, 3, out _));
+        Assert.False(cache.TryGet(BOARD, DAY, 3, null, out _, out _));
     }
 
     [Fact]
@@ -51,10 +51,10 @@ public sealed class BoardPageCacheTests
         var seen = cache.Version;
 
         // The read was under way when the raise landed.
-        cache.Raised(BOARD, DAY, 1000);
-        cache.Keep(BOARD, DAY, 2, FullPage, seen);
+        cache.Raised(BOARD, DAY, 1000, "z");
+        cache.Keep(BOARD, DAY, 2, null, FullPage, null, seen);
 
-        Assert.False(cache.TryGet(BOARD, DAY, 2, out _));
+        Assert.False(cache.TryGet(BOARD, DAY, 2, null, out _, out _));
     }
 
     [Fact]
@@ -62,11 +62,35 @@ public sealed class BoardPageCacheTests
     {
         var clock = new SetClock(Noon);
         var cache = new BoardPageCache(clock);
-        cache.Keep(BOARD, DAY, 2, FullPage, cache.Version);
+        cache.Keep(BOARD, DAY, 2, null, FullPage, null, cache.Version);
 
-        Assert.True(cache.TryGet(BOARD, DAY, 2, out var kept));
+        Assert.True(cache.TryGet(BOARD, DAY, 2, null, out var kept, out _));
         Assert.Equal(FullPage, kept);
         clock.Utc += BoardPageCache.Lifetime;
-        Assert.False(cache.TryGet(BOARD, DAY, 2, out _));
+        Assert.False(cache.TryGet(BOARD, DAY, 2, null, out _, out _));
+    }
+
+    public static TheoryData<string, string, long, bool> OwnRowRaises => new()
+    {
+        // Player "b" holds 60 on the board; someone raises to a value.
+        { "another player below", "c", 59, true },
+        { "another player level with it", "c", 60, false },
+        { "another player past it", "c", 61, false },
+        { "the player themself", "b", 10, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(OwnRowRaises))]
+    public void A_raise_drops_the_own_rows_it_passes_and_the_raisers(string why, string raiser, long value, bool stillKept)
+    {
+        var cache = new BoardPageCache(new SetClock(Noon));
+        cache.KeepOwn(BOARD, DAY, "b", FullPage[1], cache.Version);
+        cache.KeepOwn(BOARD, DAY, "c", null, cache.Version);
+
+        cache.Raised(BOARD, DAY, value, raiser);
+
+        Assert.True(stillKept == cache.TryGetOwn(BOARD, DAY, "b", out _), why);
+        // Having no row stays so until the player posts.
+        Assert.True((raiser != "c") == cache.TryGetOwn(BOARD, DAY, "c", out _), why);
     }
 }

@@ -128,21 +128,25 @@ public abstract class ServiceApiSuite : IDisposable
     }
 
     [SkippableFact]
-    public async Task A_kept_top_page_shows_a_raise_or_a_new_name_on_the_next_read()
+    public async Task A_kept_page_or_own_row_shows_a_raise_or_a_new_name_on_the_next_read()
     {
         var (first, _) = await Host.SignedInAsync();
         var (second, rival) = await Host.SignedInAsync();
         await Submit(first, Submission(DEPTH, 50, "run-a", 100, 10, 50));
-        Assert.Single((await Page(first, DEPTH, "today", rows: 2)).Rows);
+        Assert.Equal(1, (await Page(first, DEPTH, "today", rows: 2)).Own?.Rank);
         Assert.Single((await Page(first, DEPTH, "all", rows: 2)).Rows);
+        Assert.Equal(50, Assert.Single((await Page(first, DEPTH, "today", rows: 1, start: "me")).Rows).Value);
 
         await Submit(second, Submission(DEPTH, 70, "run-a", 100, 10, 70));
         var today = await Page(first, DEPTH, "today", rows: 2);
         var all = await Page(first, DEPTH, "all", rows: 2);
+        var centred = await Page(first, DEPTH, "today", rows: 1, start: "me");
         await second.PutAsJsonAsync("/v1/players/me/name", new NameRequest("Rival"), ContractsJson.Default.NameRequest);
         var renamed = await Page(first, DEPTH, "today", rows: 2);
 
         Assert.Equal([70L, 50L], today.Rows.Select(r => r.Value));
+        Assert.Equal(2, today.Own?.Rank);
+        Assert.Equal((2, 50L), (centred.Rows[0].Rank, centred.Rows[0].Value));
         Assert.Equal([70L, 50L], all.Rows.Select(r => r.Value));
         Assert.Equal((rival.PlayerId, "Rival"), (renamed.Rows[0].PlayerId, renamed.Rows[0].Name));
     }

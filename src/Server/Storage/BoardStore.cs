@@ -120,7 +120,7 @@ public sealed class BoardStore(SqlDialect dialect, TimeProvider time)
 
         if (outcome.Raised)
         {
-            pages.Raised(board, day, value);
+            pages.Raised(board, day, value, playerId);
         }
 
         return outcome;
@@ -132,25 +132,28 @@ public sealed class BoardStore(SqlDialect dialect, TimeProvider time)
     /// </summary>
     public async Task<(IReadOnlyList<StoredRow> Rows, StoredRow? Own)> PageAsync(string board, int? day, int rows, string? playerId, bool aroundPlayer)
     {
-        var centred = playerId != null && aroundPlayer;
-        IReadOnlyList<StoredRow>? top = null;
+        var around = aroundPlayer ? playerId : null;
         var seen = pages.Version;
-        if (!centred && pages.TryGet(board, day, rows, out var kept))
+        var havePage = pages.TryGet(board, day, rows, around, out var page, out var own);
+        if (havePage && around != null)
         {
-            top = kept;
-            if (playerId == null)
-            {
-                return (top, null);
-            }
+            return (page, own);
+        }
+
+        var haveOwn = playerId == null || (around == null && pages.TryGetOwn(board, day, playerId, out own));
+        if (havePage && haveOwn)
+        {
+            return (page, own);
         }
 
         var table = day == null ? "best_scores" : "day_scores";
         var dayFilter = day == null ? "" : " AND s.day = @d";
+        var centred = around != null;
         await using var connection = await dialect.OpenAsync();
-        // The player's row (with how many rows are ahead of it) and, unless it is kept or waits on that
-        // row, the page itself: one round trip.
+        // What is not kept, in one round trip: the player's row (with how many rows are ahead of it) and,
+        // unless it waits on that row, the page.
         var sql = "";
-        if (playerId != null)
+        if (!haveOwn)
         {
             sql = $"SELECT s.value, p.name, (SELECT COUNT(*) FROM {table} a WHERE a.board = @b{dayFilter.Replace("s.", "a.", StringComparison.Ordinal)} " +
                 "AND (a.value > s.value OR (a.value = s.value AND (a.reached_ticks < s.reached_ticks OR (a.reached_ticks = s.reached_ticks AND a.player_id < s.player_id)))))" +
@@ -158,12 +161,11 @@ public sealed class BoardStore(SqlDialect dialect, TimeProvider time)
                 $" FROM {table} s JOIN players p ON p.id = s.player_id WHERE s.board = @b{dayFilter} AND s.player_id = @p";
         }
 
-        if (!centred && top == null)
+        if (!havePage && !centred)
         {
             sql += (sql.Length > 0 ? "; " : "") + PageSql(table, dayFilter);
         }
 
-        StoredRow? own = null;
         var offset = 0;
         using (var command = Command(connection, null, sql))
         {
@@ -171,43 +173,49 @@ public sealed class BoardStore(SqlDialect dialect, TimeProvider time)
             Parameter(command, "@n", rows);
             Parameter(command, "@o", 0);
             await using var reader = await command.ExecuteReaderAsync();
-            if (playerId != null)
+            if (!haveOwn)
             {
+                own = null;
                 if (await reader.ReadAsync())
                 {
                     var ahead = Convert.ToInt32(reader.GetValue(2), CultureInfo.InvariantCulture);
-                    own = new StoredRow(ahead + 1, playerId, reader.GetString(1), reader.GetInt64(0));
+                    own = new StoredRow(ahead + 1, playerId!, reader.GetString(1), reader.GetInt64(0));
                     if (centred)
                     {
                         offset = BoardRules.PlayerCentredStart(Convert.ToInt32(reader.GetValue(3), CultureInfo.InvariantCulture), ahead, rows);
                     }
                 }
 
-                if (top == null && !centred)
+                if (!centred)
+                {
+                    pages.KeepOwn(board, day, playerId!, own, seen);
+                }
+
+                if (!havePage && !centred)
                 {
                     await reader.NextResultAsync();
                 }
             }
 
-            if (top == null && !centred)
+            if (!havePage && !centred)
             {
-                var read = await ReadPageAsync(reader, 0, rows);
-                pages.Keep(board, day, rows, read, seen);
-                return (read, own);
+                page = await ReadPageAsync(reader, 0, rows);
+                pages.Keep(board, day, rows, null, page, null, seen);
             }
         }
 
-        if (top != null)
+        if (centred)
         {
-            return (top, own);
+            using var select = Command(connection, null, PageSql(table, dayFilter));
+            Parameters(select, playerId!, board, day ?? 0);
+            Parameter(select, "@n", rows);
+            Parameter(select, "@o", offset);
+            await using var rest = await select.ExecuteReaderAsync();
+            page = await ReadPageAsync(rest, offset, rows);
+            pages.Keep(board, day, rows, around, page, own, seen);
         }
 
-        using var select = Command(connection, null, PageSql(table, dayFilter));
-        Parameters(select, playerId ?? "", board, day ?? 0);
-        Parameter(select, "@n", rows);
-        Parameter(select, "@o", offset);
-        await using var rest = await select.ExecuteReaderAsync();
-        return (await ReadPageAsync(rest, offset, rows), own);
+        return (page, own);
     }
 
     private static string PageSql(string table, string dayFilter) =>
