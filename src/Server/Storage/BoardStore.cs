@@ -111,7 +111,7 @@ public sealed class BoardStore(SqlDialect dialect, TimeProvider time)
         SubmitOutcome outcome;
         try
         {
-            outcome = await WriteAsync(connection => OfferAsync(connection, playerId, runKey, board, kind, day, value, runWorth, nowTicks));
+            outcome = await WriteAsync(connection => OfferAsync(connection, dialect.BatchIsOneTransaction, playerId, runKey, board, kind, day, value, runWorth, nowTicks));
         }
         catch (DbException ex) when (dialect.IsMissingPlayer(ex))
         {
@@ -257,10 +257,12 @@ public sealed class BoardStore(SqlDialect dialect, TimeProvider time)
         return Convert.ToInt32(await select.ExecuteScalarAsync(), CultureInfo.InvariantCulture) == 1;
     }
 
-    private static async Task<SubmitOutcome> OfferAsync(DbConnection connection, string playerId, string runKey, string board, BoardKind kind, int day, long value, long runWorth, long nowTicks)
+    private static async Task<SubmitOutcome> OfferAsync(DbConnection connection, bool batchIsOneTransaction, string playerId, string runKey, string board, BoardKind kind, int day, long value, long runWorth, long nowTicks)
     {
-        await using var transaction = await connection.BeginTransactionAsync();
-        if (kind == BoardKind.DailyFireflies)
+        // Where the offer's statements already commit or fail together, it needs no transaction of its own
+        // and saves the round trip of a commit.
+        await using var transaction = kind == BoardKind.DailyFireflies || !batchIsOneTransaction ? await connection.BeginTransactionAsync() : null;
+        if (transaction != null && kind == BoardKind.DailyFireflies)
         {
             // The first post of a run fixes what the day held before it; later posts of the same run are measured from there.
             using var mark = Command(connection, transaction,
@@ -308,7 +310,11 @@ public sealed class BoardStore(SqlDialect dialect, TimeProvider time)
             kept = reader.GetInt64(0);
         }
 
-        await transaction.CommitAsync();
+        if (transaction != null)
+        {
+            await transaction.CommitAsync();
+        }
+
         return new SubmitOutcome(true, raised, kept);
     }
 

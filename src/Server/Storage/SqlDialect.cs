@@ -23,6 +23,9 @@ public abstract class SqlDialect : IDisposable
     /// <summary>Keeps other service instances from migrating at the same time.</summary>
     public abstract string MigrationLockSql { get; }
 
+    /// <summary>Whether the statements of one command outside a transaction commit or fail together.</summary>
+    public virtual bool BatchIsOneTransaction => false;
+
     /// <summary>Whether a write failed for naming a player the players table does not hold.</summary>
     public abstract bool IsMissingPlayer(DbException error);
 
@@ -82,6 +85,9 @@ public sealed class PostgresDialect(string connectionString) : SqlDialect
 
     // Any constant: every instance takes the same lock for the length of the migration's transaction.
     public override string MigrationLockSql => "SELECT pg_advisory_xact_lock(71900019)";
+
+    // Npgsql sends a command's statements with one Sync, which the server runs as one implicit transaction.
+    public override bool BatchIsOneTransaction => true;
 
     public override bool IsMissingPlayer(DbException error) => error is PostgresException { SqlState: PostgresErrorCodes.ForeignKeyViolation };
 
