@@ -128,6 +128,29 @@ public abstract class ServiceApiSuite : IDisposable
     }
 
     [SkippableFact]
+    public async Task A_submit_that_fails_halfway_leaves_neither_board_raised()
+    {
+        var (client, _) = await Host.SignedInAsync();
+        var store = Host.Services.GetRequiredService<Storage.BoardStore>();
+        // The all-time table turns the value down after the day's has taken it.
+        var refuse = store.Dialect.Name == "sqlite"
+            ? "CREATE TRIGGER refuse BEFORE INSERT ON best_scores WHEN NEW.value >= 1000 BEGIN SELECT RAISE(ABORT, 'refused'); END"
+            : "CREATE FUNCTION refuse() RETURNS trigger AS $$ BEGIN IF NEW.value >= 1000 THEN RAISE EXCEPTION 'refused'; END IF; RETURN NEW; END $$ LANGUAGE plpgsql; " +
+              "CREATE TRIGGER refuse BEFORE INSERT ON best_scores FOR EACH ROW EXECUTE FUNCTION refuse()";
+        await using (var connection = await store.Dialect.OpenAsync())
+        {
+            using var create = connection.CreateCommand();
+            create.CommandText = refuse;
+            await create.ExecuteNonQueryAsync();
+        }
+
+        var answer = await Submit(client, Submission(DEPTH, 1500, "run-a", 200, 10, 1500));
+
+        Assert.Equal(HttpStatusCode.InternalServerError, answer.StatusCode);
+        Assert.Empty((await Page(client, DEPTH, "today")).Rows);
+    }
+
+    [SkippableFact]
     public async Task A_kept_page_or_own_row_shows_a_raise_or_a_new_name_on_the_next_read()
     {
         var (first, _) = await Host.SignedInAsync();
