@@ -264,21 +264,18 @@ public sealed class BoardStore(SqlDialect dialect, TimeProvider time)
         await using var transaction = kind == BoardKind.DailyFireflies || !batchIsOneTransaction ? await connection.BeginTransactionAsync() : null;
         if (transaction != null && kind == BoardKind.DailyFireflies)
         {
-            // The first post of a run fixes what the day held before it; later posts of the same run are measured from there.
+            // The first post of a run fixes what the day held before it; later posts of the same run are
+            // measured from there. The no-op update on a repeat makes the row come back either way.
             using var mark = Command(connection, transaction,
                 """
                 INSERT INTO run_submissions (player_id, run_key, board, day, base_value)
                 SELECT @p, @r, @b, @d, COALESCE((SELECT value FROM day_scores WHERE board = @b AND day = @d AND player_id = @p), 0)
-                ON CONFLICT (player_id, run_key, board, day) DO NOTHING
+                ON CONFLICT (player_id, run_key, board, day) DO UPDATE SET base_value = run_submissions.base_value
+                RETURNING base_value
                 """);
             Parameters(mark, playerId, board, day);
             Parameter(mark, "@r", runKey);
-            await mark.ExecuteNonQueryAsync();
-            using var read = Command(connection, transaction,
-                "SELECT base_value FROM run_submissions WHERE player_id = @p AND run_key = @r AND board = @b AND day = @d");
-            Parameters(read, playerId, board, day);
-            Parameter(read, "@r", runKey);
-            var baseValue = Convert.ToInt64(await read.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
+            var baseValue = Convert.ToInt64(await mark.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
             if (value > baseValue + runWorth)
             {
                 await transaction.RollbackAsync();
