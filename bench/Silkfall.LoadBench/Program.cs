@@ -219,7 +219,7 @@ public static class Program
     private static void Print(LoadReport report, LoadOptions options)
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
-            load: {options.Database}, {options.Clients} clients, {options.Seconds:0.#} s measured after {options.Warmup:0.#} s, {options.ReadsPerRun} reads a run, {Environment.ProcessorCount} cores
+            load: {(options.Url == null ? options.Database : options.Url.ToString())}, {options.Clients} clients, {options.Seconds:0.#} s measured after {options.Warmup:0.#} s, {options.ReadsPerRun} reads a run, {Environment.ProcessorCount} cores
               submits: {report.SubmitsPerSecond,9:0} /s   p50 {report.SubmitP50Ms,6:0.00} ms   p99 {report.SubmitP99Ms,6:0.00} ms
               reads:   {report.ReadsPerSecond,9:0} /s   p50 {report.ReadP50Ms,6:0.00} ms   p99 {report.ReadP99Ms,6:0.00} ms
               errors:  {report.Errors}
@@ -233,7 +233,8 @@ public static class Program
         using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
-            json.WriteString("database", options.Database);
+            json.WriteString("database", options.Url == null ? options.Database : null);
+            json.WriteString("url", options.Url?.ToString());
             json.WriteNumber("clients", options.Clients);
             json.WriteNumber("seconds", options.Seconds);
             json.WriteNumber("readsPerRun", options.ReadsPerRun);
