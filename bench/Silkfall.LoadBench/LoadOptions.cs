@@ -26,6 +26,12 @@ internal sealed record LoadOptions
     public string? JsonPath { get; init; }
 
     /// <summary>
+    /// A service already running (perhaps pinned to other cores), instead of one started here: then the
+    /// figures are the client's alone, and that service's rate limits must be raised by its own settings.
+    /// </summary>
+    public Uri? Url { get; init; }
+
+    /// <summary>
     /// The options as System.CommandLine reads them: the options themselves, or null and what was wrong
     /// (null and no message once the help has been shown).
     /// </summary>
@@ -40,7 +46,15 @@ internal sealed record LoadOptions
         var warmup = Bounded("--warmup", "seconds played first and left out", defaults.Warmup, 0, MAX_SECONDS);
         var reads = Bounded("--reads-per-run", "board reads per run", defaults.ReadsPerRun, 0, 100);
         var json = new Option<string>("--json") { Description = "also write the figures here as JSON", HelpName = "PATH" };
-        var root = new RootCommand("A load run of the leaderboard service on loopback.") { db, pg, clients, seconds, warmup, reads, json };
+        var url = new Option<string>("--url") { Description = "load a service already running there instead of starting one", HelpName = "URL" };
+        url.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string>() is { } given && ServiceAddress(given) == null)
+            {
+                result.AddError($"--url must be an absolute http or https address, got {given}");
+            }
+        });
+        var root = new RootCommand("A load run of the leaderboard service on loopback.") { db, pg, clients, seconds, warmup, reads, json, url };
 
         var result = root.Parse(args);
         if (result.Action is System.CommandLine.Help.HelpAction)
@@ -66,8 +80,9 @@ internal sealed record LoadOptions
             Warmup = result.GetValue(warmup),
             ReadsPerRun = result.GetValue(reads),
             JsonPath = result.GetValue(json),
+            Url = result.GetValue(url) is { } given ? ServiceAddress(given) : null,
         };
-        if (options.Database == "postgres" && string.IsNullOrWhiteSpace(options.Postgres))
+        if (options.Url == null && options.Database == "postgres" && string.IsNullOrWhiteSpace(options.Postgres))
         {
             error = "--db postgres needs --pg CONNECTION or SILKFALL_TEST_PG";
             return null;
@@ -76,6 +91,9 @@ internal sealed record LoadOptions
         error = null;
         return options;
     }
+
+    private static Uri? ServiceAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var address) && address.Scheme is "http" or "https" ? address : null;
 
     private static Option<T> Bounded<T>(string name, string description, T fallback, T min, T max)
         where T : struct, IComparable<T>

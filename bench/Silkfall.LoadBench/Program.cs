@@ -40,6 +40,12 @@ public static class Program
             return 2;
         }
 
+        if (options.Url != null)
+        {
+            var address = options.Url.AbsoluteUri.EndsWith('/') ? options.Url : new Uri(options.Url.AbsoluteUri + "/");
+            return Report(await Measure(address, options), options);
+        }
+
         var data = Directory.CreateTempSubdirectory("silkfall-load-").FullName;
         string? schema = null;
         var settings = new Dictionary<string, string?>
@@ -70,14 +76,7 @@ public static class Program
         {
             await app.StartAsync();
             var address = new Uri(app.Urls.First() + "/");
-            var report = await Measure(address, options);
-            Print(report, options);
-            if (options.JsonPath != null)
-            {
-                WriteJson(report, options);
-            }
-
-            return report.Errors == 0 ? 0 : 1;
+            return Report(await Measure(address, options), options);
         }
         finally
         {
@@ -92,6 +91,17 @@ public static class Program
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(data, true);
         }
+    }
+
+    private static int Report(LoadReport report, LoadOptions options)
+    {
+        Print(report, options);
+        if (options.JsonPath != null)
+        {
+            WriteJson(report, options);
+        }
+
+        return report.Errors == 0 ? 0 : 1;
     }
 
     private static async Task<LoadReport> Measure(Uri address, LoadOptions options)
@@ -116,9 +126,16 @@ public static class Program
             tasks[i] = Task.Run(() => Play(http, tokens[index], clients[index], options.ReadsPerRun, clock, measureFrom, until, index));
         }
 
+        // The process's CPU over the measured time: what a request costs, however busy the machine is.
+        await Task.Delay(Until(measureFrom, clock));
+        var cpuFrom = Environment.CpuUsage.TotalTime;
+        await Task.Delay(Until(until, clock));
+        var cpu = Environment.CpuUsage.TotalTime - cpuFrom;
         await Task.WhenAll(tasks);
-        return LoadReport.From(clients, options.Seconds);
+        return LoadReport.From(clients, options.Seconds) with { CpuSeconds = cpu.TotalSeconds };
     }
+
+    private static TimeSpan Until(TimeSpan at, Stopwatch clock) => at > clock.Elapsed ? at - clock.Elapsed : TimeSpan.Zero;
 
     private static async Task Play(HttpClient http, string token, ClientTally tally, int readsPerRun, Stopwatch clock, TimeSpan measureFrom, TimeSpan until, int seed)
     {
@@ -207,10 +224,11 @@ public static class Program
     private static void Print(LoadReport report, LoadOptions options)
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
-            load: {options.Database}, {options.Clients} clients, {options.Seconds:0.#} s measured after {options.Warmup:0.#} s, {options.ReadsPerRun} reads a run, {Environment.ProcessorCount} cores
+            load: {(options.Url == null ? options.Database : options.Url.ToString())}, {options.Clients} clients, {options.Seconds:0.#} s measured after {options.Warmup:0.#} s, {options.ReadsPerRun} reads a run, {Environment.ProcessorCount} cores
               submits: {report.SubmitsPerSecond,9:0} /s   p50 {report.SubmitP50Ms,6:0.00} ms   p99 {report.SubmitP99Ms,6:0.00} ms
               reads:   {report.ReadsPerSecond,9:0} /s   p50 {report.ReadP50Ms,6:0.00} ms   p99 {report.ReadP99Ms,6:0.00} ms
               errors:  {report.Errors}
+              cpu:     {report.CpuMicrosPerRequest(options.Seconds),9:0} µs a request in this process ({(options.Url == null ? "service and clients" : "clients alone")})
             """));
     }
 
@@ -220,7 +238,8 @@ public static class Program
         using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
-            json.WriteString("database", options.Database);
+            json.WriteString("database", options.Url == null ? options.Database : null);
+            json.WriteString("url", options.Url?.ToString());
             json.WriteNumber("clients", options.Clients);
             json.WriteNumber("seconds", options.Seconds);
             json.WriteNumber("readsPerRun", options.ReadsPerRun);
@@ -232,6 +251,8 @@ public static class Program
             json.WriteNumber("readP50Ms", Math.Round(report.ReadP50Ms, 3));
             json.WriteNumber("readP99Ms", Math.Round(report.ReadP99Ms, 3));
             json.WriteNumber("errors", report.Errors);
+            json.WriteNumber("cpuMicrosPerRequest", Math.Round(report.CpuMicrosPerRequest(options.Seconds), 1));
+            json.WriteBoolean("serviceInProcess", options.Url == null);
             json.WriteEndObject();
         }
 
@@ -252,6 +273,12 @@ internal sealed class ClientTally
 
 internal sealed record LoadReport(double SubmitsPerSecond, double ReadsPerSecond, double SubmitP50Ms, double SubmitP99Ms, double ReadP50Ms, double ReadP99Ms, int Errors)
 {
+    /// <summary>CPU this process used over the measured time.</summary>
+    public double CpuSeconds { get; init; }
+
+    public double CpuMicrosPerRequest(double seconds) =>
+        CpuSeconds * 1e6 / Math.Max(1, (SubmitsPerSecond + ReadsPerSecond) * seconds);
+
     public static LoadReport From(ClientTally[] clients, double seconds)
     {
         var submits = new List<double>();

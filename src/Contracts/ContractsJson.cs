@@ -17,5 +17,6 @@ namespace Silkfall.Contracts;
 [JsonSerializable(typeof(BestsResponse))]
 [JsonSerializable(typeof(DailySubmission))]
 [JsonSerializable(typeof(DailyStatus))]
+[JsonSerializable(typeof(ProblemAnswer))]
 [JsonSerializable(typeof(string[]))]
 public sealed partial class ContractsJson : JsonSerializerContext;

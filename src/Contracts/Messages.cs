@@ -40,6 +40,9 @@ public sealed record BoardPage(string Board, string Scope, IReadOnlyList<BoardRo
 /// <summary>A player's all-time best on each board they have a value on.</summary>
 public sealed record BestsResponse(IReadOnlyDictionary<string, long> Bests);
 
+/// <summary>The part of a problem answer a client acts on: its type says which problem it is.</summary>
+public sealed record ProblemAnswer(string? Type, string? Title, int? Status);
+
 /// <summary>The path pieces and limits both sides agree on.</summary>
 public static class ApiPaths
 {
@@ -54,4 +57,10 @@ public static class ApiPaths
 
     /// <summary>The most player ids one profiles request may ask for.</summary>
     public const int MAX_PROFILE_IDS = 100;
+
+    /// <summary>
+    /// The problem type of an answer about a player the service does not know (its boards were reset):
+    /// the install registers anew rather than staying signed out.
+    /// </summary>
+    public const string UNKNOWN_PLAYER = "unknown-player";
 }

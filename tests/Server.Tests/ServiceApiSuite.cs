@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text;
+using Microsoft.Extensions.DependencyInjection;
 using Silkfall.Contracts;
 
 namespace Silkfall.Server.Tests;
@@ -91,8 +92,86 @@ public abstract class ServiceApiSuite : IDisposable
         var wrong = await client.PostAsJsonAsync("/v1/tokens", new TokenRequest(player.PlayerId, player.Secret + "x"), ContractsJson.Default.TokenRequest);
         var stranger = await client.PostAsJsonAsync("/v1/tokens", new TokenRequest("nobody", player.Secret), ContractsJson.Default.TokenRequest);
 
-        Assert.Equal((HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized), (wrong.StatusCode, stranger.StatusCode));
+        Assert.Equal((HttpStatusCode.Unauthorized, HttpStatusCode.NotFound), (wrong.StatusCode, stranger.StatusCode));
         Assert.Equal("application/problem+json", wrong.Content.Headers.ContentType?.MediaType);
+        Assert.Equal(ApiPaths.UNKNOWN_PLAYER, (await stranger.Content.ReadFromJsonAsync(ContractsJson.Default.ProblemAnswer))?.Type);
+    }
+
+    [SkippableFact]
+    public async Task A_player_lost_with_the_boards_is_told_so_on_each_write_and_nothing_is_kept()
+    {
+        var (client, player) = await Host.SignedInAsync();
+        // The boards are reset under the same key: the token still checks out, its player is gone.
+        await using (var connection = await Host.Services.GetRequiredService<Storage.BoardStore>().Dialect.OpenAsync())
+        {
+            using var wipe = connection.CreateCommand();
+            wipe.CommandText = "DELETE FROM run_submissions; DELETE FROM day_scores; DELETE FROM best_scores; DELETE FROM players";
+            await wipe.ExecuteNonQueryAsync();
+        }
+
+        HttpResponseMessage[] answers =
+        [
+            await Submit(client, Submission(DEPTH, 10, "r1", 60, 5, 10)),
+            await Submit(client, Submission(FLIES, 5, "r1", 60, 5, 10)),
+            await client.PutAsJsonAsync("/v1/players/me/name", new NameRequest("Ghost"), ContractsJson.Default.NameRequest),
+            await client.PostAsJsonAsync("/v1/tokens", new TokenRequest(player.PlayerId, player.Secret), ContractsJson.Default.TokenRequest),
+        ];
+
+        foreach (var answer in answers)
+        {
+            Assert.Equal(HttpStatusCode.NotFound, answer.StatusCode);
+            Assert.Equal(ApiPaths.UNKNOWN_PLAYER, (await answer.Content.ReadFromJsonAsync(ContractsJson.Default.ProblemAnswer))?.Type);
+        }
+
+        Assert.Empty((await Page(client, DEPTH, "all")).Rows);
+        Assert.Empty((await Page(client, FLIES, "today")).Rows);
+    }
+
+    [SkippableFact]
+    public async Task A_submit_that_fails_halfway_leaves_neither_board_raised()
+    {
+        var (client, _) = await Host.SignedInAsync();
+        var store = Host.Services.GetRequiredService<Storage.BoardStore>();
+        // The all-time table turns the value down after the day's has taken it.
+        var refuse = store.Dialect.Name == "sqlite"
+            ? "CREATE TRIGGER refuse BEFORE INSERT ON best_scores WHEN NEW.value >= 1000 BEGIN SELECT RAISE(ABORT, 'refused'); END"
+            : "CREATE FUNCTION refuse() RETURNS trigger AS $$ BEGIN IF NEW.value >= 1000 THEN RAISE EXCEPTION 'refused'; END IF; RETURN NEW; END $$ LANGUAGE plpgsql; " +
+              "CREATE TRIGGER refuse BEFORE INSERT ON best_scores FOR EACH ROW EXECUTE FUNCTION refuse()";
+        await using (var connection = await store.Dialect.OpenAsync())
+        {
+            using var create = connection.CreateCommand();
+            create.CommandText = refuse;
+            await create.ExecuteNonQueryAsync();
+        }
+
+        var answer = await Submit(client, Submission(DEPTH, 1500, "run-a", 200, 10, 1500));
+
+        Assert.Equal(HttpStatusCode.InternalServerError, answer.StatusCode);
+        Assert.Empty((await Page(client, DEPTH, "today")).Rows);
+    }
+
+    [SkippableFact]
+    public async Task A_kept_page_or_own_row_shows_a_raise_or_a_new_name_on_the_next_read()
+    {
+        var (first, _) = await Host.SignedInAsync();
+        var (second, rival) = await Host.SignedInAsync();
+        await Submit(first, Submission(DEPTH, 50, "run-a", 100, 10, 50));
+        Assert.Equal(1, (await Page(first, DEPTH, "today", rows: 2)).Own?.Rank);
+        Assert.Single((await Page(first, DEPTH, "all", rows: 2)).Rows);
+        Assert.Equal(50, Assert.Single((await Page(first, DEPTH, "today", rows: 1, start: "me")).Rows).Value);
+
+        await Submit(second, Submission(DEPTH, 70, "run-a", 100, 10, 70));
+        var today = await Page(first, DEPTH, "today", rows: 2);
+        var all = await Page(first, DEPTH, "all", rows: 2);
+        var centred = await Page(first, DEPTH, "today", rows: 1, start: "me");
+        await second.PutAsJsonAsync("/v1/players/me/name", new NameRequest("Rival"), ContractsJson.Default.NameRequest);
+        var renamed = await Page(first, DEPTH, "today", rows: 2);
+
+        Assert.Equal([70L, 50L], today.Rows.Select(r => r.Value));
+        Assert.Equal(2, today.Own?.Rank);
+        Assert.Equal((2, 50L), (centred.Rows[0].Rank, centred.Rows[0].Value));
+        Assert.Equal([70L, 50L], all.Rows.Select(r => r.Value));
+        Assert.Equal((rival.PlayerId, "Rival"), (renamed.Rows[0].PlayerId, renamed.Rows[0].Name));
     }
 
     [SkippableFact]

@@ -60,10 +60,14 @@ public static class Endpoints
             return Unauthorized();
         }
 
-        var stored = await store.FindSecretAsync(request.PlayerId);
-        // An unknown player costs the same hash as a wrong secret, so timing does not tell them apart.
-        var matches = PlayerSecrets.Matches(request.Secret, stored ?? Decoy);
-        if (stored == null || !matches)
+        // Ids are public on every board, so saying one is unknown gives nothing away; it lets an install
+        // whose player was lost with a reset register anew.
+        if (await store.FindSecretAsync(request.PlayerId) is not { } stored)
+        {
+            return UnknownPlayer();
+        }
+
+        if (!PlayerSecrets.Matches(request.Secret, stored))
         {
             return Unauthorized();
         }
@@ -80,7 +84,7 @@ public static class Endpoints
         }
 
         var name = RunChecks.CleanName(request.Name);
-        return await store.SetNameAsync(player, name) ? Results.Ok(new ProfileDto(player, name)) : Unauthorized();
+        return await store.SetNameAsync(player, name) ? Results.Ok(new ProfileDto(player, name)) : UnknownPlayer();
     }
 
     private static async Task<IResult> Bests(HttpContext context, BoardStore store, TokenService tokens)
@@ -112,6 +116,11 @@ public static class Endpoints
 
         var now = time.GetUtcNow().UtcDateTime;
         var outcome = await store.SubmitAsync(player, submission.RunKey, submission.Board, kind, LeaderboardDay.Of(now), submission.Value, submission.Fireflies, now.Ticks);
+        if (outcome.UnknownPlayer)
+        {
+            return UnknownPlayer();
+        }
+
         if (!outcome.Accepted)
         {
             return Results.Problem(statusCode: StatusCodes.Status422UnprocessableEntity, title: "Impossible result.", detail: "The day's total jumps by more than one run holds.");
@@ -169,8 +178,10 @@ public static class Endpoints
         return Results.Ok(new ProfilesResponse(profiles));
     }
 
-    private static readonly StoredSecret Decoy = PlayerSecrets.Protect(PlayerSecrets.NewSecret());
-
     private static IResult Unauthorized() =>
         Results.Problem(statusCode: StatusCodes.Status401Unauthorized, title: "Sign in first.");
+
+    // A signed token can outlive its player when the boards are reset under the same key.
+    private static IResult UnknownPlayer() =>
+        Results.Problem(statusCode: StatusCodes.Status404NotFound, title: "No such player.", type: ApiPaths.UNKNOWN_PLAYER);
 }

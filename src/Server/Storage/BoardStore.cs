@@ -8,8 +8,11 @@ namespace Silkfall.Server.Storage;
 /// <summary>A player's stored proof of their secret.</summary>
 public readonly record struct StoredSecret(string Salt, string Hash);
 
-/// <summary>How a submit went: the value was taken (raised or not) or turned down for going past what the run allows.</summary>
-public readonly record struct SubmitOutcome(bool Accepted, bool Raised, long Best);
+/// <summary>
+/// How a submit went: the value was taken (raised or not), turned down for going past what the run
+/// allows, or turned down because the player is not on record.
+/// </summary>
+public readonly record struct SubmitOutcome(bool Accepted, bool Raised, long Best, bool UnknownPlayer = false);
 
 /// <summary>A row as stored, before names are joined.</summary>
 public readonly record struct StoredRow(int Rank, string PlayerId, string Name, long Value);
@@ -18,9 +21,11 @@ public readonly record struct StoredRow(int Rank, string PlayerId, string Name, 
 /// The leaderboards in SQL: every query parameterised, every best kept by an upsert that only raises, so
 /// a repeated submit changes nothing.
 /// </summary>
-public sealed class BoardStore(SqlDialect dialect)
+public sealed class BoardStore(SqlDialect dialect, TimeProvider time)
 {
     private const string RANK_ORDER = "value DESC, reached_ticks, player_id";
+
+    private readonly BoardPageCache pages = new(time);
 
     public SqlDialect Dialect => dialect;
 
@@ -55,7 +60,9 @@ public sealed class BoardStore(SqlDialect dialect)
             using var update = Command(connection, null, "UPDATE players SET name = @name WHERE id = @id");
             Parameter(update, "@id", id);
             Parameter(update, "@name", name);
-            return await update.ExecuteNonQueryAsync() == 1;
+            var changed = await update.ExecuteNonQueryAsync() == 1;
+            pages.Clear();
+            return changed;
         });
     }
 
@@ -99,107 +106,131 @@ public sealed class BoardStore(SqlDialect dialect)
     /// A daily total may exceed what the player held when this run first posted by at most
     /// <paramref name="runWorth"/>; beyond that nothing is written.
     /// </summary>
-    public Task<SubmitOutcome> SubmitAsync(string playerId, string runKey, string board, BoardKind kind, int day, long value, long runWorth, long nowTicks)
+    public async Task<SubmitOutcome> SubmitAsync(string playerId, string runKey, string board, BoardKind kind, int day, long value, long runWorth, long nowTicks)
     {
-        return WriteAsync(async connection =>
+        SubmitOutcome outcome;
+        try
         {
-            await using var transaction = await connection.BeginTransactionAsync();
-            if (kind == BoardKind.DailyFireflies)
-            {
-                // The first post of a run fixes what the day held before it; later posts of the same run are measured from there.
-                using var mark = Command(connection, transaction,
-                    """
-                    INSERT INTO run_submissions (player_id, run_key, board, day, base_value)
-                    SELECT @p, @r, @b, @d, COALESCE((SELECT value FROM day_scores WHERE board = @b AND day = @d AND player_id = @p), 0)
-                    ON CONFLICT (player_id, run_key, board, day) DO NOTHING
-                    """);
-                Parameters(mark, playerId, board, day);
-                Parameter(mark, "@r", runKey);
-                await mark.ExecuteNonQueryAsync();
-                using var read = Command(connection, transaction,
-                    "SELECT base_value FROM run_submissions WHERE player_id = @p AND run_key = @r AND board = @b AND day = @d");
-                Parameters(read, playerId, board, day);
-                Parameter(read, "@r", runKey);
-                var baseValue = Convert.ToInt64(await read.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
-                if (value > baseValue + runWorth)
-                {
-                    await transaction.RollbackAsync();
-                    return new SubmitOutcome(false, false, 0);
-                }
-            }
+            outcome = await WriteAsync(connection => OfferAsync(connection, dialect.BatchIsOneTransaction, playerId, runKey, board, kind, day, value, runWorth, nowTicks));
+        }
+        catch (DbException ex) when (dialect.IsMissingPlayer(ex))
+        {
+            return new SubmitOutcome(false, false, 0, UnknownPlayer: true);
+        }
 
-            var raised = await RaiseAsync(connection, transaction,
-                "INSERT INTO day_scores (board, day, player_id, value, reached_ticks) VALUES (@b, @d, @p, @v, @t) " +
-                "ON CONFLICT (board, day, player_id) DO UPDATE SET value = excluded.value, reached_ticks = excluded.reached_ticks " +
-                "WHERE excluded.value > day_scores.value",
-                playerId, board, day, value, nowTicks);
-            raised |= await RaiseAsync(connection, transaction,
-                "INSERT INTO best_scores (board, player_id, value, reached_ticks) VALUES (@b, @p, @v, @t) " +
-                "ON CONFLICT (board, player_id) DO UPDATE SET value = excluded.value, reached_ticks = excluded.reached_ticks " +
-                "WHERE excluded.value > best_scores.value",
-                playerId, board, day, value, nowTicks);
-            using var best = Command(connection, transaction, "SELECT value FROM best_scores WHERE board = @b AND player_id = @p");
-            Parameters(best, playerId, board, day);
-            var kept = Convert.ToInt64(await best.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
-            await transaction.CommitAsync();
-            return new SubmitOutcome(true, raised, kept);
-        });
+        if (outcome.Raised)
+        {
+            pages.Raised(board, day, value, playerId);
+        }
+
+        return outcome;
     }
 
     /// <summary>
     /// A page of a board, best first: <paramref name="day"/>'s rows, or the all-time ones when null. With
     /// <paramref name="aroundPlayer"/> the page is centred on the player's row when they have one.
     /// </summary>
-    public async Task<(List<StoredRow> Rows, StoredRow? Own)> PageAsync(string board, int? day, int rows, string? playerId, bool aroundPlayer)
+    public async Task<(IReadOnlyList<StoredRow> Rows, StoredRow? Own)> PageAsync(string board, int? day, int rows, string? playerId, bool aroundPlayer)
     {
-        await using var connection = await dialect.OpenAsync();
-        var table = day == null ? "best_scores" : "day_scores";
-        var dayFilter = day == null ? "" : " AND day = @d";
-        StoredRow? own = null;
-        var offset = 0;
-        if (playerId != null)
+        var around = aroundPlayer ? playerId : null;
+        var seen = pages.Version;
+        var havePage = pages.TryGet(board, day, rows, around, out var page, out var own);
+        if (havePage && around != null)
         {
-            // The player's row and how many rows are ahead of it, in one round trip.
-            using var mine = Command(connection, null,
-                $"SELECT s.value, p.name, (SELECT COUNT(*) FROM {table} a WHERE a.board = @b{dayFilter.Replace("day", "a.day", StringComparison.Ordinal)} " +
-                "AND (a.value > s.value OR (a.value = s.value AND (a.reached_ticks < s.reached_ticks OR (a.reached_ticks = s.reached_ticks AND a.player_id < s.player_id))))) " +
-                $"FROM {table} s JOIN players p ON p.id = s.player_id WHERE s.board = @b{dayFilter.Replace("day", "s.day", StringComparison.Ordinal)} AND s.player_id = @p");
-            Parameters(mine, playerId, board, day ?? 0);
-            int? index = null;
-            await using (var reader = await mine.ExecuteReaderAsync())
+            return (page, own);
+        }
+
+        var haveOwn = playerId == null || (around == null && pages.TryGetOwn(board, day, playerId, out own));
+        if (havePage && haveOwn)
+        {
+            return (page, own);
+        }
+
+        var table = day == null ? "best_scores" : "day_scores";
+        var dayFilter = day == null ? "" : " AND s.day = @d";
+        var centred = around != null;
+        await using var connection = await dialect.OpenAsync();
+        // What is not kept, in one round trip: the player's row (with how many rows are ahead of it) and,
+        // unless it waits on that row, the page.
+        var sql = "";
+        if (!haveOwn)
+        {
+            sql = $"SELECT s.value, p.name, (SELECT COUNT(*) FROM {table} a WHERE a.board = @b{dayFilter.Replace("s.", "a.", StringComparison.Ordinal)} " +
+                "AND (a.value > s.value OR (a.value = s.value AND (a.reached_ticks < s.reached_ticks OR (a.reached_ticks = s.reached_ticks AND a.player_id < s.player_id)))))" +
+                (centred ? $", (SELECT COUNT(*) FROM {table} c WHERE c.board = @b{dayFilter.Replace("s.", "c.", StringComparison.Ordinal)})" : "") +
+                $" FROM {table} s JOIN players p ON p.id = s.player_id WHERE s.board = @b{dayFilter} AND s.player_id = @p";
+        }
+
+        if (!havePage && !centred)
+        {
+            sql += (sql.Length > 0 ? "; " : "") + PageSql(table, dayFilter);
+        }
+
+        var offset = 0;
+        using (var command = Command(connection, null, sql))
+        {
+            Parameters(command, playerId ?? "", board, day ?? 0);
+            Parameter(command, "@n", rows);
+            Parameter(command, "@o", 0);
+            await using var reader = await command.ExecuteReaderAsync();
+            if (!haveOwn)
             {
+                own = null;
                 if (await reader.ReadAsync())
                 {
-                    index = Convert.ToInt32(reader.GetValue(2), CultureInfo.InvariantCulture);
-                    own = new StoredRow(index.Value + 1, playerId, reader.GetString(1), reader.GetInt64(0));
+                    var ahead = Convert.ToInt32(reader.GetValue(2), CultureInfo.InvariantCulture);
+                    own = new StoredRow(ahead + 1, playerId!, reader.GetString(1), reader.GetInt64(0));
+                    if (centred)
+                    {
+                        offset = BoardRules.PlayerCentredStart(Convert.ToInt32(reader.GetValue(3), CultureInfo.InvariantCulture), ahead, rows);
+                    }
+                }
+
+                if (!centred)
+                {
+                    pages.KeepOwn(board, day, playerId!, own, seen);
+                }
+
+                if (!havePage && !centred)
+                {
+                    await reader.NextResultAsync();
                 }
             }
 
-            if (index is { } at && aroundPlayer)
+            if (!havePage && !centred)
             {
-                using var count = Command(connection, null, $"SELECT COUNT(*) FROM {table} WHERE board = @b{dayFilter}");
-                Parameters(count, playerId, board, day ?? 0);
-                var total = Convert.ToInt32(await count.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
-                offset = BoardRules.PlayerCentredStart(total, at, rows);
+                page = await ReadPageAsync(reader, 0, rows);
+                pages.Keep(board, day, rows, null, page, null, seen);
             }
         }
 
-        using var select = Command(connection, null,
-            $"SELECT s.player_id, p.name, s.value FROM {table} s JOIN players p ON p.id = s.player_id WHERE s.board = @b{dayFilter} " +
-            $"ORDER BY s.{RANK_ORDER.Replace(", ", ", s.", StringComparison.Ordinal)} LIMIT @n OFFSET @o");
-        Parameters(select, playerId ?? "", board, day ?? 0);
-        Parameter(select, "@n", rows);
-        Parameter(select, "@o", offset);
-        var page = new List<StoredRow>(rows);
-        await using (var reader = await select.ExecuteReaderAsync())
+        if (centred)
         {
-            while (await reader.ReadAsync())
-            {
-                page.Add(new StoredRow(offset + page.Count + 1, reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
-            }
+            using var select = Command(connection, null, PageSql(table, dayFilter));
+            Parameters(select, playerId!, board, day ?? 0);
+            Parameter(select, "@n", rows);
+            Parameter(select, "@o", offset);
+            await using var rest = await select.ExecuteReaderAsync();
+            page = await ReadPageAsync(rest, offset, rows);
+            pages.Keep(board, day, rows, around, page, own, seen);
         }
 
         return (page, own);
+    }
+
+    private static string PageSql(string table, string dayFilter) =>
+        $"SELECT s.player_id, p.name, s.value FROM {table} s JOIN players p ON p.id = s.player_id WHERE s.board = @b{dayFilter} " +
+        $"ORDER BY s.{RANK_ORDER.Replace(", ", ", s.", StringComparison.Ordinal)} LIMIT @n OFFSET @o";
+
+    private static async Task<List<StoredRow>> ReadPageAsync(DbDataReader reader, int offset, int rows)
+    {
+        var page = new List<StoredRow>(rows);
+        while (await reader.ReadAsync())
+        {
+            page.Add(new StoredRow(offset + page.Count + 1, reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
+        }
+
+        return page;
     }
 
     /// <summary>The player's all-time best on each board they have a value on.</summary>
@@ -226,13 +257,62 @@ public sealed class BoardStore(SqlDialect dialect)
         return Convert.ToInt32(await select.ExecuteScalarAsync(), CultureInfo.InvariantCulture) == 1;
     }
 
-    private static async Task<bool> RaiseAsync(DbConnection connection, DbTransaction transaction, string sql, string playerId, string board, int day, long value, long ticks)
+    private static async Task<SubmitOutcome> OfferAsync(DbConnection connection, bool batchIsOneTransaction, string playerId, string runKey, string board, BoardKind kind, int day, long value, long runWorth, long nowTicks)
     {
-        using var upsert = Command(connection, transaction, sql);
-        Parameters(upsert, playerId, board, day);
-        Parameter(upsert, "@v", value);
-        Parameter(upsert, "@t", ticks);
-        return await upsert.ExecuteNonQueryAsync() > 0;
+        // Where the offer's statements already commit or fail together, it needs no transaction of its own
+        // and saves the round trip of a commit.
+        await using var transaction = kind == BoardKind.DailyFireflies || !batchIsOneTransaction ? await connection.BeginTransactionAsync() : null;
+        if (transaction != null && kind == BoardKind.DailyFireflies)
+        {
+            // The first post of a run fixes what the day held before it; later posts of the same run are
+            // measured from there. The no-op update on a repeat makes the row come back either way.
+            using var mark = Command(connection, transaction,
+                """
+                INSERT INTO run_submissions (player_id, run_key, board, day, base_value)
+                SELECT @p, @r, @b, @d, COALESCE((SELECT value FROM day_scores WHERE board = @b AND day = @d AND player_id = @p), 0)
+                ON CONFLICT (player_id, run_key, board, day) DO UPDATE SET base_value = run_submissions.base_value
+                RETURNING base_value
+                """);
+            Parameters(mark, playerId, board, day);
+            Parameter(mark, "@r", runKey);
+            var baseValue = Convert.ToInt64(await mark.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
+            if (value > baseValue + runWorth)
+            {
+                await transaction.RollbackAsync();
+                return new SubmitOutcome(false, false, 0);
+            }
+        }
+
+        // Both raises and the kept best in one round trip; each raise answers a row only when it raised.
+        using var offer = Command(connection, transaction,
+            "INSERT INTO day_scores (board, day, player_id, value, reached_ticks) VALUES (@b, @d, @p, @v, @t) " +
+            "ON CONFLICT (board, day, player_id) DO UPDATE SET value = excluded.value, reached_ticks = excluded.reached_ticks " +
+            "WHERE excluded.value > day_scores.value RETURNING value; " +
+            "INSERT INTO best_scores (board, player_id, value, reached_ticks) VALUES (@b, @p, @v, @t) " +
+            "ON CONFLICT (board, player_id) DO UPDATE SET value = excluded.value, reached_ticks = excluded.reached_ticks " +
+            "WHERE excluded.value > best_scores.value RETURNING value; " +
+            "SELECT value FROM best_scores WHERE board = @b AND player_id = @p");
+        Parameters(offer, playerId, board, day);
+        Parameter(offer, "@v", value);
+        Parameter(offer, "@t", nowTicks);
+        bool raised;
+        long kept;
+        await using (var reader = await offer.ExecuteReaderAsync())
+        {
+            raised = await reader.ReadAsync();
+            await reader.NextResultAsync();
+            raised |= await reader.ReadAsync();
+            await reader.NextResultAsync();
+            await reader.ReadAsync();
+            kept = reader.GetInt64(0);
+        }
+
+        if (transaction != null)
+        {
+            await transaction.CommitAsync();
+        }
+
+        return new SubmitOutcome(true, raised, kept);
     }
 
     private static void Parameters(DbCommand command, string playerId, string board, int day)

@@ -23,6 +23,12 @@ public abstract class SqlDialect : IDisposable
     /// <summary>Keeps other service instances from migrating at the same time.</summary>
     public abstract string MigrationLockSql { get; }
 
+    /// <summary>Whether the statements of one command outside a transaction commit or fail together.</summary>
+    public virtual bool BatchIsOneTransaction => false;
+
+    /// <summary>Whether a write failed for naming a player the players table does not hold.</summary>
+    public abstract bool IsMissingPlayer(DbException error);
+
     /// <summary>Held around each write where the database takes one writer at a time, so writers queue here rather than spin on a busy file.</summary>
     public virtual SemaphoreSlim? WriteGate => null;
 
@@ -47,6 +53,9 @@ public sealed class SqliteDialect(string path) : SqlDialect
     public override string MigrationLockSql => "SELECT 1";
 
     public override SemaphoreSlim? WriteGate => writeGate;
+
+    // SQLITE_CONSTRAINT_FOREIGNKEY
+    public override bool IsMissingPlayer(DbException error) => error is SqliteException { SqliteExtendedErrorCode: 787 };
 
     public override DbConnection Open()
     {
@@ -77,12 +86,19 @@ public sealed class PostgresDialect(string connectionString) : SqlDialect
     // Any constant: every instance takes the same lock for the length of the migration's transaction.
     public override string MigrationLockSql => "SELECT pg_advisory_xact_lock(71900019)";
 
+    // Npgsql sends a command's statements with one Sync, which the server runs as one implicit transaction.
+    public override bool BatchIsOneTransaction => true;
+
+    public override bool IsMissingPlayer(DbException error) => error is PostgresException { SqlState: PostgresErrorCodes.ForeignKeyViolation };
+
     public override DbConnection Open() => source.OpenConnection();
 
     public override async Task<DbConnection> OpenAsync() => await source.OpenConnectionAsync();
 
     // The service sends a handful of statements over and over: prepared once per connection, they skip
-    // parsing and planning. A connection string that says otherwise wins.
+    // parsing and planning. It sets nothing on a session, so a pooled connection needs no reset (which
+    // would cost the server a round of statements on every reuse). A connection string that says
+    // otherwise wins.
     private static string Prepared(string connectionString)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
@@ -90,6 +106,11 @@ public sealed class PostgresDialect(string connectionString) : SqlDialect
         {
             builder.MaxAutoPrepare = 32;
             builder.AutoPrepareMinUsages = 2;
+        }
+
+        if (!connectionString.Contains("Reset On Close", StringComparison.OrdinalIgnoreCase))
+        {
+            builder.NoResetOnClose = true;
         }
 
         return builder.ConnectionString;

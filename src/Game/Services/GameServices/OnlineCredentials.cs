@@ -18,6 +18,9 @@ public sealed class OnlineCredentials
     private readonly object gate = new();
     private (string PlayerId, string Secret)? held;
 
+    // Whether the file holds what is held, so a replacement may put the file aside.
+    private bool heldOnFile;
+
     private OnlineCredentials(string? path) => this.path = path;
 
     /// <summary>Credentials for <paramref name="service"/> kept in <paramref name="dataDirectory"/>; null keeps them for this session only.</summary>
@@ -62,6 +65,7 @@ public sealed class OnlineCredentials
                 if (!string.IsNullOrEmpty(player) && !string.IsNullOrEmpty(secret))
                 {
                     held = (player, secret);
+                    heldOnFile = true;
                 }
                 else
                 {
@@ -83,27 +87,73 @@ public sealed class OnlineCredentials
         lock (gate)
         {
             held = (playerId, secret);
+            heldOnFile = false;
             if (path == null || File.Exists(path))
             {
                 // An existing file (perhaps damaged) is never overwritten: nothing the player owns is lost.
                 return;
             }
 
-            try
-            {
-                var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-                if (!OperatingSystem.IsWindows())
-                {
-                    options.UnixCreateMode = USER_ONLY;
-                }
+            Write(path, playerId, secret);
+        }
+    }
 
-                using var file = new StreamWriter(path, Encoding.UTF8, options);
-                file.Write($"{PLAYER_KEY}{playerId}\n{SECRET_KEY}{secret}\n");
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    /// <summary>
+    /// Swaps credentials the service says it no longer knows for newly issued ones. The old file is put
+    /// aside (".forgotten"), not deleted; a file holding anything else is left alone.
+    /// </summary>
+    public void Replace(string forgottenId, string playerId, string secret)
+    {
+        lock (gate)
+        {
+            var setAside = path != null && heldOnFile && held?.PlayerId == forgottenId && File.Exists(path);
+            held = (playerId, secret);
+            heldOnFile = false;
+            if (path == null)
             {
-                Log.Warning($"Cannot keep the leaderboard credentials in '{path}' ({ex.Message}); they last this session.");
+                return;
             }
+
+            if (setAside)
+            {
+                try
+                {
+                    File.Move(path, path + ".forgotten", true);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Cannot put the forgotten leaderboard credentials in '{path}' aside ({ex.Message}); the new ones last this session.");
+                    return;
+                }
+            }
+
+            if (!File.Exists(path))
+            {
+                Write(path, playerId, secret);
+            }
+        }
+    }
+
+    private void Write(string file, string playerId, string secret)
+    {
+        try
+        {
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = USER_ONLY;
+            }
+
+            using (var writer = new StreamWriter(file, Encoding.UTF8, options))
+            {
+                writer.Write($"{PLAYER_KEY}{playerId}\n{SECRET_KEY}{secret}\n");
+            }
+
+            heldOnFile = true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot keep the leaderboard credentials in '{file}' ({ex.Message}); they last this session.");
         }
     }
 

@@ -29,31 +29,64 @@ public sealed partial class OnlineGameServices
         }, false, onDone);
     }
 
-    // Registers on the first sign-in against this service, then trades the secret for a token.
-    private async Task<(ServiceStatus status, string id)> SignInAsync()
+    // Registers on the first sign-in against this service, then trades the secret for a token. A service
+    // that no longer knows the player (its boards were reset) gets the install registered anew.
+    private async Task<(ServiceStatus status, string id)> SignInAsync(string? forgottenId = null)
     {
         var kept = credentials.Load();
+        if (forgottenId != null && kept?.PlayerId == forgottenId)
+        {
+            await registering.WaitAsync().ConfigureAwait(false);
+            try
+            {
+                // Requests that heard the news together register once.
+                kept = credentials.Load();
+                if (kept?.PlayerId == forgottenId)
+                {
+                    Log.Info("=== Leaderboard service: it no longer knows this install's player; registering anew");
+                    var fresh = await RegisterAsync().ConfigureAwait(false);
+                    if (fresh.status != ServiceStatus.Success)
+                    {
+                        return (fresh.status, "");
+                    }
+
+                    credentials.Replace(forgottenId, fresh.id, fresh.secret);
+                    kept = (fresh.id, fresh.secret);
+                    var renewed = fresh.id;
+                    Deliver(() =>
+                    {
+                        if (signedIn)
+                        {
+                            playerId = renewed;
+                        }
+                    });
+                }
+            }
+            finally
+            {
+                registering.Release();
+            }
+        }
+
         if (kept == null)
         {
-            using var registered = await http.PostAsync(ApiPaths.VERSION + "/players", null).ConfigureAwait(false);
-            if (!registered.IsSuccessStatusCode)
+            var fresh = await RegisterAsync().ConfigureAwait(false);
+            if (fresh.status != ServiceStatus.Success)
             {
-                Log.Warning($"=== Leaderboard service: registering failed with {(int)registered.StatusCode}");
-                return (StatusOf(registered.StatusCode), "");
+                return (fresh.status, "");
             }
 
-            var issued = await registered.Content.ReadFromJsonAsync(ContractsJson.Default.RegisterResponse).ConfigureAwait(false);
-            if (issued == null || string.IsNullOrEmpty(issued.PlayerId) || string.IsNullOrEmpty(issued.Secret))
-            {
-                return (ServiceStatus.InternalError, "");
-            }
-
-            credentials.Save(issued.PlayerId, issued.Secret);
-            kept = (issued.PlayerId, issued.Secret);
+            credentials.Save(fresh.id, fresh.secret);
+            kept = (fresh.id, fresh.secret);
         }
 
         var (id, secret) = kept.Value;
         using var answer = await http.PostAsJsonAsync(ApiPaths.VERSION + "/tokens", new TokenRequest(id, secret), ContractsJson.Default.TokenRequest).ConfigureAwait(false);
+        if (forgottenId == null && await IsUnknownPlayer(answer).ConfigureAwait(false))
+        {
+            return await SignInAsync(id).ConfigureAwait(false);
+        }
+
         if (!answer.IsSuccessStatusCode)
         {
             Log.Warning($"=== Leaderboard service: sign-in failed with {(int)answer.StatusCode}");
@@ -69,6 +102,7 @@ public sealed partial class OnlineGameServices
         lock (gate)
         {
             token = granted.Token;
+            tokenPlayer = id;
             // Counted on our own clock from the lifetime given: the two clocks need not agree.
             tokenExpires = utcNow() + TimeSpan.FromSeconds(granted.ExpiresInSeconds);
         }
@@ -76,9 +110,48 @@ public sealed partial class OnlineGameServices
         return (ServiceStatus.Success, id);
     }
 
-    // Sends with the current token; a turned-down token is renewed and the request sent once more.
+    private async Task<(ServiceStatus status, string id, string secret)> RegisterAsync()
+    {
+        using var registered = await http.PostAsync(ApiPaths.VERSION + "/players", null).ConfigureAwait(false);
+        if (!registered.IsSuccessStatusCode)
+        {
+            Log.Warning($"=== Leaderboard service: registering failed with {(int)registered.StatusCode}");
+            return (StatusOf(registered.StatusCode), "", "");
+        }
+
+        var issued = await registered.Content.ReadFromJsonAsync(ContractsJson.Default.RegisterResponse).ConfigureAwait(false);
+        if (issued == null || string.IsNullOrEmpty(issued.PlayerId) || string.IsNullOrEmpty(issued.Secret))
+        {
+            return (ServiceStatus.InternalError, "", "");
+        }
+
+        return (ServiceStatus.Success, issued.PlayerId, issued.Secret);
+    }
+
+    // The service's answer that it does not know the player at all; any other 404 is about what was asked for.
+    private static async Task<bool> IsUnknownPlayer(HttpResponseMessage answer)
+    {
+        if (answer.StatusCode != HttpStatusCode.NotFound)
+        {
+            return false;
+        }
+
+        try
+        {
+            var problem = await answer.Content.ReadFromJsonAsync(ContractsJson.Default.ProblemAnswer).ConfigureAwait(false);
+            return problem?.Type == ApiPaths.UNKNOWN_PLAYER;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
+    }
+
+    // Sends with the current token. A turned-down token is renewed and the request sent once more; so is
+    // a request the service answers with "unknown player", once the install has registered anew.
     private async Task<HttpResponseMessage> Authorized(Func<HttpRequestMessage> make)
     {
+        string? forgotten = null;
         for (var attempt = 0; ; attempt++)
         {
             string? current;
@@ -90,9 +163,9 @@ public sealed partial class OnlineGameServices
             }
 
             // A token about to run out, or one the service just turned down, is renewed first.
-            if (stale)
+            if (stale || forgotten != null)
             {
-                var (status, _) = await SignInAsync().ConfigureAwait(false);
+                var (status, _) = await SignInAsync(forgotten).ConfigureAwait(false);
                 if (status != ServiceStatus.Success)
                 {
                     return new HttpResponseMessage(status == ServiceStatus.NotSignedIn ? HttpStatusCode.Unauthorized : HttpStatusCode.ServiceUnavailable);
@@ -104,19 +177,37 @@ public sealed partial class OnlineGameServices
                 }
             }
 
+            string? sentFor;
+            lock (gate)
+            {
+                sentFor = tokenPlayer;
+            }
+
             var request = make();
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", current);
             var answer = await http.SendAsync(request).ConfigureAwait(false);
-            if (answer.StatusCode != HttpStatusCode.Unauthorized || attempt > 0)
+            if (attempt > 0)
+            {
+                return answer;
+            }
+
+            if (answer.StatusCode == HttpStatusCode.Unauthorized)
+            {
+                lock (gate)
+                {
+                    token = null;
+                }
+            }
+            else if (sentFor != null && await IsUnknownPlayer(answer).ConfigureAwait(false))
+            {
+                forgotten = sentFor;
+            }
+            else
             {
                 return answer;
             }
 
             answer.Dispose();
-            lock (gate)
-            {
-                token = null;
-            }
         }
     }
 

@@ -34,6 +34,8 @@ public sealed partial class OnlineGameServices : IGameServicesPlatform, IHostedG
     private volatile bool signedIn;
     private string playerId = "";
     private string? token;
+    private string? tokenPlayer;
+    private readonly SemaphoreSlim registering = new(1, 1);
     private DateTime tokenExpires;
     private RunNote run;
     private bool debugLogging;
@@ -93,7 +95,7 @@ public sealed partial class OnlineGameServices : IGameServicesPlatform, IHostedG
     public void SignIn(Action<ServiceStatus> onDone)
     {
         ArgumentNullException.ThrowIfNull(onDone);
-        Run(SignInAsync, (status: ServiceStatus.NetworkError, id: ""), answer =>
+        Run(() => SignInAsync(), (status: ServiceStatus.NetworkError, id: ""), answer =>
         {
             signedIn = answer.status == ServiceStatus.Success;
             if (signedIn)
@@ -275,6 +277,7 @@ public sealed partial class OnlineGameServices : IGameServicesPlatform, IHostedG
         }
 
         http.Dispose();
+        registering.Dispose();
     }
 
     private static ScoreEntry Entry(BoardRow row) =>

@@ -55,6 +55,15 @@ internal sealed class LoopbackService : IDisposable
         Assert.True(Store.SubmitAsync(playerId, "seed", board, kind, LeaderboardDay.Of(Clock.Utc), value, value, ticks).GetAwaiter().GetResult().Accepted);
     }
 
+    /// <summary>Empties the boards and the players, as a reset database would, and keeps the token key.</summary>
+    public void Forget()
+    {
+        using var connection = Store.Dialect.Open();
+        using var wipe = connection.CreateCommand();
+        wipe.CommandText = "DELETE FROM run_submissions; DELETE FROM day_scores; DELETE FROM best_scores; DELETE FROM players";
+        wipe.ExecuteNonQuery();
+    }
+
     /// <summary>Stops the service (a test may take it away early) and removes its files.</summary>
     public void Dispose()
     {

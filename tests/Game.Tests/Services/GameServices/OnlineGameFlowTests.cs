@@ -47,6 +47,50 @@ public sealed class OnlineGameFlowTests : IDisposable
         Assert.Equal((120, true), (row.score, row.isPlayer));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_service_that_forgot_the_player_gets_it_registered_anew_and_takes_the_pending_score(bool tokenRunOut)
+    {
+        var ids = LeaderboardIds.Parse(Silkfall.Game.Content.ContentLoader.ReadText(LeaderboardIds.SETTINGS_PATH));
+        string renewed;
+        using (var session = new Session(service, install))
+        {
+            var forgotten = session.Client.PlayerId;
+            session.Client.NoteRun(new OnlineGameServices.RunNote(1, 200, 30, 120));
+            session.Data.bestDistance.UpdateLeaderboard(120);
+            session.Settle();
+
+            service.Forget();
+            if (tokenRunOut)
+            {
+                service.Clock.Utc += TimeSpan.FromMinutes(20);
+            }
+
+            session.Client.NoteRun(new OnlineGameServices.RunNote(2, 200, 30, 150));
+            session.Data.bestDistance.UpdateLeaderboard(150);
+            session.Settle();
+
+            renewed = session.Client.PlayerId;
+            Assert.True(session.Client.IsSignedIn);
+            Assert.NotEqual(forgotten, renewed);
+            Assert.NotEqual("", renewed);
+        }
+
+        // The next session is the new player from the start, and finds the score it posted.
+        using var next = new Session(service, install);
+        Assert.Equal(renewed, next.Client.PlayerId);
+        var fetcher = next.Manager.GetDataFetcher(ids.leaderboard_distance, ScoreTimeSpan.Daily);
+        List<LeaderboardEntry>? rows = null;
+        for (var frame = 0; frame < 50 && !fetcher.TryFetch(out rows); frame++)
+        {
+            next.Settle();
+        }
+
+        var row = Assert.Single(rows!);
+        Assert.Equal((150, true), (row.score, row.isPlayer));
+    }
+
     [Fact]
     public void With_the_service_down_sign_in_fails_and_the_game_goes_on_signed_out()
     {
