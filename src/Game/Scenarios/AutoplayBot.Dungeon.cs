@@ -1,5 +1,6 @@
 using System.Numerics;
 using Silkfall.Engine.Physics;
+using Silkfall.Game.Character;
 using Silkfall.Game.Level.Dungeon;
 using Silkfall.Game.Level.Hazards;
 using Silkfall.Game.Level.Templates;
@@ -20,6 +21,9 @@ public sealed partial class AutoplayBot
 
     /// <summary>Seconds after a rope is shot before spikes below make the bot shoot another: the first one's flight.</summary>
     private const float DUNGEON_RESHOOT = 0.3f;
+
+    /// <summary>Seconds between shots at a flame-stop button, so a miss is not shot again every frame.</summary>
+    private const float FLAME_BUTTON_RETRY = 0.8f;
 
     /// <summary>Chords a swing's arc is checked along.</summary>
     private const int SWING_STEPS = 8;
@@ -103,6 +107,43 @@ public sealed partial class AutoplayBot
 
             if (SegmentHitsBox(a, b, lo, hi))
             {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// A flame tunnel's flames close the shaft until its button is pressed: with the button below in sight
+    /// and in reach, a rope at it puts them out. True when that shot was made.
+    /// </summary>
+    private bool ShootFlameButton(Vector2 from)
+    {
+        if (sinceSwipe < FLAME_BUTTON_RETRY || obstacles == null || obstacles.IsDestroyed)
+        {
+            return false;
+        }
+
+        for (var node = obstacles.Objects.First; node != null; node = node.Next)
+        {
+            if (node.Value is not DungeonFlameTunnelPlatform tunnel
+                || tunnel.GetComponentInChildren<FlameStopButton>() is not { WasPressed: false } button)
+            {
+                continue;
+            }
+
+            var to = button.GetPosition() - from;
+            var distance = to.Length();
+            if (to.Y > -1f || distance < MIN_REACH || distance > MAX_REACH)
+            {
+                continue;
+            }
+
+            var dir = to / distance;
+            if (button.IsHit(World.Physics.Raycast(from, dir, MAX_REACH, WebController.ATTACH_MASK)))
+            {
+                Swipe(dir);
                 return true;
             }
         }

@@ -173,6 +173,12 @@ public sealed partial class AutoplayBot : Component
             return;
         }
 
+        if (ShootFlameButton(pos))
+        {
+            waitLeft = 0.5f;
+            return;
+        }
+
         // Standing on a ledge, a rope shot downwards catches on the ledge's own edge: climb off upwards instead.
         var grounded = velocity.LengthSquared() < 1f;
         Swipe(ChooseDirection(spider.Transform.Position2D, grounded));
