@@ -35,7 +35,7 @@ public sealed partial class AutoplayBot
     private readonly List<(Vector2 Lo, Vector2 Hi)> flameBoxes = new(DUNGEON_BOX_ROOM / 4);
     private long dungeonBoxesFrame = -1;
 
-    /// <summary>Whether the segment passes through a block flame that burns or is about to, as through a wall flame's lane.</summary>
+    /// <summary>Whether the segment passes through a block flame that warns or burns, as through a wall flame's lane.</summary>
     private bool CrossesDungeonFlame(Vector2 a, Vector2 b)
     {
         GatherDungeonHazards();
@@ -208,12 +208,14 @@ public sealed partial class AutoplayBot
         if (fixture.Transform.ChildCount == 0
             || fixture.Transform.GetChild(0).GameObject.GetComponent<Flamethrower>() is not { } thrower
             || thrower.isFullStop
-            || thrower.State == FlamethrowerNozzle.State.INACTIVE && thrower.Timer < FLAME_SOON
+            || thrower.State == FlamethrowerNozzle.State.INACTIVE
             || thrower.nozzles.Length == 0)
         {
             return;
         }
 
+        // Counted from its warning on, not before like a wall flame: a block's two flames take turns, and
+        // counting each ahead of its warning would close the shaft at their height for good.
         // The flame at full length, out from the mouth where the nozzle sits.
         var mouth = thrower.nozzles[0].Transform.LocalPosition.X;
         var half = HazardTemplates.FLAME_THICKNESS / 2f;
