@@ -274,6 +274,8 @@ def build_dungeon():
         ("r", "#473c4b", "cave rock"),
         ("o", "#ff9a3c", "ember"),
         ("y", "#ffe27a", "ember hot"),
+        ("w", "#5cc0ff", "button"),
+        ("x", "#2a6fb0", "button shade"),
     ]
     seam_h = ["a" * 3 for _ in range(14)]
     seam_h2 = ["aba" if i % 4 == 1 else "a" * 3 for i in range(14)]
@@ -288,6 +290,9 @@ def build_dungeon():
         sprite("SPIKES_UP", spikes_up(), (8, 5)),
         sprite("SPIKES_SIDE", spikes_side(), (5, 8)),
         sprite("NOZZLE", ["kkkkk", "kgggk", "kgook", "kgyyk", "kgook", "kgggk", "kkkkk"], (5, 3)),
+        # The flame-stop button on a block's side, its plate against the stone: cool blue among the embers.
+        sprite("BUTTON", ["...kk", "..kgk", "kkkgk", "kwwgk", "kwxgk", "kkkgk", "..kgk", "...kk"], (5, 4)),
+        sprite("BUTTON_PRESSED", ["...kk", "..kgk", "..kgk", ".kxgk", ".kxgk", "..kgk", "..kgk", "...kk"], (5, 4)),
         sprite("DUNGEON_WALL_A", dungeon_wall(31), (0, 20)),
         sprite("DUNGEON_WALL_B", dungeon_wall(32), (0, 20)),
         sprite("DUNGEON_WALL_JOIN", dungeon_wall(33, join=True), (0, 20)),
@@ -295,7 +300,8 @@ def build_dungeon():
     ]
     sheet("dungeon.txt", [
         "The dungeon: stone blocks in three looks, the seams between them, iron spikes,",
-        "the bare nozzle a fixture mount shows, and brick walls in 1.25-unit courses.",
+        "the bare nozzle a fixture mount shows, the flame-stop button (out and pressed in),",
+        "and brick walls in 1.25-unit courses.",
         "Drawn by tools/art/biomes.py.",
     ], palette, sprites)
 

@@ -86,7 +86,7 @@ public sealed partial class AutoplayBot
             }
         }
 
-        return false;
+        return CrossesDungeonFlame(a, b);
     }
 
     // Puffing before a shot, or its spikes still crossing the shaft.
@@ -140,6 +140,11 @@ public sealed partial class AutoplayBot
     /// <summary>Whether a rope shot along <paramref name="dir"/> to <paramref name="hit"/> swings the spider through a danger it can see.</summary>
     private bool DangerOnLine(Vector2 from, Vector2 dir, float distance)
     {
+        if (DungeonSpikesOnSwing(from, dir, distance))
+        {
+            return true;
+        }
+
         // The swing: down from the spider to under the anchor, then up the other side.
         var anchor = from + dir * distance;
         var bottom = anchor - new Vector2(0f, distance);
@@ -170,7 +175,7 @@ public sealed partial class AutoplayBot
     /// <summary>Whether a danger lies in the spider's fall line, close enough to fall into.</summary>
     private bool DangerBelow(Vector2 from)
     {
-        if (CrossesFlame(from, from - new Vector2(0f, MAX_REACH / 2f)))
+        if (CrossesFlame(from, from - new Vector2(0f, MAX_REACH / 2f)) || CrossesDungeonSpikes(from, from - new Vector2(0f, MAX_REACH / 2f)))
         {
             return true;
         }

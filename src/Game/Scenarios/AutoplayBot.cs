@@ -167,8 +167,15 @@ public sealed partial class AutoplayBot : Component
         previousVelocityY = velocity.Y;
         waitLeft -= dt;
 
-        if (waitLeft > 0f)
+        // Spikes coming up below cut the fall short: a rope now, not after the wait.
+        if (waitLeft > 0f && (sinceSwipe < DUNGEON_RESHOOT || !FallsIntoDungeonHazard(pos, velocity)))
         {
+            return;
+        }
+
+        if (ShootFlameButton(pos))
+        {
+            waitLeft = 0.5f;
             return;
         }
 

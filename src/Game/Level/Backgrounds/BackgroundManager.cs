@@ -19,9 +19,24 @@ public class BackgroundObject : LevelObject
 /// </summary>
 public abstract class ParallaxSpawnerT : TransitionSpawner<BackgroundObject>
 {
-    private Rng? scenery;
+    // Made with the spawner and seeded at its first tile, from the seed the run has by then: the first
+    // tile of a band allocates nothing.
+    private readonly Rng scenery = new(0);
+    private bool seeded;
 
-    public Rng Scenery => scenery ??= new Rng(World.Random.Seed * 7919 + 17);
+    public Rng Scenery
+    {
+        get
+        {
+            if (!seeded)
+            {
+                scenery.Reseed(World.Random.Seed * 7919 + 17);
+                seeded = true;
+            }
+
+            return scenery;
+        }
+    }
 
     public override int GetDistanceBeforeNext() => 0;
 

@@ -29,9 +29,30 @@ public sealed class DungeonBlockSupplier : Component
         }
     }
 
-    public float BlockWidth => blockTemplate?.Prototype(World).width ?? 2f;
+    public float BlockWidth => Grid.X;
 
-    public float BlockHeight => blockTemplate?.Prototype(World).height ?? 2f;
+    public float BlockHeight => Grid.Y;
+
+    // The grid step, read off the block template once. Built with the obstacle (while the level warms up),
+    // so the first obstacle laid out in play builds no prototype block.
+    private Vector2? grid;
+
+    private Vector2 Grid
+    {
+        get
+        {
+            if (grid is not { } g)
+            {
+                var block = blockTemplate?.Prototype(World);
+                g = new Vector2(block?.width ?? 2f, block?.height ?? 2f);
+                grid = g;
+            }
+
+            return g;
+        }
+    }
+
+    protected override void Awake() => _ = Grid;
 
     /// <summary>A builder for one cluster whose cell (0, 0) sits at (xStart, yStart) in <paramref name="destination"/>.</summary>
     public Builder GetBuilder(IBlockDestination destination, float xStart, float yStart)

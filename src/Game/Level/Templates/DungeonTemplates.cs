@@ -8,6 +8,7 @@ using Silkfall.Game.Core;
 using Silkfall.Game.Cosmetics;
 using Silkfall.Game.Level.Cave;
 using Silkfall.Game.Level.Dungeon;
+using Silkfall.Game.Level.Hazards;
 using Silkfall.Game.Level.Obstacles;
 
 namespace Silkfall.Game.Level.Templates;
@@ -58,13 +59,13 @@ public static class DungeonTemplates
     public static Template VerticalSpikes { get; } = new("Side spikes", obj => BuildSpikes(obj, "SPIKES_SIDE", new Vector2(SpikesBox.Y, SpikesBox.X), new Vector2(-0.3f, 0f))) { Layer = Layers.LETHAL };
 
     /// <summary>
-    /// Where a flamethrower goes: a bare nozzle plate. The flamethrower itself is a hazard of its own; it
-    /// takes this template's place, its controller the mount's first child.
+    /// A flamethrower on a block's face: the wall's own flamethrower, its controller the fixture's first
+    /// child, where the block sets its cycle. Its flame and its lethal box are the wall's, one length.
     /// </summary>
-    public static Template FlamethrowerMount { get; } = new("Flamethrower mount", BuildMount);
+    public static Template FlamethrowerMount { get; } = new("Flamethrower mount", BuildFlamethrowerMount);
 
-    /// <summary>Where the flame-stop button goes; the button itself is a hazard of its own and takes this place.</summary>
-    public static Template FlameStopButtonMount { get; } = new("Flame-stop button mount", static _ => { });
+    /// <summary>The flame-stop button on a block's side; pressed, it puts out its platform's flamethrowers for good.</summary>
+    public static Template FlameStopButtonMount { get; } = new("Flame-stop button mount", BuildButton) { Layer = Layers.SURFACE };
 
     public static Template<SpriteRenderer> Seam { get; } = new("transition", BuildSeam);
 
@@ -78,7 +79,13 @@ public static class DungeonTemplates
 
     public static Template<ObstacleObject> FlamePath { get; } = Obstacle<DungeonFlamePath>("Dungeon flame path", FLAME_PATH_HEIGHT);
 
-    public static Template<ObstacleObject> FlameTunnel { get; } = Obstacle<DungeonFlameTunnelPlatform>("Dungeon flame tunnel", FLAME_TUNNEL_HEIGHT, o => ((DungeonFlameTunnelPlatform)o).buttonTemplate = FlameStopButtonMount);
+    public static Template<ObstacleObject> FlameTunnel { get; } = Obstacle<DungeonFlameTunnelPlatform>("Dungeon flame tunnel", FLAME_TUNNEL_HEIGHT, o =>
+    {
+        o.buttonTemplate = FlameStopButtonMount;
+
+        // On the platform's root, above both blocks' flamethrowers and the button.
+        o.GameObject.AddComponent<FlameStopHandler>();
+    });
 
     public static Template<ObstacleObject> FlamethrowerPlatform { get; } = Obstacle<DungeonFlamethrowerPlatform>("Dungeon flamethrower", ONE_ROW_HEIGHT);
 
@@ -203,11 +210,28 @@ public static class DungeonTemplates
         box.Offset = offset;
     }
 
-    private static void BuildMount(GameObject obj)
+    private static void BuildFlamethrowerMount(GameObject obj)
     {
-        var renderer = obj.AddComponent<SpriteRenderer>();
-        renderer.Sprite = Sheet["NOZZLE"];
-        renderer.SortingOrder = 2;
+        var thrower = (WallObstacleSpecialObject)HazardTemplates.Flamethrower.Instantiate(obj.World, obj.Transform);
+        obj.AddComponent<MountedHazard>().parts = thrower.controller is IPoolReset reset ? [reset] : [];
+    }
+
+    private static void BuildButton(GameObject obj)
+    {
+        var sheet = Sheet;
+        var look = obj.AddComponent<SpriteRenderer>();
+        look.Sprite = sheet["BUTTON"];
+        look.SortingOrder = 2;
+
+        // Solid, so a rope sticks to it and presses it; drawn out from the face, as its box.
+        var size = sheet["BUTTON"].WorldSize;
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Offset = new Vector2(-size.X / 2f, 0f);
+        var button = obj.AddComponent<FlameStopButton>();
+        button.look = look;
+        button.outSprite = sheet["BUTTON"];
+        button.pressedSprite = sheet["BUTTON_PRESSED"];
     }
 
     private static void BuildSeam(GameObject obj)

@@ -1,0 +1,236 @@
+using System.Numerics;
+using Silkfall.Engine.Physics;
+using Silkfall.Game.Character;
+using Silkfall.Game.Level.Dungeon;
+using Silkfall.Game.Level.Hazards;
+using Silkfall.Game.Level.Templates;
+
+namespace Silkfall.Game.Scenarios;
+
+/// <summary>
+/// The dungeon's blocks bristle with spikes and flamethrowers fixed to their faces. The bot sees each as the
+/// box that kills, grown by its own body, and treats a swing or a fall through one as it treats a flame's lane.
+/// </summary>
+public sealed partial class AutoplayBot
+{
+    /// <summary>Room kept from a spike or a block's flame beyond the spider's own radius, units.</summary>
+    private const float DUNGEON_MARGIN = 0.35f;
+
+    /// <summary>Seconds of falling ahead the bot looks for spikes before it waits out its fall.</summary>
+    private const float FALL_LOOKAHEAD = 0.6f;
+
+    /// <summary>Seconds after a rope is shot before spikes below make the bot shoot another: the first one's flight.</summary>
+    private const float DUNGEON_RESHOOT = 0.3f;
+
+    /// <summary>Seconds between shots at a flame-stop button, so a miss is not shot again every frame.</summary>
+    private const float FLAME_BUTTON_RETRY = 0.8f;
+
+    /// <summary>Chords a swing's arc is checked along.</summary>
+    private const int SWING_STEPS = 8;
+
+    // A column holds a dozen obstacles of up to eight blocks, each with up to two fixtures showing.
+    private const int DUNGEON_BOX_ROOM = 192;
+
+    private readonly List<(Vector2 Lo, Vector2 Hi)> spikeBoxes = new(DUNGEON_BOX_ROOM);
+    private readonly List<(Vector2 Lo, Vector2 Hi)> flameBoxes = new(DUNGEON_BOX_ROOM / 4);
+    private long dungeonBoxesFrame = -1;
+
+    /// <summary>Whether the segment passes through a block flame that warns or burns, as through a wall flame's lane.</summary>
+    private bool CrossesDungeonFlame(Vector2 a, Vector2 b)
+    {
+        GatherDungeonHazards();
+        return Crosses(flameBoxes, a, b, fromInside: true);
+    }
+
+    /// <summary>
+    /// Whether the segment runs into a spike strip. One it starts beside does not count: a spider hanging
+    /// by a block can still swing away from the block's spikes.
+    /// </summary>
+    private bool CrossesDungeonSpikes(Vector2 a, Vector2 b)
+    {
+        GatherDungeonHazards();
+        return Crosses(spikeBoxes, a, b, fromInside: false);
+    }
+
+    /// <summary>
+    /// Whether a rope shot along <paramref name="dir"/> swings the spider into spikes: along the rope's
+    /// circle from where it hangs, down under the anchor and up as high the other side.
+    /// </summary>
+    private bool DungeonSpikesOnSwing(Vector2 from, Vector2 dir, float distance)
+    {
+        var anchor = from + dir * distance;
+        var start = MathF.Atan2(from.Y - anchor.Y, from.X - anchor.X);
+
+        // Mirrored about the vertical through the anchor; the way round that passes under it.
+        var end = -MathF.PI - start;
+        if (start > MathF.PI / 2f)
+        {
+            start -= 2f * MathF.PI;
+            end = -MathF.PI - start;
+        }
+
+        var previous = from;
+        for (var i = 1; i <= SWING_STEPS; i++)
+        {
+            var angle = start + (end - start) * i / SWING_STEPS;
+            var point = anchor + distance * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            if (CrossesDungeonSpikes(previous, point))
+            {
+                return true;
+            }
+
+            previous = point;
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether the spider, falling on as it is, meets dungeon spikes or a flame before a rope could catch it.</summary>
+    private bool FallsIntoDungeonHazard(Vector2 from, Vector2 velocity)
+    {
+        // Falling a moment longer under gravity: where the body goes, and a body's length below it.
+        var t = FALL_LOOKAHEAD;
+        var gravity = World.Physics.Gravity * (watched?.GetRB()?.GravityScale ?? 1f);
+        var to = from + velocity * t + 0.5f * gravity * t * t - new Vector2(0f, radius);
+        return CrossesDungeonSpikes(from, to) || CrossesDungeonFlame(from, to);
+    }
+
+    private static bool Crosses(List<(Vector2 Lo, Vector2 Hi)> boxes, Vector2 a, Vector2 b, bool fromInside)
+    {
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            var (lo, hi) = boxes[i];
+            if (!fromInside && a.X >= lo.X && a.X <= hi.X && a.Y >= lo.Y && a.Y <= hi.Y)
+            {
+                continue;
+            }
+
+            if (SegmentHitsBox(a, b, lo, hi))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// A flame tunnel's flames close the shaft until its button is pressed: with the button below in sight
+    /// and in reach, a rope at it puts them out. True when that shot was made.
+    /// </summary>
+    private bool ShootFlameButton(Vector2 from)
+    {
+        if (sinceSwipe < FLAME_BUTTON_RETRY || obstacles == null || obstacles.IsDestroyed)
+        {
+            return false;
+        }
+
+        for (var node = obstacles.Objects.First; node != null; node = node.Next)
+        {
+            if (node.Value is not DungeonFlameTunnelPlatform tunnel
+                || tunnel.GetComponentInChildren<FlameStopButton>() is not { WasPressed: false } button)
+            {
+                continue;
+            }
+
+            var to = button.GetPosition() - from;
+            var distance = to.Length();
+            if (to.Y > -1f || distance < MIN_REACH || distance > MAX_REACH)
+            {
+                continue;
+            }
+
+            var dir = to / distance;
+            if (button.IsHit(World.Physics.Raycast(from, dir, MAX_REACH, WebController.ATTACH_MASK)))
+            {
+                Swipe(dir);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void GatherDungeonHazards()
+    {
+        var frame = World.Time.FrameCount;
+        if (frame == dungeonBoxesFrame)
+        {
+            return;
+        }
+
+        dungeonBoxesFrame = frame;
+        spikeBoxes.Clear();
+        flameBoxes.Clear();
+        if (obstacles == null || obstacles.IsDestroyed)
+        {
+            obstacles = obstaclesSought ? null : World.FindObjectOfType<Level.Obstacles.ObstacleManager>();
+            obstaclesSought = true;
+            if (obstacles == null)
+            {
+                return;
+            }
+        }
+
+        var grow = new Vector2(radius + DUNGEON_MARGIN);
+        for (var node = obstacles.Objects.First; node != null; node = node.Next)
+        {
+            if (node.Value is not DungeonObstacle dungeon)
+            {
+                continue;
+            }
+
+            var parts = dungeon.Parts;
+            for (var p = 0; p < parts.Count; p++)
+            {
+                if (parts[p].GetComponent<DungeonBlock>() is not { } block)
+                {
+                    continue;
+                }
+
+                var fixtures = block.Fixtures;
+                for (var f = 0; f < fixtures.Count; f++)
+                {
+                    AddFixtureBox(fixtures[f], grow);
+                }
+            }
+        }
+    }
+
+    private void AddFixtureBox(Engine.Core.GameObject fixture, Vector2 grow)
+    {
+        if (fixture.Layer == THORN_LAYER && fixture.GetComponent<BoxCollider>() is { } spikes)
+        {
+            AddWorldBox(spikeBoxes, spikes.Transform, spikes.Offset - spikes.Size / 2f, spikes.Offset + spikes.Size / 2f, grow);
+            return;
+        }
+
+        if (fixture.Transform.ChildCount == 0
+            || fixture.Transform.GetChild(0).GameObject.GetComponent<Flamethrower>() is not { } thrower
+            || thrower.isFullStop
+            || thrower.State == FlamethrowerNozzle.State.INACTIVE
+            || thrower.nozzles.Length == 0)
+        {
+            return;
+        }
+
+        // Counted from its warning on, not before like a wall flame: a block's two flames take turns, and
+        // counting each ahead of its warning would close the shaft at their height for good.
+        // The flame at full length, out from the mouth where the nozzle sits.
+        var mouth = thrower.nozzles[0].Transform.LocalPosition.X;
+        var half = HazardTemplates.FLAME_THICKNESS / 2f;
+        AddWorldBox(flameBoxes, thrower.Transform, new Vector2(mouth - HazardTemplates.FLAME_LENGTH, -half), new Vector2(mouth, half), grow);
+    }
+
+    // The local box's corners, turned and mirrored with its fixture, bounded in world terms and grown.
+    private static void AddWorldBox(List<(Vector2 Lo, Vector2 Hi)> boxes, Engine.Core.Transform t, Vector2 lo, Vector2 hi, Vector2 grow)
+    {
+        var a = t.TransformPoint(lo);
+        var b = t.TransformPoint(hi);
+        var c = t.TransformPoint(new Vector2(lo.X, hi.Y));
+        var d = t.TransformPoint(new Vector2(hi.X, lo.Y));
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        boxes.Add((min - grow, max + grow));
+    }
+}
