@@ -48,7 +48,14 @@ public static class LeaderboardServer
         });
         services.AddSingleton<BoardStore>();
         services.Configure<DailyOptions>(configuration.GetSection(DailyOptions.SECTION));
-        services.TryAddSingleton<IDailyVerifier, DailyVerifier>();
+        services.TryAddSingleton<IDailyVerifier>(provider =>
+        {
+            var daily = provider.GetRequiredService<IOptions<DailyOptions>>();
+            var time = provider.GetRequiredService<TimeProvider>();
+            return string.Equals(daily.Value.Isolation, DailyOptions.THREAD, StringComparison.OrdinalIgnoreCase)
+                ? new DailyVerifier(daily, time)
+                : new ReplaySandbox(daily, time, provider.GetRequiredService<ILogger<ReplaySandbox>>());
+        });
         services.AddSingleton<VerificationPool>();
         services.AddHostedService(provider => provider.GetRequiredService<VerificationPool>());
         services.AddSingleton(provider =>

@@ -40,6 +40,19 @@ public sealed class DailyOptions
     /// </summary>
     public double BudgetSeconds { get; set; } = 120;
 
+    /// <summary>
+    /// Where replays play: "process" (the default) in worker processes of their own, so a crash, a hang or a
+    /// memory blow-up costs a worker and never the service; "thread" inside the service, for a trusted setup.
+    /// </summary>
+    public string Isolation { get; set; } = PROCESS;
+
+    public const string PROCESS = "process";
+
+    public const string THREAD = "thread";
+
+    /// <summary>Managed memory one worker process may hold; a replay that needs more is refused.</summary>
+    public int MemoryCapMegabytes { get; set; } = 512;
+
     /// <summary>How many finished runs' answers are kept for clients asking after them.</summary>
     public int KeptAnswers { get; set; } = 10_000;
 
