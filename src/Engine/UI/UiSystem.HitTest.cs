@@ -60,15 +60,21 @@ public sealed partial class UiSystem
     private static GameObject? HitNode(Transform transform, Canvas root, Matrix3x2 worldToScreen, Vector2 screen, bool blocks)
     {
         var obj = transform.GameObject;
-        if (!IsShown(obj, root))
+        if (!obj.ActiveInHierarchy)
         {
             return null;
         }
 
-        var group = obj.GetComponent<UiGroup>();
-        if (IsLive(group))
+        // Every pointer frame walks the whole interface: one look through each object's components.
+        var parts = HitParts.Of(obj);
+        if (parts.Canvas != null && !ReferenceEquals(parts.Canvas, root) && !parts.Canvas.Enabled)
         {
-            blocks = group!.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+            return null;
+        }
+
+        if (IsLive(parts.Group))
+        {
+            blocks = parts.Group!.IgnoreParentGroups ? parts.Group.BlocksRaycasts : blocks && parts.Group.BlocksRaycasts;
         }
 
         for (var i = transform.ChildCount - 1; i >= 0; i--)
@@ -80,12 +86,12 @@ public sealed partial class UiSystem
             }
         }
 
-        if (!blocks || !IsHitCandidate(obj))
+        if (!blocks || !((IsLive(parts.Graphic) && parts.Graphic!.RaycastTarget) || IsLive(parts.Selectable)))
         {
             return null;
         }
 
-        var rect = obj.GetComponent<UiRect>();
+        var rect = parts.Rect;
         if (rect == null || !Matrix3x2.Invert(transform.WorldMatrix * worldToScreen, out var toLocal))
         {
             return null;
@@ -94,9 +100,47 @@ public sealed partial class UiSystem
         return rect.Rect.Contains(Vector2.Transform(screen, toLocal)) ? obj : null;
     }
 
-    private static bool IsHitCandidate(GameObject obj)
+    /// <summary>The first live component of each kind a hit test reads, as GetComponent would find them.</summary>
+    private struct HitParts
     {
-        var graphic = obj.GetComponent<UiGraphic>();
-        return (IsLive(graphic) && graphic!.RaycastTarget) || IsLive(obj.GetComponent<UiSelectable>());
+        public Canvas? Canvas;
+        public UiGroup? Group;
+        public UiGraphic? Graphic;
+        public UiSelectable? Selectable;
+        public UiRect? Rect;
+
+        public static HitParts Of(GameObject obj)
+        {
+            var parts = default(HitParts);
+            for (var i = 0; i < obj.ComponentCount; i++)
+            {
+                var component = obj.ComponentAt(i);
+                if (component.State.Destroyed)
+                {
+                    continue;
+                }
+
+                switch (component)
+                {
+                    case UiRect rect:
+                        parts.Rect ??= rect;
+                        break;
+                    case UiGraphic graphic:
+                        parts.Graphic ??= graphic;
+                        break;
+                    case UiSelectable selectable:
+                        parts.Selectable ??= selectable;
+                        break;
+                    case UiGroup group:
+                        parts.Group ??= group;
+                        break;
+                    case Canvas canvas:
+                        parts.Canvas ??= canvas;
+                        break;
+                }
+            }
+
+            return parts;
+        }
     }
 }
