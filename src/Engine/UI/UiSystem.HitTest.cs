@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Silkfall.Engine.Core;
 
 namespace Silkfall.Engine.UI;
@@ -109,6 +110,14 @@ public sealed partial class UiSystem
         public UiSelectable? Selectable;
         public UiRect? Rect;
 
+        private const byte Unknown = 0;
+        private const byte Other = 1;
+        private const byte RectKind = 2;
+        private const byte GraphicKind = 3;
+        private const byte SelectableKind = 4;
+        private const byte GroupKind = 5;
+        private const byte CanvasKind = 6;
+
         public static HitParts Of(GameObject obj)
         {
             var parts = default(HitParts);
@@ -120,27 +129,43 @@ public sealed partial class UiSystem
                     continue;
                 }
 
-                switch (component)
+                // A component's type never changes: its kind is looked up once, not every pointer frame.
+                if (component.HitKind == Unknown)
                 {
-                    case UiRect rect:
-                        parts.Rect ??= rect;
+                    component.HitKind = KindOf(component);
+                }
+
+                switch (component.HitKind)
+                {
+                    case RectKind:
+                        parts.Rect ??= Unsafe.As<UiRect>(component);
                         break;
-                    case UiGraphic graphic:
-                        parts.Graphic ??= graphic;
+                    case GraphicKind:
+                        parts.Graphic ??= Unsafe.As<UiGraphic>(component);
                         break;
-                    case UiSelectable selectable:
-                        parts.Selectable ??= selectable;
+                    case SelectableKind:
+                        parts.Selectable ??= Unsafe.As<UiSelectable>(component);
                         break;
-                    case UiGroup group:
-                        parts.Group ??= group;
+                    case GroupKind:
+                        parts.Group ??= Unsafe.As<UiGroup>(component);
                         break;
-                    case Canvas canvas:
-                        parts.Canvas ??= canvas;
+                    case CanvasKind:
+                        parts.Canvas ??= Unsafe.As<UI.Canvas>(component);
                         break;
                 }
             }
 
             return parts;
         }
+
+        private static byte KindOf(Component component) => component switch
+        {
+            UiRect => RectKind,
+            UiGraphic => GraphicKind,
+            UiSelectable => SelectableKind,
+            UiGroup => GroupKind,
+            UI.Canvas => CanvasKind,
+            _ => Other,
+        };
     }
 }
