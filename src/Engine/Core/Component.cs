@@ -19,6 +19,9 @@ public abstract class Component
 
     internal ComponentState State;
 
+    /// <summary>Which interface part this is, worked out once by the hit test (0 until then).</summary>
+    internal byte HitKind;
+
     public GameObject GameObject { get; internal set; } = null!;
 
     public Transform Transform => GameObject.Transform;

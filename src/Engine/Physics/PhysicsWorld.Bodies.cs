@@ -26,8 +26,8 @@ public sealed partial class PhysicsWorld
         }
 
         var host = new PhysicsBody(this, rb.Transform, rb, Rigidbody.ToAether(rb.BodyType));
-        host.Body.Enabled = rb.GameObject.ActiveInHierarchy;
         bodies.Add(host);
+        SetBodyEnabled(host, rb.GameObject.ActiveInHierarchy);
         rb.Host = host;
 
         // Colliders below that belonged to a body further up (or to their own) now belong here.
@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        host.Body.Enabled = enabled;
+        SetBodyEnabled(host, enabled);
         if (enabled)
         {
             Teleport(host);
@@ -130,6 +130,7 @@ public sealed partial class PhysicsWorld
 
         host.Colliders.Clear();
         bodies.Remove(host);
+        BodiesChanged();
         if (host.Rigidbody == null)
         {
             staticHosts.Remove(host.Transform.GameObject);
@@ -171,6 +172,7 @@ public sealed partial class PhysicsWorld
         {
             host = new PhysicsBody(this, collider.Transform, null, BodyType.Static);
             bodies.Add(host);
+            BodiesChanged();
             staticHosts.Add(collider.GameObject, host);
         }
 
@@ -258,7 +260,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        host.Body.Enabled = false;
+        SetBodyEnabled(host, false);
     }
 
     private void Unpark(Collider collider, PhysicsBody host)
@@ -266,7 +268,7 @@ public sealed partial class PhysicsWorld
         collider.Parked = false;
         if (host.Rigidbody == null && !host.Body.Enabled)
         {
-            host.Body.Enabled = true;
+            SetBodyEnabled(host, true);
             Teleport(host);
 
             // A sibling collider disabled while its object was away must not come back with the body.

@@ -7,10 +7,12 @@ public sealed partial class PhysicsWorld
 {
     internal void UpdateInterpolation()
     {
+        // Bodies that are off set their plain render pose as they go off or move.
         var alpha = World.Time.StepAlpha;
-        for (var i = 0; i < bodies.Count; i++)
+        var hosts = LiveBodies();
+        for (var i = 0; i < hosts.Count; i++)
         {
-            var host = bodies[i];
+            var host = hosts[i];
             var rb = host.Rigidbody;
             if (rb == null)
             {

@@ -10,6 +10,7 @@ namespace Silkfall.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsBody> writeOrder = new(256);
+    private int writeOrderVersion = -1;
     private int nonFiniteReports;
 
     // Far less than a pixel.
@@ -22,6 +23,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        LiveBodies();
         var anyContinuous = PrepareBodies(dt);
         Aether.Step(dt, ref iterations);
         SolverTicksTotal += Aether.UpdateTime.Ticks;
@@ -43,9 +45,9 @@ public sealed partial class PhysicsWorld
     {
         var anyContinuous = false;
         var gravity = Aether.Gravity;
-        for (var i = 0; i < bodies.Count; i++)
+        for (var i = 0; i < live.Count; i++)
         {
-            var host = bodies[i];
+            var host = live[i];
             var body = host.Body;
             if (!body.Enabled)
             {
@@ -95,9 +97,9 @@ public sealed partial class PhysicsWorld
     /// <summary>A move lasts one step: the body keeps the velocity it had before it.</summary>
     private void FinishMoves()
     {
-        for (var i = 0; i < bodies.Count; i++)
+        for (var i = 0; i < live.Count; i++)
         {
-            var host = bodies[i];
+            var host = live[i];
             if (host.Moving)
             {
                 host.Moving = false;
@@ -122,25 +124,36 @@ public sealed partial class PhysicsWorld
             ground.SetTransform(default, 0f);
         }
 
-        writeOrder.Clear();
-        for (var i = 0; i < bodies.Count; i++)
+        // The order holds from step to step until a body comes, goes, changes type or moves in the hierarchy.
+        var reorder = writeOrderVersion != liveVersion;
+        for (var i = 0; i < live.Count; i++)
         {
-            var host = bodies[i];
-            if (!host.Body.Enabled)
-            {
-                continue;
-            }
-
+            var host = live[i];
             if (!IsFinitePose(host.Body))
             {
-                RecoverFromNonFinitePose(host, i);
+                RecoverFromNonFinitePose(host, bodies.IndexOf(host));
             }
 
             if (host.Body.BodyType != BodyType.Static)
             {
-                host.HierarchyDepth();
-                InsertByDepth(host);
+                var depth = host.Depth;
+                reorder |= host.HierarchyDepth() != depth;
             }
+        }
+
+        if (reorder)
+        {
+            writeOrder.Clear();
+            for (var i = 0; i < live.Count; i++)
+            {
+                var host = live[i];
+                if (host.Body.BodyType != BodyType.Static)
+                {
+                    InsertByDepth(host);
+                }
+            }
+
+            writeOrderVersion = liveVersion;
         }
 
         // Parents first: a parent written here dirties its children, so their check below sees it.
@@ -259,5 +272,6 @@ public sealed partial class PhysicsWorld
 
         host.PreviousPosition = position;
         host.PreviousRadians = radians;
+        ShowPlainly(host);
     }
 }

@@ -131,6 +131,8 @@ public sealed partial class PhysicsWorld : IDisposable
         Aether.ContactManager.PreSolve = null;
         Aether.Clear();
         bodies.Clear();
+        live.Clear();
+        writeOrder.Clear();
         staticHosts.Clear();
         liveJoints.Clear();
     }

@@ -54,6 +54,7 @@ public sealed class Rigidbody : Component
             if (Host != null)
             {
                 Host.Body.BodyType = ToAether(value);
+                Host.Physics.BodiesChanged();
                 ApplyAll(keepVelocity: true);
             }
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Silkfall.Engine.Core;
 
 namespace Silkfall.Engine.UI;
@@ -60,15 +61,21 @@ public sealed partial class UiSystem
     private static GameObject? HitNode(Transform transform, Canvas root, Matrix3x2 worldToScreen, Vector2 screen, bool blocks)
     {
         var obj = transform.GameObject;
-        if (!IsShown(obj, root))
+        if (!obj.ActiveInHierarchy)
         {
             return null;
         }
 
-        var group = obj.GetComponent<UiGroup>();
-        if (IsLive(group))
+        // Every pointer frame walks the whole interface: one look through each object's components.
+        var parts = HitParts.Of(obj);
+        if (parts.Canvas != null && !ReferenceEquals(parts.Canvas, root) && !parts.Canvas.Enabled)
         {
-            blocks = group!.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+            return null;
+        }
+
+        if (IsLive(parts.Group))
+        {
+            blocks = parts.Group!.IgnoreParentGroups ? parts.Group.BlocksRaycasts : blocks && parts.Group.BlocksRaycasts;
         }
 
         for (var i = transform.ChildCount - 1; i >= 0; i--)
@@ -80,12 +87,12 @@ public sealed partial class UiSystem
             }
         }
 
-        if (!blocks || !IsHitCandidate(obj))
+        if (!blocks || !((IsLive(parts.Graphic) && parts.Graphic!.RaycastTarget) || IsLive(parts.Selectable)))
         {
             return null;
         }
 
-        var rect = obj.GetComponent<UiRect>();
+        var rect = parts.Rect;
         if (rect == null || !Matrix3x2.Invert(transform.WorldMatrix * worldToScreen, out var toLocal))
         {
             return null;
@@ -94,9 +101,71 @@ public sealed partial class UiSystem
         return rect.Rect.Contains(Vector2.Transform(screen, toLocal)) ? obj : null;
     }
 
-    private static bool IsHitCandidate(GameObject obj)
+    /// <summary>The first live component of each kind a hit test reads, as GetComponent would find them.</summary>
+    private struct HitParts
     {
-        var graphic = obj.GetComponent<UiGraphic>();
-        return (IsLive(graphic) && graphic!.RaycastTarget) || IsLive(obj.GetComponent<UiSelectable>());
+        public Canvas? Canvas;
+        public UiGroup? Group;
+        public UiGraphic? Graphic;
+        public UiSelectable? Selectable;
+        public UiRect? Rect;
+
+        private const byte Unknown = 0;
+        private const byte Other = 1;
+        private const byte RectKind = 2;
+        private const byte GraphicKind = 3;
+        private const byte SelectableKind = 4;
+        private const byte GroupKind = 5;
+        private const byte CanvasKind = 6;
+
+        public static HitParts Of(GameObject obj)
+        {
+            var parts = default(HitParts);
+            for (var i = 0; i < obj.ComponentCount; i++)
+            {
+                var component = obj.ComponentAt(i);
+                if (component.State.Destroyed)
+                {
+                    continue;
+                }
+
+                // A component's type never changes: its kind is looked up once, not every pointer frame.
+                if (component.HitKind == Unknown)
+                {
+                    component.HitKind = KindOf(component);
+                }
+
+                switch (component.HitKind)
+                {
+                    case RectKind:
+                        parts.Rect ??= Unsafe.As<UiRect>(component);
+                        break;
+                    case GraphicKind:
+                        parts.Graphic ??= Unsafe.As<UiGraphic>(component);
+                        break;
+                    case SelectableKind:
+                        parts.Selectable ??= Unsafe.As<UiSelectable>(component);
+                        break;
+                    case GroupKind:
+                        parts.Group ??= Unsafe.As<UiGroup>(component);
+                        break;
+                    case CanvasKind:
+                        parts.Canvas ??= Unsafe.As<UI.Canvas>(component);
+                        break;
+                }
+            }
+
+            return parts;
+        }
+
+        private static byte KindOf(Component component) => component switch
+        {
+            UiRect => RectKind,
+            UiGraphic => GraphicKind,
+            UiSelectable => SelectableKind,
+            UiGroup => GroupKind,
+            UI.Canvas => CanvasKind,
+            _ => Other,
+        };
     }
 }
