@@ -34,12 +34,13 @@ public sealed class ReplaySandboxTests
     }
 
     [Fact]
-    public void A_replay_over_the_workers_memory_cap_is_refused_and_the_next_worker_starts_afresh()
+    public void A_worker_under_too_small_a_memory_cap_fails_its_run_and_not_the_service()
     {
-        // Too little for the game's world: the worker fails, the service does not.
-        using var starved = Sandbox(new DailyOptions { MemoryCapMegabytes = 8 });
+        // A megabyte is too little for the runtime itself: the cap is in force where the worker runs.
+        using var starved = Sandbox(new DailyOptions { MemoryCapMegabytes = 1 });
         var verdict = starved.Verify(DailyReplays.File, CancellationToken.None);
         Assert.False(verdict.Accepted);
+        Assert.Contains("1 MB of memory allowed", verdict.Reason, StringComparison.Ordinal);
 
         using var sandbox = Sandbox(new DailyOptions());
         Assert.True(sandbox.Verify(DailyReplays.File, CancellationToken.None).Accepted);
