@@ -80,6 +80,8 @@ public class AutoplayTests(ITestOutputHelper output)
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
     public void The_bot_descends_the_cave_past_its_threats_and_slabs(int seed)
     {
         var (deepest, slabs, safestops) = PlayTwoMinutes(seed, startLevel: 0);
