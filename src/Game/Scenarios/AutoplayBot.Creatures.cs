@@ -144,6 +144,28 @@ public sealed partial class AutoplayBot
         return false;
     }
 
+    /// <summary>The closest bat chasing within <paramref name="limit"/> units, if any.</summary>
+    private bool ChasingBatNear(Vector2 from, float limit, out Vector2 at)
+    {
+        SeekThreats();
+        var best = limit * limit;
+        var found = false;
+        at = default;
+        for (var node = bats?.Objects.First; node != null; node = node.Next)
+        {
+            var p = node.Value.Transform.Position2D;
+            var d = Vector2.DistanceSquared(p, from);
+            if (node.Value.State == BatObject.Action.Chasing && d < best)
+            {
+                best = d;
+                at = p;
+                found = true;
+            }
+        }
+
+        return found;
+    }
+
     private static bool BoulderSoon(BoulderObject boulder, Vector2 from)
     {
         var above = boulder.Transform.Position.Y - from.Y;

@@ -44,7 +44,7 @@ public sealed partial class AutoplayBot
     private readonly List<WallObstacleManager> wallHazards = new(2);
 
     /// <summary>Whether the segment crosses the lane of a flamethrower that is warning or burning: a flame the spider can see coming.</summary>
-    private bool CrossesFlame(Vector2 a, Vector2 b)
+    private bool CrossesFlame(Vector2 a, Vector2 b, bool withSpikes = true)
     {
         if (wallHazards.Count == 0 || wallHazards[0].IsDestroyed)
         {
@@ -62,7 +62,7 @@ public sealed partial class AutoplayBot
             {
                 if (node.Value is WallObstacleSpecialObject { controller: SpikeShooter shooter })
                 {
-                    if (SpikeLaneLive(shooter) && SegmentHitsSpikeLane(a, b, shooter.Transform.Position2D))
+                    if (withSpikes && SpikeLaneLive(shooter) && SegmentHitsSpikeLane(a, b, shooter.Transform.Position2D))
                     {
                         return true;
                     }
@@ -184,7 +184,10 @@ public sealed partial class AutoplayBot
         return hit.Hit && !IsOwn(hit.Collider);
     }
 
-    /// <summary>Whether something lethal is about to reach the hanging spider.</summary>
+    /// <summary>
+    /// Whether something lethal is about to reach the hanging spider from where a drop gets it away: at
+    /// its height or above, or a lane it swings up into. What lies below is where a drop goes.
+    /// </summary>
     private bool DangerClose(Vector2 from, Vector2 velocity)
     {
         dangerScratch.Clear();
@@ -192,11 +195,11 @@ public sealed partial class AutoplayBot
         var close = false;
         for (var i = 0; i < dangerScratch.Count && !close; i++)
         {
-            close = !IsOwn(dangerScratch[i]);
+            close = !IsOwn(dangerScratch[i]) && dangerScratch[i].Transform.Position.Y > from.Y - radius;
         }
 
         dangerScratch.Clear();
-        return close || CrossesFlame(from, from + velocity * LANE_LOOKAHEAD);
+        return close || (velocity.Y > 0f && CrossesFlame(from, from + velocity * LANE_LOOKAHEAD));
     }
 
     // The spider's own danger fields (a shield's blast) are no threat to it.

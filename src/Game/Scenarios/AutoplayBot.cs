@@ -35,7 +35,13 @@ public sealed partial class AutoplayBot : Component
     private const float MAX_REACH = 28f;
 
     /// <summary>Let go once the swing has climbed past its lowest point, or after this long on one rope.</summary>
-    private const float MAX_HANG_SECONDS = 1.8f;
+    private const float MAX_HANG_SECONDS = 1.3f;
+
+    /// <summary>Over a live lane the spider hangs on this long, seconds, for it to go out: a flame burns 3.</summary>
+    private const float MAX_WAIT_OUT_SECONDS = 4f;
+
+    /// <summary>Seconds a rope may hold the spider at rest before the swing counts as over.</summary>
+    private const float DEAD_SWING_SECONDS = 0.5f;
 
     /// <summary>Free fall between letting go and the next rope.</summary>
     private const float MIN_FALL_SECONDS = 0.2f;
@@ -150,11 +156,24 @@ public sealed partial class AutoplayBot : Component
         {
             hangTime += dt;
             var climbing = previousVelocityY <= 0f && velocity.Y > 0f && hangTime > 0.4f;
+            // A swing that has died against a wall never climbs again: waiting on it only lets a bat catch up.
+            var stalled = hangTime > DEAD_SWING_SECONDS && velocity.LengthSquared() < 1f;
             previousVelocityY = velocity.Y;
-            // A second tap inside the double-tap window would be a double tap: the safestop, not a release.
+            // Swinging down into a lane, a drop falls on into it: catch on a rope above it, or hold on.
+            var laneAhead = velocity.Y <= 0f && CrossesFlame(pos, pos + velocity * LANE_LOOKAHEAD);
+            if (laneAhead && TryCatchAboveLane(pos))
+            {
+                hangTime = 0f;
+                return;
+            }
+
             var flee = DangerClose(pos, velocity) || HunterClose(pos, velocity);
-            var release = flee || (climbing && !ThornsBelow(pos) && !DangerBelow(pos)) || hangTime > MAX_HANG_SECONDS;
-            if (release && sinceTap > DOUBLE_TAP_GUARD)
+            var release = flee
+                || (!laneAhead && (climbing || stalled) && !ThornsBelow(pos) && !DangerBelow(pos))
+                || (!laneAhead && hangTime > (FlameBelow(pos) ? MAX_WAIT_OUT_SECONDS : MAX_HANG_SECONDS));
+            // A second tap inside the double-tap window would be a double tap: the safestop, not a release.
+            // Nor is it let go into a bat coming to meet the throw, unless one that never arrives would hold it for good.
+            if (release && sinceTap > DOUBLE_TAP_GUARD && (hangTime > MAX_WAIT_OUT_SECONDS || !FlightMeetsBat(pos, velocity)))
             {
                 Tap();
                 waitLeft = rng!.Range(MIN_FALL_SECONDS, MAX_FALL_SECONDS);
@@ -166,6 +185,15 @@ public sealed partial class AutoplayBot : Component
         hangTime = 0f;
         previousVelocityY = velocity.Y;
         waitLeft -= dt;
+        var grounded = velocity.LengthSquared() < 1f;
+
+        // A bat closing on a spider at rest on a ledge: off at once, and not up towards a bat coming down.
+        var batAbove = false;
+        if (grounded && ChasingBatNear(pos, BAT_WATCH, out var bat))
+        {
+            waitLeft = MathF.Min(waitLeft, 0f);
+            batAbove = bat.Y > pos.Y;
+        }
 
         // Spikes coming up below cut the fall short: a rope now, not after the wait.
         if (waitLeft > 0f && (sinceSwipe < DUNGEON_RESHOOT || !FallsIntoDungeonHazard(pos, velocity)))
@@ -180,8 +208,7 @@ public sealed partial class AutoplayBot : Component
         }
 
         // Standing on a ledge, a rope shot downwards catches on the ledge's own edge: climb off upwards instead.
-        var grounded = velocity.LengthSquared() < 1f;
-        Swipe(ChooseDirection(spider.Transform.Position2D, grounded));
+        Swipe(ChooseDirection(spider.Transform.Position2D, grounded && !batAbove));
         waitLeft = 0.5f;
     }
 

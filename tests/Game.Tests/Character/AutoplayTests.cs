@@ -73,17 +73,39 @@ public class AutoplayTests(ITestOutputHelper output)
 
     /// <summary>
     /// The real game, every ability unlocked from the start (the safestop's double tap among them) and
-    /// two minutes of play: the bot gets down into the cave and past a dynamite slab, and never taps twice so
-    /// quickly that a release becomes a safestop.
+    /// two minutes of play: past the cave's bats, flames, spike shooters and boulders the bot gets below
+    /// 40 and past its dynamite slabs, and never taps twice so quickly that a release becomes a safestop.
     /// </summary>
     [Theory]
-    [InlineData(0)]
-    [InlineData(20)]
-    public void The_bot_descends_the_cave_past_its_slabs_at_any_start_level(int startLevel)
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void The_bot_descends_the_cave_past_its_threats_and_slabs(int seed)
     {
-        using var t = new TestWorld(3, runStartupHooks: false);
+        var (deepest, slabs, safestops) = PlayTwoMinutes(seed, startLevel: 0);
+        Assert.True(deepest >= 40, $"only {deepest} deep after two minutes");
+        Assert.True(slabs >= 2, "fewer than two dynamite slabs were set off on the way down");
+        Assert.Equal(0, safestops);
+    }
+
+    /// <summary>From run level 20 it still gets into the cave and past a slab.</summary>
+    [Fact]
+    public void The_bot_descends_into_the_cave_from_a_high_start_level()
+    {
+        var (deepest, slabs, safestops) = PlayTwoMinutes(seed: 3, startLevel: 20);
+        // Past the gentle first stretch (it ends at 31) and into the cave, where the slabs and the threats are.
+        Assert.True(deepest >= 35, $"only {deepest} deep after two minutes");
+        Assert.True(slabs >= 1, "no dynamite slab was set off on the way down");
+        Assert.Equal(0, safestops);
+    }
+
+    private (int Deepest, int Slabs, int Safestops) PlayTwoMinutes(int seed, int startLevel)
+    {
+        using var t = new TestWorld(seed, runStartupHooks: false);
         t.World.RunStartupHooks(Scenes.StartupHooks);
-        t.World.LoadScene(new GameScene(new LaunchOptions { Seed = 3, Autoplay = true, StartLevel = startLevel }));
+        t.World.LoadScene(new GameScene(new LaunchOptions { Seed = seed, Autoplay = true, StartLevel = startLevel }));
         var deepest = 0;
         var safestops = 0;
         for (var frame = 0; frame < 120 * 120; frame++)
@@ -98,10 +120,7 @@ public class AutoplayTests(ITestOutputHelper output)
         }
 
         var bot = t.World.FindObjectOfType<AutoplayBot>()!;
-        output.WriteLine($"level {startLevel}: deepest {deepest}, slabs fired {bot.SlabsFired}, safestops {safestops}");
-        // Past the gentle first stretch (it ends at 31) and into the cave, where the slabs and the threats are.
-        Assert.True(deepest >= 35, $"only {deepest} deep after two minutes");
-        Assert.True(bot.SlabsFired >= 1, "no dynamite slab was set off on the way down");
-        Assert.Equal(0, safestops);
+        output.WriteLine($"seed {seed}, level {startLevel}: deepest {deepest}, slabs fired {bot.SlabsFired}, safestops {safestops}");
+        return (deepest, bot.SlabsFired, safestops);
     }
 }
