@@ -61,49 +61,14 @@ public sealed partial class OnlineGameServices : IDailyShaftBoards
     {
         ArgumentNullException.ThrowIfNull(onDone);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(rowCount);
-        if (!signedIn)
-        {
-            Deliver(() => onDone(ScoresResult.Failed(ServiceStatus.NotSignedIn)));
-            return;
-        }
 
         // The service pages only the current day of its daily boards; a run of an earlier day's shaft gets no lines.
-        if (day != LeaderboardDay.Of(utcNow()))
+        if (signedIn && day != LeaderboardDay.Of(utcNow()))
         {
             Deliver(() => onDone(ScoresResult.Failed(ServiceStatus.NotAvailable)));
             return;
         }
 
-        var rows = Math.Min(rowCount, ApiPaths.MAX_PAGE);
-        var path = string.Create(CultureInfo.InvariantCulture,
-            $"{ApiPaths.VERSION}/boards/{DailyBoards.DISTANCE}?scope={ApiPaths.SCOPE_TODAY}&rows={rows}&start=top");
-        Run(async () =>
-        {
-            using var answer = await Authorized(() => new HttpRequestMessage(HttpMethod.Get, path)).ConfigureAwait(false);
-            if (answer.StatusCode == HttpStatusCode.NotFound)
-            {
-                // A service without daily boards: the run goes without lines.
-                return ScoresResult.Failed(ServiceStatus.NotAvailable);
-            }
-
-            if (!answer.IsSuccessStatusCode)
-            {
-                return ScoresResult.Failed(StatusOf(answer.StatusCode));
-            }
-
-            var page = await answer.Content.ReadFromJsonAsync(ContractsJson.Default.BoardPage).ConfigureAwait(false);
-            if (page == null)
-            {
-                return ScoresResult.Failed(ServiceStatus.InternalError);
-            }
-
-            var entries = new List<ScoreEntry>(page.Rows.Count);
-            foreach (var row in page.Rows)
-            {
-                entries.Add(Entry(row));
-            }
-
-            return new ScoresResult(ServiceStatus.Success, entries, page.Own is { } own ? Entry(own) : null);
-        }, ScoresResult.Failed(ServiceStatus.NetworkError), onDone);
+        LoadScores(new ScoreQuery(DailyBoards.DISTANCE, ScoreStart.Top, rowCount, ScoreTimeSpan.Daily, ScoreCollection.Public), onDone);
     }
 }
