@@ -112,20 +112,7 @@ public sealed class LocalGameServices : IGameServicesPlatform, IHostedGameServic
     public void ReportScore(string leaderboardId, long value, Action<bool> onDone)
     {
         ArgumentException.ThrowIfNullOrEmpty(leaderboardId);
-        ArgumentNullException.ThrowIfNull(onDone);
-        if (!signedIn)
-        {
-            Run(() => false, false, onDone);
-            return;
-        }
-
-        var now = utcNow();
-        Run(() =>
-        {
-            store.Report(leaderboardId, localPlayerId, value, now);
-            // Taken even when it did not beat the kept best: that is the board's rule, not a failure.
-            return true;
-        }, false, onDone);
+        Report(leaderboardId, value, null, onDone);
     }
 
     public void LoadScores(ScoreQuery query, Action<ScoresResult> onDone)
@@ -155,7 +142,10 @@ public sealed class LocalGameServices : IGameServicesPlatform, IHostedGameServic
         Run(() => Page(query, store.Read(DAILY_DISTANCE_BOARD, days)), ScoresResult.Failed(ServiceStatus.InternalError), onDone);
     }
 
-    public void ReportDailyDistance(int day, long distance, Action<bool> onDone)
+    public void ReportDailyDistance(int day, long distance, Action<bool> onDone) => Report(DAILY_DISTANCE_BOARD, distance, day, onDone);
+
+    // A day names the leaderboard day the value counts for; without one it is the day of the report.
+    private void Report(string board, long value, int? day, Action<bool> onDone)
     {
         ArgumentNullException.ThrowIfNull(onDone);
         if (!signedIn)
@@ -167,7 +157,8 @@ public sealed class LocalGameServices : IGameServicesPlatform, IHostedGameServic
         var now = utcNow();
         Run(() =>
         {
-            store.Report(DAILY_DISTANCE_BOARD, localPlayerId, distance, now, day);
+            store.Report(board, localPlayerId, value, now, day ?? LeaderboardDay.Of(now));
+            // Taken even when it did not beat the kept best: that is the board's rule, not a failure.
             return true;
         }, false, onDone);
     }
