@@ -115,17 +115,9 @@ public static class GameHost
         }
         else
         {
-            try
-            {
-                var local = LocalGameServicesFactory.Open(dataDirectory, () => clock.UtcNow, writable);
-                session = new GameServicesSession(local, local, local.SetDisplayName);
-            }
-            catch (Exception ex) when (ex is TypeInitializationException or DllNotFoundException or BadImageFormatException)
-            {
-                // A build without SQLite's native library still plays; only the boards are missing.
-                Log.Warning($"The local leaderboards cannot start ({ex.GetBaseException().Message}); playing without them.");
-                return new GameServicesSession(new NoGameServices(), NoOwner.Instance, static (_, kept) => kept(null));
-            }
+            // Its store opens with the first request, off the main thread: nothing of SQLite delays the window.
+            var local = LocalGameServicesFactory.Open(dataDirectory, () => clock.UtcNow, writable);
+            session = new GameServicesSession(local, local, local.SetDisplayName);
         }
 
         if (options.PlayerName != null)
@@ -134,15 +126,6 @@ public static class GameHost
         }
 
         return session;
-    }
-
-    private sealed class NoOwner : IDisposable
-    {
-        public static readonly NoOwner Instance = new();
-
-        public void Dispose()
-        {
-        }
     }
 
     /// <summary>The session's game services, whichever they are, and how to close them.</summary>

@@ -29,7 +29,9 @@ public sealed class LocalGameServices : IGameServicesPlatform, IHostedGameServic
     // A day is a leaderboard day; a week is today and the six before it.
     private const int DAYS_IN_WEEK = 7;
 
-    private readonly LocalLeaderboardStore store;
+    // Opened by the first request, where requests run: the file and SQLite start off the main thread,
+    // so they add nothing to the time before the window shows.
+    private readonly Lazy<LocalLeaderboardStore> opened;
     private readonly string localPlayerId;
     private readonly Func<DateTime> utcNow;
     private readonly LocalWork work;
@@ -43,9 +45,16 @@ public sealed class LocalGameServices : IGameServicesPlatform, IHostedGameServic
     /// <param name="playerId">This install's player, as its credentials name it.</param>
     /// <param name="utcNow">The current time in UTC, which dates the daily boards.</param>
     public LocalGameServices(LocalLeaderboardStore store, string playerId, Func<DateTime> utcNow, LocalWork work = LocalWork.Background)
+        : this(Opened(store), playerId, utcNow, work)
     {
+    }
+
+    /// <param name="openStore">Opens the store, on the first request that needs it; what it throws fails that request and every later one.</param>
+    public LocalGameServices(Func<LocalLeaderboardStore> openStore, string playerId, Func<DateTime> utcNow, LocalWork work = LocalWork.Background)
+    {
+        ArgumentNullException.ThrowIfNull(openStore);
         ArgumentException.ThrowIfNullOrEmpty(playerId);
-        this.store = store ?? throw new ArgumentNullException(nameof(store));
+        opened = new Lazy<LocalLeaderboardStore>(openStore, LazyThreadSafetyMode.ExecutionAndPublication);
         this.utcNow = utcNow ?? throw new ArgumentNullException(nameof(utcNow));
         localPlayerId = playerId;
         this.work = work;
@@ -87,9 +96,9 @@ public sealed class LocalGameServices : IGameServicesPlatform, IHostedGameServic
         Run(() =>
         {
             // A new player gets a name row, so others' boards can show them.
-            if (store.FindName(localPlayerId) == null)
+            if (Store.FindName(localPlayerId) == null)
             {
-                store.SetName(localPlayerId, null);
+                Store.SetName(localPlayerId, null);
             }
 
             return ServiceStatus.Success;
@@ -104,7 +113,7 @@ public sealed class LocalGameServices : IGameServicesPlatform, IHostedGameServic
     public void SetDisplayName(string? name, Action<string?> onDone)
     {
         ArgumentNullException.ThrowIfNull(onDone);
-        Run<string?>(() => store.SetName(localPlayerId, name), null, onDone);
+        Run<string?>(() => Store.SetName(localPlayerId, name), null, onDone);
     }
 
     public void ShowLeaderboards() => LeaderboardsRequested?.Invoke();
@@ -125,7 +134,7 @@ public sealed class LocalGameServices : IGameServicesPlatform, IHostedGameServic
         }
 
         var days = DaysOf(query.TimeSpan, utcNow());
-        Run(() => Page(query, store.Read(query.LeaderboardId, days)), ScoresResult.Failed(ServiceStatus.InternalError), onDone);
+        Run(() => Page(query, Store.Read(query.LeaderboardId, days)), ScoresResult.Failed(ServiceStatus.InternalError), onDone);
     }
 
     public void LoadDailyDistances(int day, int rowCount, Action<ScoresResult> onDone)
@@ -139,7 +148,7 @@ public sealed class LocalGameServices : IGameServicesPlatform, IHostedGameServic
 
         var query = new ScoreQuery(DAILY_DISTANCE_BOARD, ScoreStart.Top, rowCount, ScoreTimeSpan.Daily, ScoreCollection.Public);
         int[] days = [day];
-        Run(() => Page(query, store.Read(DAILY_DISTANCE_BOARD, days)), ScoresResult.Failed(ServiceStatus.InternalError), onDone);
+        Run(() => Page(query, Store.Read(DAILY_DISTANCE_BOARD, days)), ScoresResult.Failed(ServiceStatus.InternalError), onDone);
     }
 
     public void ReportDailyDistance(int day, long distance, Action<bool> onDone) => Report(DAILY_DISTANCE_BOARD, distance, day, onDone);
@@ -157,7 +166,7 @@ public sealed class LocalGameServices : IGameServicesPlatform, IHostedGameServic
         var now = utcNow();
         Run(() =>
         {
-            store.Report(board, localPlayerId, value, now, day ?? LeaderboardDay.Of(now));
+            Store.Report(board, localPlayerId, value, now, day ?? LeaderboardDay.Of(now));
             // Taken even when it did not beat the kept best: that is the board's rule, not a failure.
             return true;
         }, false, onDone);
@@ -179,7 +188,7 @@ public sealed class LocalGameServices : IGameServicesPlatform, IHostedGameServic
             var profiles = new List<PlayerProfile>(ids.Length);
             foreach (var id in ids)
             {
-                if (store.FindName(id) is { } name)
+                if (Store.FindName(id) is { } name)
                 {
                     profiles.Add(new PlayerProfile(id, name));
                 }
@@ -212,7 +221,18 @@ public sealed class LocalGameServices : IGameServicesPlatform, IHostedGameServic
             // Each request already logged its own failure.
         }
 
-        store.Dispose();
+        if (opened.IsValueCreated)
+        {
+            opened.Value.Dispose();
+        }
+    }
+
+    private LocalLeaderboardStore Store => opened.Value;
+
+    private static Func<LocalLeaderboardStore> Opened(LocalLeaderboardStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        return () => store;
     }
 
     private ScoresResult Page(ScoreQuery query, List<BoardScore> bests)

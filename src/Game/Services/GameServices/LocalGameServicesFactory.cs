@@ -6,8 +6,9 @@ namespace Silkfall.Game.Services.GameServices;
 public static class LocalGameServicesFactory
 {
     /// <summary>
-    /// The install's credentials and leaderboard store in <paramref name="dataDirectory"/>. A store that
-    /// cannot be opened is left as it is on disk and the session keeps its boards in memory.
+    /// The install's credentials and leaderboard store in <paramref name="dataDirectory"/>, the store opened by
+    /// the first request. A store that cannot be opened is left as it is on disk and the session keeps its
+    /// boards in memory; a build whose SQLite cannot start plays on signed out.
     /// </summary>
     /// <param name="writable">False while another instance holds the directory: nothing is written there.</param>
     public static LocalGameServices Open(string dataDirectory, Func<DateTime> utcNow, bool writable = true)
@@ -15,17 +16,25 @@ public static class LocalGameServicesFactory
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         var credentials = InstallCredentials.LoadOrCreate(dataDirectory, writable);
         var path = Path.Combine(dataDirectory, LocalLeaderboardStore.FILE_NAME);
-        LocalLeaderboardStore store;
+        return new LocalGameServices(() => OpenStore(path, writable), credentials.PlayerId, utcNow);
+    }
+
+    private static LocalLeaderboardStore OpenStore(string path, bool writable)
+    {
         try
         {
-            store = writable ? LocalLeaderboardStore.Open(path) : LocalLeaderboardStore.OpenInMemory();
+            return writable ? LocalLeaderboardStore.Open(path) : LocalLeaderboardStore.OpenInMemory();
         }
         catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Cannot open the leaderboards in '{path}' ({ex.Message}); this session keeps them in memory and the file is left as it is.");
-            store = LocalLeaderboardStore.OpenInMemory();
+            return LocalLeaderboardStore.OpenInMemory();
         }
-
-        return new LocalGameServices(store, credentials.PlayerId, utcNow);
+        catch (Exception ex) when (ex is TypeInitializationException or DllNotFoundException or BadImageFormatException)
+        {
+            // Without SQLite's native library not even memory will do: every request fails and the game plays on.
+            Log.Warning($"The local leaderboards cannot start ({ex.GetBaseException().Message}); playing without them.");
+            throw;
+        }
     }
 }

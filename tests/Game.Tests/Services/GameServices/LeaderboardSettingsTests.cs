@@ -51,5 +51,23 @@ public sealed class LeaderboardSettingsTests : IDisposable
         Assert.Equal(garbage, File.ReadAllBytes(path));
     }
 
+    [Fact]
+    public void The_store_is_opened_by_the_first_request_and_not_before_so_the_window_never_waits_on_it()
+    {
+        var path = Path.Combine(directory, LocalLeaderboardStore.FILE_NAME);
+        using var services = LocalGameServicesFactory.Open(directory, () => new DateTime(2026, 6, 10, 12, 0, 0, DateTimeKind.Utc));
+        Assert.False(File.Exists(path), "opening the services opened the store");
+
+        using var t = new TestWorld();
+        services.DeliverThrough(Game.Core.Dispatcher.Of(t.World));
+        var status = ServiceStatus.InternalError;
+        services.SignIn(s => status = s);
+        services.Flush();
+        t.Step(2);
+
+        Assert.Equal(ServiceStatus.Success, status);
+        Assert.True(File.Exists(path));
+    }
+
     public void Dispose() => Directory.Delete(directory, recursive: true);
 }
