@@ -4,18 +4,26 @@ namespace Silkfall.Desktop.Input;
 /// Decides which of the raw stream's left-button changes belong to the window, keeping their order.
 /// Raw events are global: a press is ours only over the window, a release only after our press. The raw
 /// stream can also run ahead of the window's own events (a press may come before raylib has heard the
-/// pointer enter), so a press seen while the pointer is not over the window waits one frame, and every
-/// change after it keeps its place behind it.
+/// pointer enter, and on a busy machine some frames before), so a press seen while the pointer is not over
+/// the window waits up to <see cref="MaxWaitFrames"/> frames for it, and every change after it keeps its
+/// place behind it.
 /// </summary>
 internal sealed class RawButtonGate
 {
     /// <summary>Changes in one frame past this are dropped; the button still ends where the last kept one left it.</summary>
     public const int Capacity = 16;
 
+    /// <summary>
+    /// Frames a press off the window waits for the window to hear of the pointer: 50 ms at 120 fps, short
+    /// enough that a click in another window is not taken for ours by a pointer moving in after it.
+    /// </summary>
+    public const int MaxWaitFrames = 6;
+
     private readonly bool[] held = new bool[Capacity];
     private readonly bool[] incoming = new bool[Capacity];
     private readonly bool[] accepted = new bool[Capacity * 2];
     private int heldCount;
+    private int heldFrames;
     private int incomingCount;
     private int acceptedCount;
 
@@ -41,11 +49,15 @@ internal sealed class RawButtonGate
     public void Settle(bool cursorOnWindow)
     {
         acceptedCount = 0;
-        var waiting = heldCount;
-        heldCount = 0;
-        for (var i = 0; i < waiting; i++)
+        if (heldCount > 0 && (cursorOnWindow || ++heldFrames >= MaxWaitFrames))
         {
-            Apply(held[i], cursorOnWindow);
+            // Over the window at last, or waited long enough: a press still off the window is dropped here.
+            var waiting = heldCount;
+            heldCount = 0;
+            for (var i = 0; i < waiting; i++)
+            {
+                Apply(held[i], cursorOnWindow);
+            }
         }
 
         for (var i = 0; i < incomingCount; i++)
@@ -57,6 +69,11 @@ internal sealed class RawButtonGate
             }
             else if (heldCount < held.Length)
             {
+                if (heldCount == 0)
+                {
+                    heldFrames = 0;
+                }
+
                 held[heldCount++] = down;
             }
         }

@@ -24,15 +24,19 @@ public sealed class QuickClickTests : IDisposable
         // xdotool's click sends the press and the release a few microseconds apart: both land between two frames.
         var clickLine = click ? "xdotool mousemove --window \"$w\" 180 522 click 1" : "true";
         var script = $$"""
-            dotnet "$1" --data-dir "$2" --window 540x960 --fps 120 --frames 600 --screenshot "$3" & pid=$!
+            dotnet "$1" --data-dir "$2" --window 540x960 --fps 120 --frames 600 --screenshot "$3" > "$4" 2>&1 & pid=$!
             w=""
             for _ in $(seq 1 120); do w=$(xdotool search --onlyvisible --name Silkfall 2>/dev/null | head -n1); [ -n "$w" ] && break; sleep 0.1; done
-            [ -n "$w" ] || { echo "no window appeared"; kill $pid; exit 3; }
-            sleep 1
+            [ -n "$w" ] || { echo "no window appeared"; cat "$4"; kill $pid; exit 3; }
+            # The click goes to the title screen the player sees, not to a window still loading behind it.
+            for _ in $(seq 1 200); do grep -q "First frame shown" "$4" && break; sleep 0.05; done
+            sleep 0.5
             {{clickLine}}
-            wait $pid
+            wait $pid; code=$?
+            cat "$4"
+            exit $code
             """;
-        var (exit, output) = RunUnderXvfb(script, Executable.Dll, Path.Combine(directory, "data"), shot);
+        var (exit, output) = RunUnderXvfb(script, Executable.Dll, Path.Combine(directory, "data"), shot, Path.Combine(directory, "game.log"));
 
         Assert.True(exit == 0, output);
         var png = Png.Read(shot);

@@ -39,6 +39,9 @@ public class RawButtonGateTests
     [InlineData("du|out,|in", ",du")]
     [InlineData("d|out,u|in", ",du")]
     [InlineData("du|out,|out", ",")]
+    [InlineData("du|out,|out,|out,|in", ",,,du")]
+    [InlineData("du|out,|out,|out,|out,|out,|out,|out,|in", ",,,,,,,")]
+    [InlineData("d|out,u|out,d|out,|in", ",,,dud")]
     [InlineData("u|in,d|in", ",d")]
     [InlineData("dd|in,uu|in", "d,u")]
     public void Only_the_windows_own_clicks_get_through_and_in_order(string frames, string through)
