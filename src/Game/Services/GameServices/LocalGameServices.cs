@@ -36,11 +36,9 @@ public sealed class LocalGameServices : IGameServicesPlatform, IHostedGameServic
     private readonly Func<DateTime> utcNow;
     private readonly LocalWork work;
     private readonly object gate = new();
-    private readonly List<Action> held = [];
-    private Dispatcher? dispatcher;
+    private readonly AnswerRelay answers = new("Local leaderboards");
     private Task tail = Task.CompletedTask;
     private volatile bool signedIn;
-    private bool debugLogging;
 
     /// <param name="playerId">This install's player, as its credentials name it.</param>
     /// <param name="utcNow">The current time in UTC, which dates the daily boards.</param>
@@ -69,24 +67,9 @@ public sealed class LocalGameServices : IGameServicesPlatform, IHostedGameServic
     /// <summary>Whether <see cref="Activate"/> has made this the provider score reports go to.</summary>
     public bool IsActive { get; private set; }
 
-    public void DeliverThrough(Dispatcher dispatcher)
-    {
-        ArgumentNullException.ThrowIfNull(dispatcher);
-        Action[] waiting;
-        lock (gate)
-        {
-            this.dispatcher = dispatcher;
-            waiting = [.. held];
-            held.Clear();
-        }
+    public void DeliverThrough(Dispatcher dispatcher) => answers.Connect(dispatcher);
 
-        foreach (var answer in waiting)
-        {
-            dispatcher.RunOnMainThread(answer);
-        }
-    }
-
-    public void SetDebugLogging(bool enabled) => debugLogging = enabled;
+    public void SetDebugLogging(bool enabled) => answers.DebugLogging = enabled;
 
     public void Activate() => IsActive = true;
 
@@ -317,24 +300,5 @@ public sealed class LocalGameServices : IGameServicesPlatform, IHostedGameServic
         }
     }
 
-    private void Deliver(Action answer)
-    {
-        Dispatcher? target;
-        lock (gate)
-        {
-            target = dispatcher;
-            if (target == null)
-            {
-                held.Add(answer);
-                return;
-            }
-        }
-
-        if (debugLogging)
-        {
-            Log.Debug("=== Local leaderboards: answer queued");
-        }
-
-        target.RunOnMainThread(answer);
-    }
+    private void Deliver(Action answer) => answers.Deliver(answer);
 }

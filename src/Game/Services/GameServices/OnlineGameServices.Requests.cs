@@ -237,24 +237,5 @@ public sealed partial class OnlineGameServices
         }
     }
 
-    private void Deliver(Action answer)
-    {
-        Dispatcher? target;
-        lock (gate)
-        {
-            target = dispatcher;
-            if (target == null)
-            {
-                held.Add(answer);
-                return;
-            }
-        }
-
-        if (debugLogging)
-        {
-            Log.Debug("=== Leaderboard service: answer queued");
-        }
-
-        target.RunOnMainThread(answer);
-    }
+    private void Deliver(Action answer) => answers.Deliver(answer);
 }

@@ -28,9 +28,8 @@ public sealed partial class OnlineGameServices : IGameServicesPlatform, IHostedG
     private readonly Func<DateTime> utcNow;
     private readonly string sessionKey = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6));
     private readonly object gate = new();
-    private readonly List<Action> held = [];
+    private readonly AnswerRelay answers = new("Leaderboard service");
     private readonly List<Task> inFlight = [];
-    private Dispatcher? dispatcher;
     private volatile bool signedIn;
     private string playerId = "";
     private string? token;
@@ -38,7 +37,6 @@ public sealed partial class OnlineGameServices : IGameServicesPlatform, IHostedG
     private readonly SemaphoreSlim registering = new(1, 1);
     private DateTime tokenExpires;
     private RunNote run;
-    private bool debugLogging;
 
     /// <summary>The run the next reports belong to: what the service checks them against.</summary>
     public readonly record struct RunNote(int RunId, double GameSeconds, int Fireflies, int Distance);
@@ -69,24 +67,9 @@ public sealed partial class OnlineGameServices : IGameServicesPlatform, IHostedG
     /// <summary>Main thread: the same, from its parts (tests, tools).</summary>
     public void NoteRun(RunNote note) => run = note;
 
-    public void DeliverThrough(Dispatcher dispatcher)
-    {
-        ArgumentNullException.ThrowIfNull(dispatcher);
-        Action[] waiting;
-        lock (gate)
-        {
-            this.dispatcher = dispatcher;
-            waiting = [.. held];
-            held.Clear();
-        }
+    public void DeliverThrough(Dispatcher dispatcher) => answers.Connect(dispatcher);
 
-        foreach (var answer in waiting)
-        {
-            dispatcher.RunOnMainThread(answer);
-        }
-    }
-
-    public void SetDebugLogging(bool enabled) => debugLogging = enabled;
+    public void SetDebugLogging(bool enabled) => answers.DebugLogging = enabled;
 
     public void Activate() => IsActive = true;
 
@@ -138,12 +121,7 @@ public sealed partial class OnlineGameServices : IGameServicesPlatform, IHostedG
 
         // Reports come from inside the run's result; the run is noted by the same event, perhaps after
         // them. The report leaves on the next frame, when the note is surely there.
-        Dispatcher? target;
-        lock (gate)
-        {
-            target = dispatcher;
-        }
-
+        var target = answers.Target;
         if (target == null)
         {
             SendReport(leaderboardId, value, run, onDone);
