@@ -95,15 +95,13 @@ public abstract class CavePlatformModular : CavePlatform
     /// <summary>One opening from the left wall to a segment at x.</summary>
     public void SetLeftNavigation(float x)
     {
-        ClearNavigation();
-        AddOpening(-xMax + GetWallClearing(), x - PlatformClearing);
+        OpenFromLeftWall(x - PlatformClearing);
     }
 
     /// <summary>One opening from a segment at x to the right wall.</summary>
     public void SetRightNavigation(float x)
     {
-        ClearNavigation();
-        AddOpening(x + PlatformClearing, xMax - GetWallClearing());
+        OpenToRightWall(x + PlatformClearing);
     }
 
     /// <summary>An opening on each side of a segment at x.</summary>
@@ -138,14 +136,6 @@ public abstract class CavePlatformModular : CavePlatform
         // level warms up, the first layout in play builds nothing.
         platformBaseTemplate?.Prototype(World);
         base.OnReturnToPool();
-    }
-
-    private void AddOpening(float min, float max)
-    {
-        for (var node = navigationPath.First; node != null; node = node.Next)
-        {
-            node.Value.AddRange(min, max);
-        }
     }
 
     private void Place(Template template, float x, float xScale)

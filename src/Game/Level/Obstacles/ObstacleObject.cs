@@ -148,6 +148,29 @@ public abstract class ObstacleObject : LevelObject
         }
     }
 
+    /// <summary>Adds the opening from <paramref name="min"/> to <paramref name="max"/> to every group of the path.</summary>
+    protected void AddOpening(float min, float max)
+    {
+        for (var node = navigationPath.First; node != null; node = node.Next)
+        {
+            node.Value.AddRange(min, max);
+        }
+    }
+
+    /// <summary>One opening from the left wall's clearing to <paramref name="edge"/>, the only one.</summary>
+    protected void OpenFromLeftWall(float edge)
+    {
+        ClearNavigation();
+        AddOpening(-xMax + GetWallClearing(), edge);
+    }
+
+    /// <summary>One opening from <paramref name="edge"/> to the right wall's clearing, the only one.</summary>
+    protected void OpenToRightWall(float edge)
+    {
+        ClearNavigation();
+        AddOpening(edge, xMax - GetWallClearing());
+    }
+
     public override void OnReturnToPool()
     {
         while (navigationPath.First != null)

@@ -109,14 +109,12 @@ public abstract class CloudPlatformModular : CloudPlatform
 
     public void SetLeftNavigation(float x)
     {
-        ClearNavigation();
-        AddOpening(-xMax + GetWallClearing(), x - PlatformClearing);
+        OpenFromLeftWall(x - PlatformClearing);
     }
 
     public void SetRightNavigation(float x)
     {
-        ClearNavigation();
-        AddOpening(x + PlatformClearing, xMax - GetWallClearing());
+        OpenToRightWall(x + PlatformClearing);
     }
 
     /// <summary>An opening each side; the side a moving cloud travels toward keeps a whole clearance more.</summary>
@@ -149,14 +147,6 @@ public abstract class CloudPlatformModular : CloudPlatform
         }
 
         base.OnReturnToPool();
-    }
-
-    private void AddOpening(float min, float max)
-    {
-        for (var node = navigationPath.First; node != null; node = node.Next)
-        {
-            node.Value.AddRange(min, max);
-        }
     }
 }
 
