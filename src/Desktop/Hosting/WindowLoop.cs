@@ -18,7 +18,7 @@ namespace Silkfall.Desktop.Hosting;
 /// Alt+Enter for fullscreen, focus changes as pause, and the window's size and place remembered. A house ad
 /// covers the game, pausing the app, until its close button or Esc closes it.
 /// </summary>
-/// <param name="saveState">False when another game owns the data directory: this one then writes nothing there.</param>
+/// <param name="saveState">False when another game owns the data directory: this one then writes nothing there (see <see cref="WritesState"/>).</param>
 internal sealed partial class WindowLoop(DesktopOptions options, string dataDirectory, QuitSignals signals, bool saveState, HouseAdNetwork? ads = null) : IHostLoop
 {
     /// <summary>The version is in the title so a screenshot or a bug report says which build it was.</summary>
@@ -41,6 +41,13 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
     private bool open;
 
     private WindowState? remembered;
+
+    /// <summary>False while another game may own the data directory: the window's state and settings are then not written.</summary>
+    public bool WritesState
+    {
+        get => saveState;
+        set => saveState = value;
+    }
 
     /// <summary>The window's size and place from the last session.</summary>
     private WindowState Remembered => remembered ??= WindowState.Load(statePath);
