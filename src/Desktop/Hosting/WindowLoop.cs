@@ -88,7 +88,6 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
 
         open = true;
         XWindowErrors.Install();
-        GameIcon.ApplyToWindow();
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
 
         // Esc is the game's back key, not a way out.
@@ -189,6 +188,7 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
             if (frames == 0)
             {
                 LogStartTime();
+                AfterFirstFrame();
             }
 
             frames++;
@@ -236,6 +236,13 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
             Raylib.CloseWindow();
             open = false;
         }
+    }
+
+    /// <summary>What the window needs but its first frame does not wait for: the icon, and every quick click.</summary>
+    private void AfterFirstFrame()
+    {
+        GameIcon.ApplyToWindow();
+        pointer.OpenRawButtons();
     }
 
     /// <summary>How long the player looked at nothing: from the process's start to the first frame on screen.</summary>
