@@ -69,13 +69,13 @@ internal sealed class FramePresenter : IFramePresenter, IDisposable
         }
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Letterbox);
         if (hasWorld)
         {
-            // Render targets are stored bottom-up: a negative source height turns the image upright.
-            var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-            var dest = new Rectangle(View.X, View.Y, View.Width, View.Height);
-            Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+            DrawWorldPicture();
+        }
+        else
+        {
+            Raylib.ClearBackground(Letterbox);
         }
 
         // The scissor below sends the batch anyway; sending it here makes the wait for the world's picture
@@ -115,6 +115,34 @@ internal sealed class FramePresenter : IFramePresenter, IDisposable
 
         shaders.Dispose();
         textures.Dispose();
+    }
+
+    /// <summary>
+    /// The world's picture scaled up into the view, then the bars around it: together they cover the
+    /// window, so it is not cleared first.
+    /// </summary>
+    /// <remarks>
+    /// Under a software rasteriser, sampling a texture just rendered to flushes whatever is already
+    /// queued for the window, so a clear before it costs a whole extra pass over the window each frame.
+    /// The picture is written as blending it onto the old black clear gave (colour times alpha, nothing
+    /// of what was under it), so nothing on screen changes.
+    /// </remarks>
+    private void DrawWorldPicture()
+    {
+        // Render targets are stored bottom-up: a negative source height turns the image upright.
+        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        var dest = new Rectangle(View.X, View.Y, View.Width, View.Height);
+        Rlgl.SetBlendFactors(Rlgl.SRC_ALPHA, Rlgl.ZERO, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
+
+        Span<GameView> bars = stackalloc GameView[4];
+        var count = View.Bars(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), bars);
+        for (var i = 0; i < count; i++)
+        {
+            Raylib.DrawRectangle(bars[i].X, bars[i].Y, bars[i].Width, bars[i].Height, Letterbox);
+        }
     }
 
     private void EnsureTarget(int width, int height)

@@ -28,6 +28,37 @@ public readonly record struct GameView(int X, int Y, int Width, int Height)
     }
 
     /// <summary>
+    /// The window outside the view as bars beside it and above and below it (two at most for a fitted
+    /// view, four in all), written into <paramref name="bars"/>; the count. With the view they cover the
+    /// window once, with no seam.
+    /// </summary>
+    public int Bars(int windowWidth, int windowHeight, Span<GameView> bars)
+    {
+        var count = 0;
+        if (X > 0)
+        {
+            bars[count++] = new GameView(0, 0, X, windowHeight);
+        }
+
+        if (X + Width < windowWidth)
+        {
+            bars[count++] = new GameView(X + Width, 0, windowWidth - X - Width, windowHeight);
+        }
+
+        if (Y > 0)
+        {
+            bars[count++] = new GameView(X, 0, Width, Y);
+        }
+
+        if (Y + Height < windowHeight)
+        {
+            bars[count++] = new GameView(X, Y + Height, Width, windowHeight - Y - Height);
+        }
+
+        return count;
+    }
+
+    /// <summary>
     /// A window position as game-view pixels (origin bottom-left, y up), held to the view so a drag
     /// that strays into the bars keeps the finger on the game's edge.
     /// </summary>

@@ -143,16 +143,13 @@ public static class GameHost
         // Sheets and sounds are made while the window opens, which is mostly waiting on the display.
         _ = ContentWarmup.Start();
 
-        // Opened first: a game that may not save its preferences leaves the window's state alone too.
-        using var preferences = new JsonFilePreferences(dataDirectory);
         var clock = new SystemClock();
-        using var gameServices = OpenGameServices(options, dataDirectory, clock, writable: !preferences.IsReadOnly);
-
         var ads = options.Ads is { } outcome ? new HouseAdNetwork(new HouseAdOptions { Outcome = outcome, LoadSeconds = options.AdLoadSeconds }) : null;
 
+        // Whether this game may write its window's state is known once the preferences are open.
         using IHostLoop loop = options.Headless
             ? new HeadlessLoop(options, signals, ads)
-            : new WindowLoop(options, dataDirectory, signals, saveState: !preferences.IsReadOnly, ads);
+            : new WindowLoop(options, dataDirectory, signals, saveState: false, ads);
         loop.OpenSound();
 
         // The bot plays without tutorials: their holds would change its seeded runs.
@@ -166,37 +163,19 @@ public static class GameHost
             Tutorials = !options.Autoplay,
             Daily = options.Daily,
         };
-        var worldOptions = loop.Configure(new WorldOptions
-        {
-            Seed = seed,
-            Preferences = preferences,
-            Vibration = new NoVibration(),
-            GameServices = gameServices.Platform,
-            Ads = ads,
-        });
+        var hosted = loop.Configure(new WorldOptions { Seed = seed, Vibration = new NoVibration(), Ads = ads });
+        var scene = Scenes.ByName(options.Scene, launch)
+            ?? throw new ArgumentException($"unknown scene '{options.Scene}'", nameof(options));
 
-        // Every game is recorded, so each run it ends can be watched or checked again.
-        var recording = string.Equals(options.Scene, GameScene.SceneName, StringComparison.OrdinalIgnoreCase) && !preferences.IsReadOnly
-            ? ReplaySession.Begin(preferences, ref worldOptions, launch, DailyRunShelf.For(new ReplayShelf(dataDirectory, () => clock.UtcNow), gameServices.Platform))
-            : null;
-        var world = new World(worldOptions);
+        // Everything up to the built scene is made on a worker while the window opens, which is mostly
+        // waiting on the display and the GL driver. Nothing else touches what it makes until the join.
+        var loading = Task.Run(() => Load(options, dataDirectory, clock, hosted, launch, scene));
+        var opened = loop.TryOpen(out var failure);
+        using var loaded = loading.GetAwaiter().GetResult();
+        var preferences = loaded.Preferences;
+        var world = loaded.World;
         try
         {
-            var scene = Scenes.ByName(options.Scene, launch)
-                ?? throw new ArgumentException($"unknown scene '{options.Scene}'", nameof(options));
-
-            // The scene is built on a worker while the window opens, which is mostly waiting on the display
-            // and the GL driver. Nothing touches the world meanwhile; the main thread takes it after the join.
-            var loading = Task.Run(() =>
-            {
-                // The daily count follows the calendar, also under the headless loop's fixed-step clock.
-                world.Services.Set(new DailyCalendar(clock));
-                world.Services.Set(options.AdUnits);
-                world.RunStartupHooks(Scenes.StartupHooks);
-                world.LoadScene(scene);
-            });
-            var opened = loop.TryOpen(out var failure);
-            loading.GetAwaiter().GetResult();
             if (!opened)
             {
                 // A game that never showed leaves the player's data as it found it, first-launch flag included.
@@ -204,13 +183,62 @@ public static class GameHost
                 return StartFailed(failure, logFile);
             }
 
-            recording?.Attach(world);
+            // Opened first: a game that may not save its preferences leaves the window's state alone too.
+            if (loop is WindowLoop window)
+            {
+                window.WritesState = !preferences.IsReadOnly;
+            }
+
+            loaded.Recording?.Attach(world);
             return loop.Run(world);
         }
         finally
         {
             world.Dispose();
             preferences.Flush();
+        }
+    }
+
+    /// <summary>The preferences, the game services and the world with its scene built: the start's work that needs no window.</summary>
+    private static Loaded Load(DesktopOptions options, string dataDirectory, SystemClock clock, WorldOptions hosted, LaunchOptions launch, Scene scene)
+    {
+        var preferences = new JsonFilePreferences(dataDirectory);
+        GameServicesSession? gameServices = null;
+        World? world = null;
+        try
+        {
+            gameServices = OpenGameServices(options, dataDirectory, clock, writable: !preferences.IsReadOnly);
+            var worldOptions = hosted with { Preferences = preferences, GameServices = gameServices.Platform };
+
+            // Every game is recorded, so each run it ends can be watched or checked again.
+            var recording = string.Equals(options.Scene, GameScene.SceneName, StringComparison.OrdinalIgnoreCase) && !preferences.IsReadOnly
+                ? ReplaySession.Begin(preferences, ref worldOptions, launch, DailyRunShelf.For(new ReplayShelf(dataDirectory, () => clock.UtcNow), gameServices.Platform))
+                : null;
+            world = new World(worldOptions);
+
+            // The daily count follows the calendar, also under the headless loop's fixed-step clock.
+            world.Services.Set(new DailyCalendar(clock));
+            world.Services.Set(options.AdUnits);
+            world.RunStartupHooks(Scenes.StartupHooks);
+            world.LoadScene(scene);
+            return new Loaded(preferences, gameServices, world, recording);
+        }
+        catch
+        {
+            world?.Dispose();
+            gameServices?.Dispose();
+            preferences.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>What the start made beside the window; closing it closes the game services, then the preferences.</summary>
+    private sealed record Loaded(JsonFilePreferences Preferences, GameServicesSession GameServices, World World, ReplaySession? Recording) : IDisposable
+    {
+        public void Dispose()
+        {
+            GameServices.Dispose();
+            Preferences.Dispose();
         }
     }
 

@@ -75,6 +75,11 @@ internal sealed partial class WindowLoop
                 Log.Info($"Replay over: {replayEnd}");
             }
 
+            if (frames == 0)
+            {
+                AfterFirstFrame();
+            }
+
             frames++;
             if (last)
             {

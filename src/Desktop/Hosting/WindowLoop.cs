@@ -18,7 +18,7 @@ namespace Silkfall.Desktop.Hosting;
 /// Alt+Enter for fullscreen, focus changes as pause, and the window's size and place remembered. A house ad
 /// covers the game, pausing the app, until its close button or Esc closes it.
 /// </summary>
-/// <param name="saveState">False when another game owns the data directory: this one then writes nothing there.</param>
+/// <param name="saveState">False when another game owns the data directory: this one then writes nothing there (see <see cref="WritesState"/>).</param>
 internal sealed partial class WindowLoop(DesktopOptions options, string dataDirectory, QuitSignals signals, bool saveState, HouseAdNetwork? ads = null) : IHostLoop
 {
     /// <summary>The version is in the title so a screenshot or a bug report says which build it was.</summary>
@@ -41,6 +41,13 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
     private bool open;
 
     private WindowState? remembered;
+
+    /// <summary>False while another game may own the data directory: the window's state and settings are then not written.</summary>
+    public bool WritesState
+    {
+        get => saveState;
+        set => saveState = value;
+    }
 
     /// <summary>The window's size and place from the last session.</summary>
     private WindowState Remembered => remembered ??= WindowState.Load(statePath);
@@ -81,7 +88,6 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
 
         open = true;
         XWindowErrors.Install();
-        GameIcon.ApplyToWindow();
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
 
         // Esc is the game's back key, not a way out.
@@ -182,6 +188,7 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
             if (frames == 0)
             {
                 LogStartTime();
+                AfterFirstFrame();
             }
 
             frames++;
@@ -229,6 +236,13 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
             Raylib.CloseWindow();
             open = false;
         }
+    }
+
+    /// <summary>What the window needs but its first frame does not wait for: the icon, and every quick click.</summary>
+    private void AfterFirstFrame()
+    {
+        GameIcon.ApplyToWindow();
+        pointer.OpenRawButtons();
     }
 
     /// <summary>How long the player looked at nothing: from the process's start to the first frame on screen.</summary>

@@ -15,9 +15,23 @@ internal sealed class PointerInput : IDisposable
 {
     private const int LeftButton = 1;
 
-    private readonly X11RawButtons? raw = X11RawButtons.TryOpen();
     private readonly RawButtonGate gate = new();
+    private X11RawButtons? raw;
+    private bool rawTried;
     private int touchesDown;
+
+    /// <summary>
+    /// Starts reading the X server's raw button stream, where there is one; until then presses are read
+    /// once a frame. It takes a display connection of its own, which the window's first frame need not wait for.
+    /// </summary>
+    public void OpenRawButtons()
+    {
+        if (!rawTried)
+        {
+            rawTried = true;
+            raw = X11RawButtons.TryOpen();
+        }
+    }
 
     public void Read(InputState input, GameView view)
     {

@@ -27,4 +27,40 @@ public class GameViewTests
         var view = GameView.Fit(1080, 960, 540, 960);
         Assert.Equal(new Vector2(gameX, gameY), view.ToGame(new Vector2(windowX, windowY)));
     }
+
+    [Theory]
+    [InlineData(540, 960, 0)] // all game: nothing else to paint
+    [InlineData(1081, 960, 2)] // an odd spare width: the right bar is a pixel wider, not a pixel short
+    [InlineData(541, 1201, 2)]
+    [InlineData(1920, 1080, 2)]
+    [InlineData(1, 1, 0)]
+    [InlineData(179, 1000, 2)]
+    public void The_view_and_its_bars_cover_the_window_once(int windowWidth, int windowHeight, int expectedBars)
+    {
+        var view = GameView.Fit(windowWidth, windowHeight, 540, 960);
+        Span<GameView> bars = stackalloc GameView[4];
+        var count = view.Bars(windowWidth, windowHeight, bars);
+
+        var covered = new int[windowWidth * windowHeight];
+        Paint(view);
+        for (var i = 0; i < count; i++)
+        {
+            Paint(bars[i]);
+        }
+
+        Assert.Equal(expectedBars, count);
+        Assert.All(covered, times => Assert.Equal(1, times));
+
+        void Paint(GameView r)
+        {
+            Assert.True(r.Width > 0 && r.Height > 0, $"empty rectangle {r}");
+            for (var y = r.Y; y < r.Y + r.Height; y++)
+            {
+                for (var x = r.X; x < r.X + r.Width; x++)
+                {
+                    covered[y * windowWidth + x]++;
+                }
+            }
+        }
+    }
 }
