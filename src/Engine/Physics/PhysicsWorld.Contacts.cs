@@ -161,9 +161,9 @@ public sealed partial class PhysicsWorld
         // A solid kinematic collider can only meet a trigger here; most kinematic colliders are solid, and most
         // steps have no static or kinematic trigger anywhere, so their queries are skipped.
         var anyStillTrigger = AnyNonDynamicTrigger();
-        for (var i = 0; i < live.Count; i++)
+        for (var i = 0; i < liveNotDynamic.Count; i++)
         {
-            var host = live[i];
+            var host = liveNotDynamic[i];
             if (host.Rigidbody == null || host.Body.BodyType == BodyType.Dynamic || !host.Body.Enabled)
             {
                 continue;
@@ -196,9 +196,9 @@ public sealed partial class PhysicsWorld
 
     private bool AnyNonDynamicTrigger()
     {
-        for (var i = 0; i < live.Count; i++)
+        for (var i = 0; i < liveNotDynamic.Count; i++)
         {
-            var host = live[i];
+            var host = liveNotDynamic[i];
             if (host.Body.BodyType == BodyType.Dynamic || !host.Body.Enabled)
             {
                 continue;
