@@ -180,6 +180,9 @@ internal static class RunsCommand
         var solverSteps = outcomes.Sum(o => o.SolverSteps);
         var steadyFrameSeconds = outcomes.Sum(o => o.SteadyFrameSeconds);
         var solverShare = steadyFrameSeconds > 0 ? outcomes.Sum(o => o.SteadySolverSeconds) / steadyFrameSeconds : 0;
+        var playerSeconds = outcomes.Sum(o => o.SteadyPlayerSeconds);
+        var playerShare = steadyFrameSeconds > 0 ? playerSeconds / steadyFrameSeconds : 0;
+        var solverShareWithoutPlayer = playerShare < 1 ? solverShare / (1 - playerShare) : 0;
         var solverMicros = solverSteps > 0 ? outcomes.Sum(o => o.SolverSeconds) * 1e6 / solverSteps : 0;
         var growth = seeds.Count > 0 ? seeds.Max(s => s.HeapGrowthPercent) : 0;
         var bytesPerFrame = steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0;
@@ -213,6 +216,8 @@ internal static class RunsCommand
             SolverStepMeanMicros = solverMicros,
             MeanJoints = solverSteps > 0 ? outcomes.Sum(o => o.SolverJoints) / (double)solverSteps : 0,
             SolverShareOfFrames = solverShare,
+            PlayerShareOfFrames = playerShare,
+            PlayerMicrosPerFrame = steadyFrames > 0 ? playerSeconds * 1e6 / steadyFrames : 0,
             SolverSpeedCeiling = solverMicros > 0 ? 1e6 / (solverMicros / GameTime.DefaultFixedDeltaTime) : 0,
             BudgetMicros = BUDGET_MICROS,
             P99BudgetShare = frameCost.P99 / BUDGET_MICROS,
@@ -242,7 +247,8 @@ internal static class RunsCommand
                 new("p99 frame cost", $"<= {P99_TARGET_MICROS:0} us ({biomeList})", $"{frameCost.P99:0} us", frameCost.P99 <= P99_TARGET_MICROS),
                 new("allocated per steady frame", "0 B", $"{bytesPerFrame:0.#} B", steadyBytes == 0),
                 new("our code's share of a steady frame", $"<= {OUR_SHARE_TARGET:P0} (Aether's step >= {1 - OUR_SHARE_TARGET:P0})",
-                    $"{1 - solverShare:P1} ours, {solverShare:P1} Aether's; {speed:0}x real time", 1 - solverShare <= OUR_SHARE_TARGET),
+                    $"{1 - solverShare:P1} ours, {solverShare:P1} Aether's with the bot's thinking; the game alone {1 - solverShareWithoutPlayer:P1} ours, {solverShareWithoutPlayer:P1} Aether's; {speed:0}x real time",
+                    1 - solverShare <= OUR_SHARE_TARGET),
                 new("heap growth", $"<= {HEAP_GROWTH_TARGET_PERCENT:0} % over 30 simulated min",
                     $"{growth:0.#} % (run-start floor, minutes 5 to {(options.Seconds - options.WarmupSeconds) / 60:0.#}){(growthJudged ? "" : ": too short to judge, use --seconds 1800")}",
                     growthJudged && growth <= HEAP_GROWTH_TARGET_PERCENT),
@@ -328,7 +334,8 @@ internal static class RunsCommand
         Console.WriteLine(string.Create(c, $"  frames without a fixed step (logic): p50 {r.LogicFrames.P50:0.0} us, p99 {r.LogicFrames.P99:0.0} us, max {r.LogicFrames.Max:0} us ({r.LogicFrames.Frames} frames)"));
         Console.WriteLine(string.Create(c, $"  frames with a fixed step: p50 {r.StepFrames.P50:0.0} us, p99 {r.StepFrames.P99:0.0} us, max {r.StepFrames.Max:0} us ({r.StepFrames.Frames} frames); one step (physics, FixedUpdate, contacts) costs ~{r.FixedStepMeanMicros:0.0} us on average"));
         Console.WriteLine(string.Create(c, $"  inside Aether's own step (its timer): {r.SolverStepMeanMicros:0.0} us a step with {r.MeanJoints:0} joints on average, so Aether alone would run at most {r.SolverSpeedCeiling:0}x real time"));
-        Console.WriteLine(string.Create(c, $"  of all steady frames' cost: {r.SolverShareOfFrames:P1} inside Aether's steps, {r.OurShareOfFrames:P1} our own code"));
+        Console.WriteLine(string.Create(c, $"  of all steady frames' cost: {r.SolverShareOfFrames:P1} inside Aether's steps, {r.OurShareOfFrames:P1} our own code, of which {r.PlayerShareOfFrames:P1} is the autoplay bot's thinking ({r.PlayerMicrosPerFrame:0.0} us a frame)"));
+        Console.WriteLine(string.Create(c, $"  without the bot's thinking (the game alone): {r.SolverShareWithoutPlayer:P1} inside Aether's steps, {r.OurShareWithoutPlayer:P1} our own code"));
         foreach (var b in r.Biomes)
         {
             Console.WriteLine(string.Create(c, $"  biome {b.Name}: p50 {b.Cost.P50:0.0} us, p99 {b.Cost.P99:0.0} us, max {b.Cost.Max:0} us ({b.Cost.Frames} frames)"));

@@ -64,6 +64,17 @@ internal sealed record RunsReport
 
     public double OurShareOfFrames => 1 - SolverShareOfFrames;
 
+    /// <summary>Of all steady frames' cost, the autoplay bot's and director's thinking: the stand-in player's part of "ours".</summary>
+    public double PlayerShareOfFrames { get; init; }
+
+    /// <summary>The shares with the player's thinking taken out of the frames: the game's own cost beside Aether's.</summary>
+    public double SolverShareWithoutPlayer => PlayerShareOfFrames < 1 ? SolverShareOfFrames / (1 - PlayerShareOfFrames) : 0;
+
+    public double OurShareWithoutPlayer => 1 - SolverShareWithoutPlayer;
+
+    /// <summary>The player's thinking, microseconds per steady frame on average.</summary>
+    public double PlayerMicrosPerFrame { get; init; }
+
     /// <summary>Live joints (rope links, welds, tethers) in the world at an average step.</summary>
     public double MeanJoints { get; init; }
 

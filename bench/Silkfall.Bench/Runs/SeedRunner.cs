@@ -7,6 +7,7 @@ using Silkfall.Engine.Platform;
 using Silkfall.Engine.Storage;
 using Silkfall.Game.Core;
 using Silkfall.Game.Level;
+using Silkfall.Game.Scenarios;
 
 namespace Silkfall.Bench.Runs;
 
@@ -45,6 +46,9 @@ internal sealed class SeedOutcome
     public double SteadyFrameSeconds { get; init; }
 
     public double SteadySolverSeconds { get; init; }
+
+    /// <summary>The part of the steady frames' cost that was the bot's and the director's thinking: the player's, not the game's.</summary>
+    public double SteadyPlayerSeconds { get; init; }
 
     public int Gen0 { get; init; }
 
@@ -133,6 +137,9 @@ internal static class SeedRunner
         long solverJoints = 0;
         long steadyFrameTicks = 0;
         long steadySolverTicks = 0;
+        long steadyPlayerTicks = 0;
+        AutoplayBot? bot = null;
+        AutoplayDirector? director = null;
         for (long i = 0; i < frames; i++)
         {
             if (i == warmupFrames)
@@ -148,6 +155,7 @@ internal static class SeedRunner
             clock.Advance(FRAME_SECONDS);
             var stepsBefore = world.Time.StepCount;
             var solverBefore = world.Physics.SolverTicksTotal;
+            var playerBefore = world.TimedCallbackTicks;
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             try
@@ -167,6 +175,7 @@ internal static class SeedRunner
             var micros = (float)Stopwatch.GetElapsedTime(start).TotalMicroseconds;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             objectsMax = Math.Max(objectsMax, world.ObjectCount);
+            FindPlayer(world, i, ref bot, ref director);
             physicsMax = physicsMax.Max(world.Physics);
             creations?.Scan(world, i >= warmupFrames, bytes);
 
@@ -205,6 +214,7 @@ internal static class SeedRunner
                 samples.Add(micros, bytes, steps, biome, watcher.LastLifecycleFrame == world.Time.FrameCount);
                 steadyFrameTicks += frameTicks;
                 steadySolverTicks += world.Physics.SolverTicksTotal - solverBefore;
+                steadyPlayerTicks += world.TimedCallbackTicks - playerBefore;
                 if (steps == 1)
                 {
                     solverTicks += world.Physics.LastSolverStepTime.Ticks;
@@ -240,6 +250,7 @@ internal static class SeedRunner
             SolverJoints = solverJoints,
             SteadyFrameSeconds = steadyFrameTicks / (double)Stopwatch.Frequency,
             SteadySolverSeconds = steadySolverTicks / (double)Stopwatch.Frequency,
+            SteadyPlayerSeconds = steadyPlayerTicks / (double)Stopwatch.Frequency,
             Gen0 = gen0,
             Gen1 = gen1,
             Gen2 = gen2,
@@ -255,6 +266,36 @@ internal static class SeedRunner
             SoundsPlayed = audio.TotalPlayed,
             FrameExceptions = frameExceptions,
         };
+    }
+
+    /// <summary>
+    /// The bot and the director stand in for the player: their callbacks are timed apart, so the game's own
+    /// share can be told with and without them. Looked for outside the timed frame, each frame at first.
+    /// </summary>
+    private static void FindPlayer(World world, long frame, ref AutoplayBot? bot, ref AutoplayDirector? director)
+    {
+        if (frame >= 120 && frame % 120 != 0)
+        {
+            return;
+        }
+
+        if (bot == null || bot.IsDestroyed)
+        {
+            bot = world.FindObjectOfType<AutoplayBot>();
+            if (bot != null)
+            {
+                world.TimeCallbacks(bot);
+            }
+        }
+
+        if (director == null || director.IsDestroyed)
+        {
+            director = world.FindObjectOfType<AutoplayDirector>();
+            if (director != null)
+            {
+                world.TimeCallbacks(director);
+            }
+        }
     }
 
     /// <summary>Bytes of live objects: a compacting full collection first, so free space left between objects is not counted.</summary>

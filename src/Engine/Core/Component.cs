@@ -163,4 +163,7 @@ internal struct ComponentState
     public bool Ended;
     public bool DestroyQueued;
     public bool InStartQueue;
+
+    // Its updates' time is counted apart (a benchmark's stand-in player).
+    public bool Timed;
 }

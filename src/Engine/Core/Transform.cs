@@ -193,7 +193,7 @@ public sealed class Transform
         var rotation = Rotation;
         var wasActive = GameObject.ActiveInHierarchy;
         var oldParent = Parent;
-        Parent?.children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = parent;
         parent?.children.Add(this);
         if (keepWorldPosition)
@@ -253,7 +253,23 @@ public sealed class Transform
         SetWorldPose(new Vector3(position, Position.Z), rotation);
     }
 
-    internal void DetachChild(Transform child) => children.Remove(child);
+    internal void DetachChild(Transform child) => RemoveChild(child);
+
+    /// <summary>
+    /// A pool's holder keeps hundreds of waiting pieces as children, and the one taken is most often the last
+    /// put away: look from the end, by reference, rather than through a virtual Equals from the start.
+    /// </summary>
+    private void RemoveChild(Transform child)
+    {
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(children[i], child))
+            {
+                children.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     private void SetWorldPose(Vector3 position, float rotation)
     {

@@ -148,7 +148,16 @@ public sealed partial class World
         for (var i = 0; i < count; i++)
         {
             var component = items[i];
-            if (component.State.Live && component.State.Started)
+            if (!component.State.Live || !component.State.Started)
+            {
+                continue;
+            }
+
+            if (component.State.Timed)
+            {
+                TimedGuard(component, callback);
+            }
+            else
             {
                 Guard(component, callback);
             }

@@ -19,9 +19,11 @@ public sealed partial class PhysicsWorld
     private readonly Stack<ContactPair> pairPool = PrewarmPairs();
     private readonly List<ContactPair> dirtyPairs = new(128);
     private readonly List<ContactPair> stayingTriggers = new(128);
-    private readonly List<ContactPair> kinematicPairs = new(32);
+    // The spider's shield, a kinematic trigger, can touch a hundred pieces of wall and rock at once.
+    private readonly List<ContactPair> kinematicPairs = new(256);
     private readonly List<ContactEvent> events = new(128);
-    private readonly List<Fixture> scratchFixtures = new(32);
+    // Its queries meet as many: the shield's reaches a hundred fixtures.
+    private readonly List<Fixture> scratchFixtures = new(256);
     private long stepIndex;
 
     /// <summary>Collider pairs touching or overlapping now; for tests and diagnostics.</summary>
@@ -161,9 +163,9 @@ public sealed partial class PhysicsWorld
         // A solid kinematic collider can only meet a trigger here; most kinematic colliders are solid, and most
         // steps have no static or kinematic trigger anywhere, so their queries are skipped.
         var anyStillTrigger = AnyNonDynamicTrigger();
-        for (var i = 0; i < live.Count; i++)
+        for (var i = 0; i < liveNotDynamic.Count; i++)
         {
-            var host = live[i];
+            var host = liveNotDynamic[i];
             if (host.Rigidbody == null || host.Body.BodyType == BodyType.Dynamic || !host.Body.Enabled)
             {
                 continue;
@@ -196,9 +198,9 @@ public sealed partial class PhysicsWorld
 
     private bool AnyNonDynamicTrigger()
     {
-        for (var i = 0; i < live.Count; i++)
+        for (var i = 0; i < liveNotDynamic.Count; i++)
         {
-            var host = live[i];
+            var host = liveNotDynamic[i];
             if (host.Body.BodyType == BodyType.Dynamic || !host.Body.Enabled)
             {
                 continue;
@@ -279,7 +281,8 @@ public sealed partial class PhysicsWorld
 
     private bool OnCollectFixture(Fixture fixture)
     {
-        if (fixture.Tag is Collider && !scratchFixtures.Contains(fixture))
+        // Only a shape of several children (a chain) is met more than once in one query.
+        if (fixture.Tag is Collider && (fixture.Shape.ChildCount == 1 || !scratchFixtures.Contains(fixture)))
         {
             scratchFixtures.Add(fixture);
         }

@@ -9,15 +9,12 @@ public sealed partial class PhysicsWorld
     {
         // Bodies that are off set their plain render pose as they go off or move.
         var alpha = World.Time.StepAlpha;
-        var hosts = LiveBodies();
+        LiveBodies();
+        var hosts = liveRigid;
         for (var i = 0; i < hosts.Count; i++)
         {
             var host = hosts[i];
-            var rb = host.Rigidbody;
-            if (rb == null)
-            {
-                continue;
-            }
+            var rb = host.Rigidbody!;
 
             var plain = !host.Interpolates || !host.Body.Enabled;
             if (plain && host.RenderedPlainly(host.Body))

@@ -1,3 +1,5 @@
+using nkast.Aether.Physics2D.Dynamics;
+
 namespace Silkfall.Engine.Physics;
 
 // Most bodies are pooled pieces switched off on the shelf. The per-step and per-frame loops walk only the
@@ -5,6 +7,11 @@ namespace Silkfall.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsBody> live = new(256);
+
+    // The live bodies with a rigidbody, and those that are not dynamic, in the same order: the loops that
+    // only look at one kind walk only that kind.
+    private readonly List<PhysicsBody> liveRigid = new(256);
+    private readonly List<PhysicsBody> liveNotDynamic = new(256);
     private bool liveStale = true;
 
     // Bumped whenever the live list is rebuilt or a body changes type, so the pose write order knows to follow.
@@ -18,12 +25,23 @@ public sealed partial class PhysicsWorld
             liveStale = false;
             liveVersion++;
             live.Clear();
+            liveRigid.Clear();
+            liveNotDynamic.Clear();
             for (var i = 0; i < bodies.Count; i++)
             {
                 var host = bodies[i];
                 if (host.Body.Enabled && !host.Removed)
                 {
                     live.Add(host);
+                    if (host.Rigidbody != null)
+                    {
+                        liveRigid.Add(host);
+                    }
+
+                    if (host.Body.BodyType != BodyType.Dynamic)
+                    {
+                        liveNotDynamic.Add(host);
+                    }
                 }
             }
         }

@@ -97,9 +97,9 @@ public sealed partial class PhysicsWorld
     /// <summary>A move lasts one step: the body keeps the velocity it had before it.</summary>
     private void FinishMoves()
     {
-        for (var i = 0; i < live.Count; i++)
+        for (var i = 0; i < liveRigid.Count; i++)
         {
-            var host = live[i];
+            var host = liveRigid[i];
             if (host.Moving)
             {
                 host.Moving = false;

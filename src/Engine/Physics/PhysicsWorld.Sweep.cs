@@ -28,9 +28,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SweepContinuousBodies()
     {
-        for (var i = 0; i < live.Count; i++)
+        for (var i = 0; i < liveRigid.Count; i++)
         {
-            var host = live[i];
+            var host = liveRigid[i];
             var body = host.Body;
             if (host.Rigidbody is not { IsContinuous: true } || !body.Enabled || body.BodyType != BodyType.Dynamic)
             {

@@ -132,6 +132,8 @@ public sealed partial class PhysicsWorld : IDisposable
         Aether.Clear();
         bodies.Clear();
         live.Clear();
+        liveRigid.Clear();
+        liveNotDynamic.Clear();
         writeOrder.Clear();
         staticHosts.Clear();
         liveJoints.Clear();

@@ -190,8 +190,13 @@ public sealed class FireflyObject : NavigatingCreatureObject
         }
 
         TakeSpawnHeight();
+        // Facing flips now and then; an unchanged scale written back would re-place the body every frame.
         var scale = Transform.LocalScale;
-        Transform.LocalScale = scale with { X = -GetMovementDirection() };
+        var facing = -GetMovementDirection();
+        if (scale.X != facing)
+        {
+            Transform.LocalScale = scale with { X = facing };
+        }
 
         timer += Time.DeltaTime;
         if (timer > timeBetweenFlaps)

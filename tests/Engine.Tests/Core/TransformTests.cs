@@ -67,4 +67,26 @@ public class TransformTests
         Assert.Equal([c, b, a], new[] { parent.Transform.GetChild(0).GameObject, parent.Transform.GetChild(1).GameObject, parent.Transform.GetChild(2).GameObject });
         Assert.Equal(2, a.Transform.GetSiblingIndex());
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Taking_a_child_away_keeps_its_siblings_in_their_order(int taken)
+    {
+        using var h = new EngineHarness();
+        var holder = h.World.CreateObject("holder");
+        var other = h.World.CreateObject("other");
+        var children = new List<GameObject>();
+        for (var i = 0; i < 5; i++)
+        {
+            children.Add(h.World.CreateObject($"c{i}", holder.Transform));
+        }
+
+        children[taken].Transform.SetParent(other.Transform);
+        children.RemoveAt(taken);
+
+        Assert.Equal(children, Enumerable.Range(0, holder.Transform.ChildCount).Select(i => holder.Transform.GetChild(i).GameObject));
+        Assert.Same(other.Transform, other.Transform.GetChild(0).Parent);
+    }
 }
