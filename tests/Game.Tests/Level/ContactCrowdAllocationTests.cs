@@ -31,6 +31,52 @@ public sealed class ContactCrowdAllocationTests
         Assert.True(frames.Count == 0, $"{frames.Count} frames allocated ({most} contacts at most): {string.Join(", ", frames)}");
     }
 
+    /// <summary>
+    /// A burst shield grows to a hundred units across and looks for what it overlaps among every piece
+    /// of the column: its growth allocates nothing, even the first time.
+    /// </summary>
+    [Theory]
+    [InlineData(300)]
+    [InlineData(450)]
+    public void A_shield_bursting_over_the_whole_column_allocates_nothing_in_play(int depth)
+    {
+        Burst(7, depth);
+
+        var frames = Burst(8, depth);
+
+        Assert.True(frames.Count == 0, $"{frames.Count} frames allocated: {string.Join(", ", frames)}");
+    }
+
+    private static List<string> Burst(int seed, int depth)
+    {
+        using var t = new TestWorld(seed, runStartupHooks: false);
+        t.World.RunStartupHooks(Scenes.StartupHooks);
+        t.World.LoadScene(new GameScene(new LaunchOptions { Seed = seed, StartDepth = depth }));
+        var manager = GameManager.GetInstance(t.World)!;
+        t.Step(2);
+        manager.StartGame();
+        t.Step(120);
+        var spider = (Silkfall.Game.Character.CharacterController)manager.character!;
+        var shield = spider.AddShield()!;
+        t.Step(60);
+
+        shield.Explode();
+        var frames = new List<string>();
+        for (var frame = 0; frame < 3000 && shield.InPlay; frame++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            t.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0)
+            {
+                frames.Add($"{bytes} B at {frame}");
+            }
+        }
+
+        Assert.False(shield.InPlay, "the shield never grew out");
+        return frames;
+    }
+
     private static List<string> Crowd(int seed, int depth, out int mostContacts)
     {
         using var t = new TestWorld(seed, runStartupHooks: false);
