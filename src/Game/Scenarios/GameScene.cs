@@ -32,8 +32,8 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
     // Room in the physics world's buffers, twice or more what a busy stretch needs (the benchmark sees at
     // most 260 bodies, 165 joints with two ropes out, and over a thousand box overlaps found in one pass
     // when a stretch of level is moved into place), so no new high allocates in play. Contacts are mostly
-    // some 80, but a rope taken from the pool leaps to the spider in one step and the engine pads each
-    // link's box by the leap: its links then overlap nearly every piece of the column, 2025 contacts at
+    // some 80, but a rope's links whose boxes are thrown wide for a step (stuck to a moving rock whose
+    // pose the solver lost and put back) overlap nearly every piece of the column: 2025 contacts at
     // once in a seeded run from depth 450.
     private const int PHYSICS_BODIES = 384;
     private const int PHYSICS_JOINTS = 512;

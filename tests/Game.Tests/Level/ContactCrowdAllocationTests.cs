@@ -8,9 +8,8 @@ namespace Silkfall.Game.Tests.Level;
 [Collection(QuietCollection.Name)]
 public sealed class ContactCrowdAllocationTests
 {
-    // Ropes taken from the pool leap from where they waited to the spider in one step, and the physics
-    // engine pads each link's box by the leap: two dozen links then overlap nearly every piece of the
-    // built column, some two thousand contacts at once (seen in a seeded run from depth 450).
+    // A rope's links whose boxes are thrown wide for a step overlap nearly every piece of the built
+    // column: two dozen of them made some two thousand contacts at once in a seeded run from depth 450.
     private const int LINKS = 24;
 
     /// <summary>
