@@ -36,13 +36,14 @@ public sealed class DeepStartTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void Only_the_ledges_about_a_deep_start_lose_their_spikes_and_flames(int seed)
+    [InlineData(1, 300)]
+    [InlineData(2, 300)]
+    [InlineData(1, 360)] // a flame tunnel about the start
+    public void Only_the_ledges_about_a_deep_start_lose_their_spikes_and_flames(int seed, int depth)
     {
         using var t = new TestWorld(seed, runStartupHooks: false);
-        var manager = StartAt(t, seed, 300);
-        var startY = DistanceUtils.DistanceToY(300);
+        var manager = StartAt(t, seed, depth);
+        var startY = DistanceUtils.DistanceToY(depth);
 
         // The camera taken a screen and a half down, so the level is built past the kept stretch.
         var spider = (CharacterController)manager.character!;
@@ -63,7 +64,7 @@ public sealed class DeepStartTests
             if (o.hazardFree)
             {
                 near++;
-                Assert.True(fixtures == 0, $"{o.Name} at {o.Transform.Position.Y - startY:0.0} from the start carries {fixtures} spikes or flames");
+                Assert.True(fixtures == 0, $"{o.Name} at {o.Transform.Position.Y - startY:0.0} from the start carries {fixtures} spikes, flames or buttons");
             }
             else
             {
@@ -102,7 +103,9 @@ public sealed class DeepStartTests
 
             foreach (var fixture in block.Fixtures)
             {
-                if (fixture.Layer == Layers.LETHAL || fixture.GetComponentInChildren<Silkfall.Game.Level.Hazards.Flamethrower>() != null)
+                // A flame tunnel's button counts too: without its flames it would stop nothing.
+                if (fixture.Layer == Layers.LETHAL || fixture.GetComponentInChildren<Silkfall.Game.Level.Hazards.Flamethrower>() != null
+                    || fixture.GetComponent<Silkfall.Game.Level.Hazards.FlameStopButton>() != null)
                 {
                     count++;
                 }
