@@ -19,6 +19,12 @@ public sealed partial class AutoplayBot
     /// <summary>Seconds of falling ahead the bot looks for spikes before it waits out its fall.</summary>
     private const float FALL_LOOKAHEAD = 0.6f;
 
+    /// <summary>Seconds of the flight a let-go is followed for spikes: it carries on past where a new rope would catch it.</summary>
+    private const float RELEASE_LOOKAHEAD = 1f;
+
+    /// <summary>Chords a fall's arc is checked along.</summary>
+    private const int FALL_CHORDS = 3;
+
     /// <summary>Seconds after a rope is shot before spikes below make the bot shoot another: the first one's flight.</summary>
     private const float DUNGEON_RESHOOT = 0.3f;
 
@@ -115,14 +121,25 @@ public sealed partial class AutoplayBot
     }
 
     /// <summary>Whether the spider, falling on as it is, meets dungeon spikes or a flame before a rope could catch it.</summary>
-    private bool FallsIntoDungeonHazard(Vector2 from, Vector2 velocity)
+    private bool FallsIntoDungeonHazard(Vector2 from, Vector2 velocity, float seconds = FALL_LOOKAHEAD)
     {
-        // Falling a moment longer under gravity: where the body goes, and a body's length below it.
-        var t = FALL_LOOKAHEAD;
+        // Falling on under gravity, along its arc in a few chords: where the body goes, and a body's length below it.
         var gravity = World.Physics.Gravity * (watched?.GetRB()?.GravityScale ?? 1f);
-        var to = from + velocity * t + 0.5f * gravity * t * t - new Vector2(0f, radius);
+        var previous = from;
+        for (var i = 1; i <= FALL_CHORDS; i++)
+        {
+            var t = seconds * i / FALL_CHORDS;
+            var to = from + velocity * t + 0.5f * gravity * t * t - new Vector2(0f, radius);
+            if (CrossesDungeonSpikes(previous, to) || CrossesDungeonFlame(previous, to))
+            {
+                return true;
+            }
+
+            previous = to;
+        }
+
         // A fall that ends in the spikes it starts from counts too: a spider lifted off a strip drops back onto it.
-        return CrossesDungeonSpikes(from, to) || CrossesDungeonFlame(from, to) || Inside(spikeBoxes, to);
+        return Inside(spikeBoxes, previous);
     }
 
     /// <summary>Whether the spider is in a spike strip's reach now: only a shield's blinks keep it alive there.</summary>

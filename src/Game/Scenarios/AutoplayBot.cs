@@ -171,7 +171,7 @@ public sealed partial class AutoplayBot : Component
 
             // Let go over spikes and the swing carries the spider onto them: hold on, or swap to a rope
             // that swings clear of them.
-            var spikesAhead = FallsIntoDungeonHazard(pos, velocity);
+            var spikesAhead = FallsIntoDungeonHazard(pos, velocity, RELEASE_LOOKAHEAD);
             var onSpikes = OnDungeonSpikes(pos);
             if (!flee && (onSpikes || (spikesAhead && hangTime > MAX_HANG_SECONDS)) && SwapRopeOverSpikes(pos, upwards: onSpikes))
             {
