@@ -1,4 +1,5 @@
 using Silkfall.Engine.Core;
+using Silkfall.Game.Character;
 using Silkfall.Game.Core;
 
 namespace Silkfall.Bench.Runs;
@@ -51,12 +52,17 @@ internal sealed class RunWatcher : Component
     private double sinceProgress;
     private double idleSeconds;
     private long rescuedLevelFrame = -1;
+    private CharacterDeathDetector? detector;
+    private IRunCharacter? detectorOf;
 
     public IReadOnlyList<RunRecord> Runs => runs;
 
     public int RunsStarted { get; private set; }
 
     public int Deaths { get; private set; }
+
+    /// <summary>Deaths by what the spider touched last ("Spikes", "Flame", ...), to see what the bot still runs into.</summary>
+    public Dictionary<string, int> DeathCauses { get; } = new(8);
 
     public int Stalls { get; private set; }
 
@@ -111,6 +117,8 @@ internal sealed class RunWatcher : Component
         if (manager.isDying && !wasDying)
         {
             Deaths++;
+            var cause = detector?.KilledBy ?? "other";
+            DeathCauses[cause] = DeathCauses.GetValueOrDefault(cause) + 1;
             diedThisRun = true;
             runDistance = manager.DistanceTravelled == int.MaxValue ? 0 : manager.DistanceTravelled;
             runScore = manager.upgradeManager?.GetScore() ?? 0;
@@ -120,6 +128,13 @@ internal sealed class RunWatcher : Component
         wasDying = manager.isDying;
         if (manager.character != null)
         {
+            // Read while it lives: by the death screen the spider is gone.
+            if (!ReferenceEquals(detectorOf, manager.character))
+            {
+                detectorOf = manager.character;
+                detector = manager.character.GameObject.GetComponent<CharacterDeathDetector>();
+            }
+
             idleSeconds = 0;
             runSeconds += dt;
             WatchProgress(manager, dt);

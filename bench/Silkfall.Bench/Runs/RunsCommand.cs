@@ -75,7 +75,8 @@ internal static class RunsCommand
             outcome.BenchHeldBytes = held;
             outcomes.Add(outcome);
             Console.WriteLine($"  seed {seed}: {outcome.RunsStarted} runs, {outcome.Deaths} deaths, {outcome.Stalls} stalls, {outcome.Rescues} bench restarts, best {Best(outcome.Runs)}, "
-                + $"{outcome.SteadySimulatedSeconds / outcome.SteadyWallSeconds:0}x real time, objects max {outcome.ObjectsMax}");
+                + $"{outcome.SteadySimulatedSeconds / outcome.SteadyWallSeconds:0}x real time, objects max {outcome.ObjectsMax}"
+                + (outcome.DeathCauses.Count > 0 ? $"; died on {string.Join(", ", outcome.DeathCauses.OrderByDescending(c => c.Value).Select(c => $"{c.Key} {c.Value}"))}" : ""));
         }
 
         var report = Build(options, scenario, outcomes, biomes, log, memoryStart,

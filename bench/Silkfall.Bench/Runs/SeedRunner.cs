@@ -28,6 +28,8 @@ internal sealed class SeedOutcome
 
     public int Stalls { get; init; }
 
+    public IReadOnlyDictionary<string, int> DeathCauses { get; init; } = new Dictionary<string, int>();
+
     public int Rescues { get; init; }
 
     public double SteadyWallSeconds { get; init; }
@@ -242,6 +244,7 @@ internal static class SeedRunner
             RunsStarted = watcher.RunsStarted,
             Deaths = watcher.Deaths,
             Stalls = watcher.Stalls,
+            DeathCauses = new Dictionary<string, int>(watcher.DeathCauses),
             Rescues = watcher.Rescues,
             SteadyWallSeconds = wall,
             SteadySimulatedSeconds = samples.Count * FRAME_SECONDS,

@@ -78,6 +78,9 @@ public sealed partial class PhysicsWorld
         stayingTriggers.EnsureCapacity(count);
         // A pair can enter and another exit in the same step: two events each at most.
         events.EnsureCapacity(2 * count);
+        // A kinematic trigger as big as the scene (a burst shield grown out) overlaps nearly every fixture.
+        kinematicPairs.EnsureCapacity(count);
+        scratchFixtures.EnsureCapacity(count);
         pairPool.EnsureCapacity(count);
         for (var i = pairs.Count + pairPool.Count; i < count; i++)
         {

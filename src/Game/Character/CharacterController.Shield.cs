@@ -37,6 +37,10 @@ public sealed partial class CharacterController
         if (handler != null && handler.bouncesLeft <= 0f && HasShield() && !shield!.IsExpanding())
         {
             handler.SetInvincible();
+
+            // The hit spends the shield, whatever touched: spikes are no danger area the ring bursts on by
+            // itself, and a ring that stayed whole would give fresh blinks at every touch, for ever.
+            shield.Explode();
         }
 
         if (handler != null && handler.IsInvincible())

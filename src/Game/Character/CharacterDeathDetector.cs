@@ -13,6 +13,9 @@ public sealed class CharacterDeathDetector : Component
     private bool died;
     private CharacterController? controller;
 
+    /// <summary>The name of what the spider died on, once it has; for the benchmark's tally of deaths.</summary>
+    public string? KilledBy { get; private set; }
+
     protected override void Start() => controller = GetComponent<CharacterController>();
 
     protected override void OnTriggerEnter(Collider other) => Check(other);
@@ -31,6 +34,10 @@ public sealed class CharacterDeathDetector : Component
         if (layer == DeathDangerField.DANGER_FIELD_LAYER || layer == LETHAL_LAYER)
         {
             died = controller.Death();
+            if (died)
+            {
+                KilledBy = other.GameObject.Name;
+            }
         }
     }
 }

@@ -382,6 +382,11 @@ public sealed class GameManager : SingletonT<GameManager>
                 generator.SetPositionFollow(mainCamera.Transform);
             }
 
+            if (setup.StartDepth > 0)
+            {
+                generator.StartDeep();
+            }
+
             resettableObjects.Add(generator.GameObject);
         }
 

@@ -8,4 +8,10 @@ public interface ILevelGenerator
     GameObject GameObject { get; }
 
     void SetPositionFollow(Transform positionFollow);
+
+    /// <summary>
+    /// The run begins deep in the shaft (a practice start), not at its open top: the spider's first landing
+    /// is kept free of what kills on touch. Told before the level's first frame.
+    /// </summary>
+    void StartDeep();
 }

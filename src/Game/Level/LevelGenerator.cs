@@ -1,6 +1,7 @@
 using Silkfall.Engine.Core;
 using Silkfall.Engine.Diagnostics;
 using Silkfall.Game.Core;
+using Silkfall.Game.Level.Obstacles;
 
 namespace Silkfall.Game.Level;
 
@@ -27,6 +28,18 @@ public sealed class LevelGenerator : Component, ILevelGenerator
     public IReadOnlyList<Biome> Biomes => biomes;
 
     public void SetPositionFollow(Transform follow) => positionFollow = follow;
+
+    /// <summary>
+    /// A deep start lands the spider in the middle of a band, on whatever is there: its first ledges are
+    /// built without spikes or flames. The top of the shaft needs none of this, it opens empty.
+    /// </summary>
+    public void StartDeep()
+    {
+        if (GetComponent<ObstacleManager>() is { } obstacles)
+        {
+            obstacles.KeepLandingClear();
+        }
+    }
 
     /// <summary>The followed world height, truncated toward zero.</summary>
     public int GetY() => (int)FollowedHeight();

@@ -126,7 +126,7 @@ public abstract class ObjectManagerT<O, S> : BaseObjectManager
     /// <summary>Takes a live object out early (eaten, smashed, blown up).</summary>
     public void RemoveAndDestroyObject(O o, bool shouldDestroy)
     {
-        var node = os.Find(o);
+        var node = FindNode(o);
         if (node != null)
         {
             os.Remove(node);
@@ -280,6 +280,21 @@ public abstract class ObjectManagerT<O, S> : BaseObjectManager
         {
             World.Destroy(o.GameObject);
         }
+    }
+
+    // By reference, walking the list: LinkedList.Find builds the type's equality comparer on its first
+    // use, which would allocate at the first bat, ghost or boulder a shield clears in the process.
+    private LinkedListNode<O>? FindNode(O o)
+    {
+        for (var node = os.First; node != null; node = node.Next)
+        {
+            if (ReferenceEquals(node.Value, o))
+            {
+                return node;
+            }
+        }
+
+        return null;
     }
 
     private void FreeNode(LinkedListNode<O> node)

@@ -19,6 +19,12 @@ public sealed partial class AutoplayBot
     /// <summary>Seconds of falling ahead the bot looks for spikes before it waits out its fall.</summary>
     private const float FALL_LOOKAHEAD = 0.6f;
 
+    /// <summary>Seconds of the flight a let-go is followed for spikes: it carries on past where a new rope would catch it.</summary>
+    private const float RELEASE_LOOKAHEAD = 1f;
+
+    /// <summary>Chords a fall's arc is checked along.</summary>
+    private const int FALL_CHORDS = 3;
+
     /// <summary>Seconds after a rope is shot before spikes below make the bot shoot another: the first one's flight.</summary>
     private const float DUNGEON_RESHOOT = 0.3f;
 
@@ -27,6 +33,21 @@ public sealed partial class AutoplayBot
 
     /// <summary>Chords a swing's arc is checked along.</summary>
     private const int SWING_STEPS = 8;
+
+    /// <summary>Over spikes with no rope that swings clear, the spider hangs on this long, seconds, for a moving block or a ghost to change things.</summary>
+    private const float MAX_SPIKED_HANG_SECONDS = 10f;
+
+    /// <summary>Seconds between ropes swapped over spikes, so each gets to take hold before the next.</summary>
+    private const float DUNGEON_SWAP_SETTLE = 0.6f;
+
+    /// <summary>Seconds a falling spider with only spiked ropes in reach falls on before it looks again.</summary>
+    private const float SPIKED_RETHINK = 0.1f;
+
+    // Whether the rope last chosen swings into spikes (every other one did too, or it would not be chosen).
+    private bool bestSpiked;
+
+    // Whether the last choice found any rope at all, rather than falling back to a blind shot.
+    private bool bestFound;
 
     // A column holds a dozen obstacles of up to eight blocks, each with up to two fixtures showing.
     private const int DUNGEON_BOX_ROOM = 192;
@@ -53,12 +74,26 @@ public sealed partial class AutoplayBot
     }
 
     /// <summary>
-    /// Whether a rope shot along <paramref name="dir"/> swings the spider into spikes: along the rope's
-    /// circle from where it hangs, down under the anchor and up as high the other side.
+    /// Whether a rope shot along <paramref name="dir"/> swings the spider into spikes. A rope shot down to
+    /// an anchor below hangs slack: the spider drops straight, past the anchor's height, until the rope
+    /// pulls taut as far below it as the spider was above; from there it swings along the rope's circle,
+    /// down under the anchor and up as high the other side. The drop is what lands it on a spiked block
+    /// it shot at.
     /// </summary>
     private bool DungeonSpikesOnSwing(Vector2 from, Vector2 dir, float distance)
     {
         var anchor = from + dir * distance;
+        if (from.Y > anchor.Y)
+        {
+            var taut = new Vector2(from.X, 2f * anchor.Y - from.Y);
+            if (CrossesDungeonSpikes(from, taut))
+            {
+                return true;
+            }
+
+            from = taut;
+        }
+
         var start = MathF.Atan2(from.Y - anchor.Y, from.X - anchor.X);
 
         // Mirrored about the vertical through the anchor; the way round that passes under it.
@@ -86,13 +121,83 @@ public sealed partial class AutoplayBot
     }
 
     /// <summary>Whether the spider, falling on as it is, meets dungeon spikes or a flame before a rope could catch it.</summary>
-    private bool FallsIntoDungeonHazard(Vector2 from, Vector2 velocity)
+    private bool FallsIntoDungeonHazard(Vector2 from, Vector2 velocity, float seconds = FALL_LOOKAHEAD)
     {
-        // Falling a moment longer under gravity: where the body goes, and a body's length below it.
-        var t = FALL_LOOKAHEAD;
+        // Falling on under gravity, along its arc in a few chords: where the body goes, and a body's length below it.
         var gravity = World.Physics.Gravity * (watched?.GetRB()?.GravityScale ?? 1f);
-        var to = from + velocity * t + 0.5f * gravity * t * t - new Vector2(0f, radius);
-        return CrossesDungeonSpikes(from, to) || CrossesDungeonFlame(from, to);
+        var previous = from;
+        for (var i = 1; i <= FALL_CHORDS; i++)
+        {
+            var t = seconds * i / FALL_CHORDS;
+            var to = from + velocity * t + 0.5f * gravity * t * t - new Vector2(0f, radius);
+            if (CrossesDungeonSpikes(previous, to) || CrossesDungeonFlame(previous, to))
+            {
+                return true;
+            }
+
+            previous = to;
+        }
+
+        // A fall that ends in the spikes it starts from counts too: a spider lifted off a strip drops back onto it.
+        return Inside(spikeBoxes, previous);
+    }
+
+    /// <summary>Whether the spider is in a spike strip's reach now: only a shield's blinks keep it alive there.</summary>
+    private bool OnDungeonSpikes(Vector2 at)
+    {
+        GatherDungeonHazards();
+        return Inside(spikeBoxes, at);
+    }
+
+    private static bool Inside(List<(Vector2 Lo, Vector2 Hi)> boxes, Vector2 p)
+    {
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            var (lo, hi) = boxes[i];
+            if (p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A new rope, in place of one that hangs the spider over spikes, when one in reach swings clear of them.</summary>
+    private bool SwapRopeOverSpikes(Vector2 from, bool upwards)
+    {
+        if (sinceSwipe < DUNGEON_SWAP_SETTLE)
+        {
+            return false;
+        }
+
+        // Caught on the spikes themselves (a shield's blinks), a rope upwards lifts the spider off them best;
+        // over them, one on down. Either will do when the other swings into spikes.
+        var aim = ChooseDirection(from, upwards);
+        if (bestSpiked || !bestFound)
+        {
+            aim = ChooseDirection(from, !upwards);
+            if (bestSpiked || !bestFound)
+            {
+                return false;
+            }
+        }
+
+        Swipe(aim);
+        hangTime = 0f;
+        return true;
+    }
+
+    /// <summary>
+    /// The aim turned by a misjudgement, unless that swings the spider into the dungeon's spikes: a
+    /// player who sees a spiked block below does not miss towards it, and in the dungeon a miss by half
+    /// a radian nearly always lands on one.
+    /// </summary>
+    private Vector2 MisjudgedAim(Vector2 from, Vector2 aim, float angle)
+    {
+        var turned = Core.Utils.Rotate(aim, angle);
+        var hit = World.Physics.Raycast(from, Vector2.Normalize(turned), MAX_REACH, WebController.ATTACH_MASK);
+        return hit.Hit && DungeonSpikesOnSwing(from, Vector2.Normalize(turned), hit.Distance) ? aim : turned;
     }
 
     private static bool Crosses(List<(Vector2 Lo, Vector2 Hi)> boxes, Vector2 a, Vector2 b, bool fromInside)
@@ -140,7 +245,13 @@ public sealed partial class AutoplayBot
                 continue;
             }
 
+            // The button sits beside its tunnel's spiked tops: a rope down at it drops the spider onto them.
             var dir = to / distance;
+            if (DungeonSpikesOnSwing(from, dir, distance))
+            {
+                continue;
+            }
+
             if (button.IsHit(World.Physics.Raycast(from, dir, MAX_REACH, WebController.ATTACH_MASK)))
             {
                 Swipe(dir);

@@ -140,11 +140,6 @@ public sealed partial class AutoplayBot
     /// <summary>Whether a rope shot along <paramref name="dir"/> to <paramref name="hit"/> swings the spider through a danger it can see.</summary>
     private bool DangerOnLine(Vector2 from, Vector2 dir, float distance)
     {
-        if (DungeonSpikesOnSwing(from, dir, distance))
-        {
-            return true;
-        }
-
         // The swing: down from the spider to under the anchor, then up the other side.
         var anchor = from + dir * distance;
         var bottom = anchor - new Vector2(0f, distance);

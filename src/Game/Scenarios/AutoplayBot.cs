@@ -168,9 +168,19 @@ public sealed partial class AutoplayBot : Component
             }
 
             var flee = DangerClose(pos, velocity) || HunterClose(pos, velocity);
+
+            // Let go over spikes and the swing carries the spider onto them: hold on, or swap to a rope
+            // that swings clear of them.
+            var spikesAhead = FallsIntoDungeonHazard(pos, velocity, RELEASE_LOOKAHEAD);
+            var onSpikes = OnDungeonSpikes(pos);
+            if (!flee && (onSpikes || (spikesAhead && hangTime > MAX_HANG_SECONDS)) && SwapRopeOverSpikes(pos, upwards: onSpikes))
+            {
+                return;
+            }
+
             var release = flee
-                || (!laneAhead && (climbing || stalled) && !ThornsBelow(pos) && !DangerBelow(pos))
-                || (!laneAhead && hangTime > (FlameBelow(pos) ? MAX_WAIT_OUT_SECONDS : MAX_HANG_SECONDS));
+                || (!laneAhead && (climbing || stalled) && !spikesAhead && !ThornsBelow(pos) && !DangerBelow(pos))
+                || (!laneAhead && hangTime > (spikesAhead ? MAX_SPIKED_HANG_SECONDS : FlameBelow(pos) ? MAX_WAIT_OUT_SECONDS : MAX_HANG_SECONDS));
             // A second tap inside the double-tap window would be a double tap: the safestop, not a release.
             // Nor is it let go into a bat coming to meet the throw, unless one that never arrives would hold it for good.
             if (release && sinceTap > DOUBLE_TAP_GUARD && (hangTime > MAX_WAIT_OUT_SECONDS || !FlightMeetsBat(pos, velocity)))
@@ -196,7 +206,7 @@ public sealed partial class AutoplayBot : Component
         }
 
         // Spikes coming up below cut the fall short: a rope now, not after the wait.
-        if (waitLeft > 0f && (sinceSwipe < DUNGEON_RESHOOT || !FallsIntoDungeonHazard(pos, velocity)))
+        if (waitLeft > 0f && (sinceSwipe < DUNGEON_RESHOOT || !FallsIntoDungeonHazard(pos, velocity)) && !(grounded && OnDungeonSpikes(pos)))
         {
             return;
         }
@@ -208,7 +218,16 @@ public sealed partial class AutoplayBot : Component
         }
 
         // Standing on a ledge, a rope shot downwards catches on the ledge's own edge: climb off upwards instead.
-        Swipe(ChooseDirection(spider.Transform.Position2D, grounded && !batAbove));
+        var aim = ChooseDirection(spider.Transform.Position2D, grounded && !batAbove);
+
+        // Every rope in reach swings into spikes, and the fall itself does not: fall on a moment and look again.
+        if (!grounded && bestSpiked && !FallsIntoDungeonHazard(pos, velocity))
+        {
+            waitLeft = SPIKED_RETHINK;
+            return;
+        }
+
+        Swipe(aim);
         waitLeft = 0.5f;
     }
 
@@ -256,6 +275,8 @@ public sealed partial class AutoplayBot : Component
         var upwards = grounded ? -1f : 1f;
         var best = new Vector2(rng!.Value() < 0.5f ? -0.7f : 0.7f, grounded ? 0.7f : -0.7f);
         var bestScore = float.NegativeInfinity;
+        bestSpiked = false;
+        bestFound = false;
         for (var i = 0; i < PROBES; i++)
         {
             // From down-left through straight down to down-right, a little shaken; off a ledge, steeply
@@ -274,7 +295,8 @@ public sealed partial class AutoplayBot : Component
                 continue;
             }
 
-            var risky = DangerOnLine(from, dir, hit.Distance);
+            var spiked = DungeonSpikesOnSwing(from, dir, hit.Distance);
+            var risky = spiked || DangerOnLine(from, dir, hit.Distance);
 
             // Long, slanted ropes give the best swings; a little chance keeps every run different. One through
             // a flame, past a bat or under a boulder is taken only when nothing else holds.
@@ -283,6 +305,8 @@ public sealed partial class AutoplayBot : Component
             if (score > bestScore)
             {
                 bestScore = score;
+                bestSpiked = spiked;
+                bestFound = true;
                 best = dir;
             }
         }
@@ -295,8 +319,9 @@ public sealed partial class AutoplayBot : Component
 
         if (rng.Value() < MISTAKE_CHANCE)
         {
-            best = Utils.Rotate(best, rng.Range(-MISTAKE_ANGLE, MISTAKE_ANGLE));
+            best = MisjudgedAim(from, best, rng.Range(-MISTAKE_ANGLE, MISTAKE_ANGLE));
         }
+
 
         return Vector2.Normalize(best);
     }

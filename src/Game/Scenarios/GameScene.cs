@@ -30,11 +30,14 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
     });
 
     // Room in the physics world's buffers, twice or more what a busy stretch needs (the benchmark sees at
-    // most 260 bodies, 165 joints with two ropes out, 80 contacts, and over a thousand box overlaps found
-    // in one pass when a stretch of level is moved into place), so no new high allocates in play.
+    // most 260 bodies, 165 joints with two ropes out, and over a thousand box overlaps found in one pass
+    // when a stretch of level is moved into place), so no new high allocates in play. Contacts are mostly
+    // some 80, but a rope's links whose boxes are thrown wide for a step (stuck to a moving rock whose
+    // pose the solver lost and put back) overlap nearly every piece of the column: 2025 contacts at
+    // once in a seeded run from depth 450.
     private const int PHYSICS_BODIES = 384;
     private const int PHYSICS_JOINTS = 512;
-    private const int PHYSICS_CONTACTS = 256;
+    private const int PHYSICS_CONTACTS = 4096;
     private const int PHYSICS_PAIRS = 4096;
 
     // Bursts alive at once: a burst lasts under a second, and a string of catches and smashes rarely

@@ -58,6 +58,11 @@ public sealed class TestShaft : Component, ILevelGenerator
 
     public void SetPositionFollow(Transform follow) => positionFollow = follow;
 
+    // The shaft is the same at every depth: its thorns are the point of it.
+    public void StartDeep()
+    {
+    }
+
     protected override void Start()
     {
         rng = new Rng(World.Random.Seed ^ 0x5EED);

@@ -46,6 +46,35 @@ public class DeathTests
         Assert.True(spider.SpriteHandler!.IsInvincible());
     }
 
+    // Spikes are lethal triggers, not the danger areas the ring bursts on by itself: the touch must still
+    // spend it, or a spider left on spikes would take fresh blinks at every touch for ever.
+    [Theory]
+    [InlineData(CharacterDeathDetector.LETHAL_LAYER)]
+    [InlineData(DeathDangerField.DANGER_FIELD_LAYER)]
+    public void A_shielded_spider_left_on_a_hazard_spends_its_shield_once_and_dies_when_the_blinks_end(int layer)
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        var manager = NewRun(rig);
+        rig.Frames(4);
+        var spider = (CharacterController)manager.character!;
+        var shield = spider.AddShield()!;
+        rig.Frames(40);
+
+        var hazard = rig.Rock(spider.Transform.Position2D, new Vector2(3f, 3f), layer);
+        hazard.GetComponent<BoxCollider>()!.IsTrigger = true;
+        rig.Frames(10);
+        Assert.True(shield.IsExpanding(), "the touch burst the shield");
+        Assert.True(spider.SpriteHandler!.IsInvincible());
+
+        // The blinks take 1.8 s; the spider, held by its safestop, never leaves the hazard.
+        rig.Frames(200);
+        Assert.False(spider.IsDestroyed, "dead before its blinks were over");
+        Assert.True(shield.IsExpanding() && shield.InPlay, "the burst ring is still growing");
+        rig.Frames(60);
+        Assert.True(spider.IsDestroyed, "the spider outlived its blinks on the hazard");
+        Assert.Null(manager.character);
+    }
+
     [Fact]
     public void A_burst_25_units_away_shakes_the_camera_at_half_strength_and_leaves_a_lethal_area()
     {

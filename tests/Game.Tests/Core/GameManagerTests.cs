@@ -332,6 +332,7 @@ public sealed class GameManagerTests : IDisposable
         Boot();
         gm.StartGame();
         Assert.Equal(DistanceUtils.DistanceToY(300), Character.Transform.Position.Y);
+        Assert.True(Level().startsDeep, "the level was told the run starts deep");
         t.Step();
         Assert.Equal(300, gm.DistanceTravelled);
 
@@ -345,7 +346,19 @@ public sealed class GameManagerTests : IDisposable
 
         gm.Restart();
         Assert.Equal(-3000f, Character.Transform.Position.Y);
+        Assert.True(Level().startsDeep, "the restarted run's new level was told too");
     }
+
+    [Fact]
+    public void A_run_from_the_top_leaves_its_level_as_it_is()
+    {
+        Boot();
+        gm.StartGame();
+        Assert.False(Level().startsDeep);
+    }
+
+    private StandInLevel Level() =>
+        Assert.Single(gm.ResettableObjects, o => o.GetComponent<StandInLevel>() != null).GetComponent<StandInLevel>()!;
 
     [Fact]
     public void Every_death_and_restart_leaves_one_result_with_what_the_run_had()

@@ -35,7 +35,11 @@ internal sealed class StandInLevel : Component, ILevelGenerator
 {
     public Transform? follow;
 
+    public bool startsDeep;
+
     public void SetPositionFollow(Transform positionFollow) => follow = positionFollow;
+
+    public void StartDeep() => startsDeep = true;
 
     public static readonly Template<ILevelGenerator> Template = new("StandInLevel", root => root.AddComponent<StandInLevel>());
 }

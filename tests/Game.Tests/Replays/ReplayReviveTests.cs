@@ -12,8 +12,8 @@ public sealed class ReplayReviveTests
 {
     private const int MAX_FALL_FRAMES = 6000;
 
-    // The run starts where the shaft's hazards lie under a spider that lets go: a hand script that swung
-    // down there from the top would prove no more.
+    // The run starts in the dungeon, whose spikes lie under a spider that keeps dropping off its ledges: a
+    // hand script that swung down there from the top would prove no more.
     [Theory]
     [InlineData(1, 300)]
     [InlineData(2, 300)]
@@ -52,14 +52,27 @@ public sealed class ReplayReviveTests
         Assert.True(verdict.Accepted, verdict.Reason);
     }
 
-    // Lets go of every rope and falls until something in the shaft kills the spider.
+    // Lets go of every rope and falls; off a ledge it swings down past one side or the other, until something
+    // in the shaft kills the spider. A deep start's first ledge is safe, so letting go alone would not do.
     private static void DieByLettingGo(RecordedGame game)
     {
         var centre = new Vector2(0.5f, 0.5f);
-        for (var frames = 0; frames < MAX_FALL_FRAMES && game.Manager.State.Phase == RunPhase.Running; frames += 122)
+        var press = new Vector2(0.5f, 0.35f);
+        var side = 1f;
+        for (var frames = 0; frames < MAX_FALL_FRAMES && game.Manager.State.Phase == RunPhase.Running; frames += 240)
         {
             game.Tap(centre);
-            game.Frames(120);
+            game.Frames(100);
+            if (game.Manager.State.Phase != RunPhase.Running)
+            {
+                break;
+            }
+
+            // Down and out to either side, flatter and steeper in turn.
+            var steep = frames / 240 % 4 >= 2;
+            game.Swipe(press, press + (steep ? new Vector2(0.06f * side, 0.14f) : new Vector2(0.15f * side, 0.08f)));
+            side = -side;
+            game.Frames(130);
         }
 
         Assert.NotEqual(RunPhase.Running, game.Manager.State.Phase);

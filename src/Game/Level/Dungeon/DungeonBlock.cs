@@ -36,6 +36,9 @@ public sealed class DungeonBlock : Component, IPoolReset
     /// <summary>Occupied faces: bit 0 left, 1 right, 2 bottom, 3 top.</summary>
     public int obstacleFlags;
 
+    /// <summary>Spikes and flames asked for are left off (a deep start's first landing); other fixtures still go on.</summary>
+    public bool hazardFree;
+
     // The obstacle a moving block belongs to, told when a shield smashes the block; the action is made
     // with the block, so handing it to the shield hook allocates nothing.
     internal DungeonObstacle? owner;
@@ -67,18 +70,33 @@ public sealed class DungeonBlock : Component, IPoolReset
 
     public DungeonBlock SpawnSideSpikes(int direction)
     {
+        if (hazardFree)
+        {
+            return this;
+        }
+
         SpawnObstacle(verticalSpikesTemplate, BoxSize.X * direction / 2f, 0f, direction, 0f, true, SideBit(direction));
         return this;
     }
 
     public DungeonBlock SpawnTopBottomSpikes(int direction)
     {
+        if (hazardFree)
+        {
+            return this;
+        }
+
         SpawnObstacle(horizontalSpikesTemplate, 0f, BoxSize.Y * direction / 2f + BoxOffsetY, direction, 0f, true, TopBottomBit(direction));
         return this;
     }
 
     public DungeonBlock SpawnSideFlamethrower(int direction, float fraction)
     {
+        if (hazardFree)
+        {
+            return this;
+        }
+
         var fixture = SpawnObstacle(flamethrowerTemplate, BoxSize.X * direction / 2f, 0f, direction, 0f, true, SideBit(direction));
         SetFraction(fixture, fraction);
         return this;
@@ -86,6 +104,11 @@ public sealed class DungeonBlock : Component, IPoolReset
 
     public DungeonBlock SpawnTopBottomFlamethrower(int direction, float fraction)
     {
+        if (hazardFree)
+        {
+            return this;
+        }
+
         var turn = direction < 0 ? 90f : -90f;
         var fixture = SpawnObstacle(flamethrowerTemplate, 0f, BoxSize.Y * direction / 2f + BoxOffsetY, direction, turn, true, TopBottomBit(direction));
         SetFraction(fixture, fraction);
@@ -145,6 +168,7 @@ public sealed class DungeonBlock : Component, IPoolReset
 
         fixtures.Clear();
         obstacleFlags = 0;
+        hazardFree = false;
         owner = null;
         pool = null;
     }

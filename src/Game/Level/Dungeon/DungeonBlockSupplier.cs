@@ -125,6 +125,7 @@ public sealed class DungeonBlockSupplier : Component
             var at = new Vector3(supplier.BlockWidth * x + xStart, supplier.BlockHeight * y + yStart, 0f);
             var block = destination.Place(template, at).GetComponent<DungeonBlock>()!;
             block.PickSprite();
+            block.hazardFree = destination.HazardFree;
             blocks.Add((block, x, y));
             return block;
         }
@@ -267,4 +268,7 @@ public interface IBlockDestination
 
     /// <summary>An empty opening line at height y, in the destination's frame.</summary>
     NavPositionRangeGroup TakeGroup(float y);
+
+    /// <summary>Blocks placed here take no spikes or flames.</summary>
+    bool HazardFree { get; }
 }

@@ -44,6 +44,8 @@ public abstract class DungeonObstacle : ObstacleObject, IBlockDestination
 
     public IReadOnlyList<GameObject> Parts => parts;
 
+    bool IBlockDestination.HazardFree => hazardFree;
+
     protected override void Awake()
     {
         supplier ??= GetComponent<DungeonBlockSupplier>();
@@ -64,6 +66,21 @@ public abstract class DungeonObstacle : ObstacleObject, IBlockDestination
         var shift = a - WALL_BRICK_SIZE * MathF.Truncate(a / WALL_BRICK_SIZE) - WALL_BRICK_SIZE / 2f;
         var p = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(p.X, p.Y + shift, p.Z);
+    }
+
+    public override bool CatchesDropAt(float x)
+    {
+        // A body as wide as the spider still lands on a block's corner.
+        const float BODY = 0.5f;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            if (parts[i].GetComponent<DungeonBlock>() is { } block && MathF.Abs(block.Transform.Position.X - x) < block.width / 2f + BODY)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public override void SetupNavigationRanges()

@@ -133,13 +133,17 @@ public sealed class DungeonFlameTunnelPlatform : DungeonObstacle
             FinalizeBuilder(cluster, false, true);
         }
 
-        if (Random.Range(0, 2) == 0)
+        // Built bare (a deep start's first ledges) the tunnel has no flames, and a button that stops
+        // nothing would only puzzle: the side is still drawn, so the level's sequence stays the same.
+        var left = Random.Range(0, 2) == 0;
+        var button = hazardFree ? null : buttonTemplate;
+        if (left)
         {
-            leftInner?.SpawnSideCustomItem(1, buttonTemplate, false);
+            leftInner?.SpawnSideCustomItem(1, button, false);
         }
         else
         {
-            rightInner?.SpawnSideCustomItem(-1, buttonTemplate, false);
+            rightInner?.SpawnSideCustomItem(-1, button, false);
         }
 
         AddWallClearingLeft();

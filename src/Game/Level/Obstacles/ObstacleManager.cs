@@ -16,6 +16,10 @@ public sealed class ObstacleManager : BiomeObjectManagerT<ObstacleObject, Obstac
     private readonly LinkedList<NavPositionRangeGroup> navigationPath = new();
     private readonly LinkedList<NavPositionRangeGroup> hangingRanges = new();
     private WallManager? wallManager;
+    private RunStartClearance landing;
+    private bool keepLandingClear;
+    private bool landingCaught;
+    private int startY;
 
     public LinkedList<NavPositionRangeGroup> NavigationPath => navigationPath;
 
@@ -27,6 +31,21 @@ public sealed class ObstacleManager : BiomeObjectManagerT<ObstacleObject, Obstac
         wallManager = GetComponent<WallManager>();
     }
 
+    /// <summary>Obstacles about the start are built without what kills on touch (see <see cref="LevelGenerator.StartDeep"/>).</summary>
+    public void KeepLandingClear() => keepLandingClear = true;
+
+    public override void Setup(int y)
+    {
+        if (keepLandingClear)
+        {
+            landing.Begin(y);
+            startY = y;
+            landingCaught = false;
+        }
+
+        base.Setup(y);
+    }
+
     public Navigator GetNavigator(Transform body, float radius) => new(body, radius, navigationPath);
 
     public Navigator GetNavigator(Transform body, float radius, Navigator? spare) =>
@@ -35,7 +54,16 @@ public sealed class ObstacleManager : BiomeObjectManagerT<ObstacleObject, Obstac
     protected override int SpawnNewObjects(ObstacleSpawner spawner, int y)
     {
         var o = spawner.Spawn(Transform, y, 0f, 1f);
-        return AddObject(o);
+        // The first screen, and on down to the first ledge a straight drop from the start meets: the spider
+        // starts over the column's middle, and a fall through the gaps may go further than a screen.
+        o.hazardFree = landing.IsCleared(y) || (keepLandingClear && !landingCaught);
+        var used = AddObject(o);
+        if (o.hazardFree && y < startY && o.CatchesDropAt(0f))
+        {
+            landingCaught = true;
+        }
+
+        return used;
     }
 
     protected override void OnInitObject(ObstacleObject o)

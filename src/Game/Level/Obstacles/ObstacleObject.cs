@@ -24,6 +24,9 @@ public abstract class ObstacleObject : LevelObject
     /// <summary>Which of the <see cref="GetConfigCount"/> layouts <see cref="InternalInit"/> builds; the spawner chooses it.</summary>
     public int configNumber;
 
+    /// <summary>Built without spikes or flames: a ledge a deep start may drop the spider on.</summary>
+    public bool hazardFree;
+
     // Groups of earlier uses, kept for the next use of a pooled instance.
     // Made with the obstacle, while the level's pool warms up: a platform's openings (two lines) and its
     // hanging line are then reused from its first placement on, not built in the middle of play.
@@ -51,6 +54,9 @@ public abstract class ObstacleObject : LevelObject
 
         return groups;
     }
+
+    /// <summary>Whether a body dropped straight down at x lands on this obstacle (built) instead of passing it.</summary>
+    public virtual bool CatchesDropAt(float x) => true;
 
     /// <summary>Fits the obstacle to the walls at its height.</summary>
     public abstract void Align(WallManager? wallManager);
@@ -189,5 +195,6 @@ public abstract class ObstacleObject : LevelObject
         wallClearingLeft.Reset();
         wallClearingRight.Reset();
         configNumber = 0;
+        hazardFree = false;
     }
 }
