@@ -89,6 +89,19 @@ public static partial class MenuTemplates
     }
 
     /// <summary>
+    /// Rings a HUD graphic in ink: the play field behind it runs from dark rock to white cloud, and a drop
+    /// shadow alone left white figures unreadable on a cloud.
+    /// </summary>
+    private static T Outlined<T>(T graphic)
+        where T : Component
+    {
+        var outline = graphic.GameObject.AddComponent<SquareOutline>();
+        outline.EffectColor = MenuArt.Ink;
+        outline.EffectDistance = new Vector2(1f, 1f);
+        return graphic;
+    }
+
+    /// <summary>
     /// A framed button that rests on a hard pixel shadow and slides onto it while held. The
     /// <typeparamref name="T"/> on it is its action.
     /// </summary>

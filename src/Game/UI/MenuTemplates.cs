@@ -96,23 +96,23 @@ public static partial class MenuTemplates
         var menu = Menu<GameMenuDisplay>(root, "Hud");
         var hud = menu.Transform;
 
-        Icon(hud, "LevelIcon", "FIREFLY", TopLeft, new Vector2(10f, -11f));
-        Text(hud, "Level", "0", HUD_FONT, MenuArt.TextWhite, TopLeft, new Vector2(45f, -11f), new Vector2(56f, 14f), UiTextAlignment.MiddleLeft, shadow: true)
+        Outlined(Icon(hud, "LevelIcon", "FIREFLY", TopLeft, new Vector2(10f, -11f)));
+        Outlined(Text(hud, "Level", "0", HUD_FONT, MenuArt.TextWhite, TopLeft, new Vector2(45f, -11f), new Vector2(56f, 14f), UiTextAlignment.MiddleLeft))
             .GameObject.AddComponent<ScoreTextApplicator>();
 
-        Icon(hud, "DepthIcon", "DEPTH", TopRight, new Vector2(-88f, -11f));
-        Text(hud, "Distance", "0", HUD_FONT, MenuArt.TextWhite, TopRight, new Vector2(-50f, -11f), new Vector2(60f, 14f), UiTextAlignment.MiddleLeft, shadow: true)
+        Outlined(Icon(hud, "DepthIcon", "DEPTH", TopRight, new Vector2(-88f, -11f)));
+        Outlined(Text(hud, "Distance", "0", HUD_FONT, MenuArt.TextWhite, TopRight, new Vector2(-50f, -11f), new Vector2(60f, 14f), UiTextAlignment.MiddleLeft))
             .GameObject.AddComponent<DistanceTextApplicator>();
 
         IconButton<PauseButton>(hud, "PauseButton", "PAUSE", TopRight, new Vector2(-15f, -15f));
 
         // The ability icons line up here as the run unlocks them.
         ProgressionHud.BuildAbilityIcons(Node(hud, "AbilityIcons", TopLeft, new Vector2(50f, -30f), new Vector2(90f, 12f)).Transform);
-        Text(hud, "Practice", "", LABEL_FONT, MenuArt.TextSoft, Top, new Vector2(0f, -44f), new Vector2(90f, 10f), shadow: true)
+        Outlined(Text(hud, "Practice", "", LABEL_FONT, MenuArt.TextSoft, Top, new Vector2(0f, -44f), new Vector2(90f, 10f)))
             .GameObject.AddComponent<PracticeRunText>();
 
         // Below the practice line, so a practice run's level-ups still read.
-        Text(hud, "AbilityCallout", "", HUD_FONT, MenuArt.TextAmber, Top, new Vector2(0f, -60f), new Vector2(170f, 14f), shadow: true)
+        Outlined(Text(hud, "AbilityCallout", "", HUD_FONT, MenuArt.TextAmber, Top, new Vector2(0f, -60f), new Vector2(170f, 14f)))
             .GameObject.AddComponent<AbilityCallout>();
         return menu;
     }
