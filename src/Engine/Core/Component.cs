@@ -164,6 +164,10 @@ internal struct ComponentState
     public bool DestroyQueued;
     public bool InStartQueue;
 
+    // The callbacks its type overrides, and when it woke: the running lists keep wake order by it.
+    public byte Callbacks;
+    public long WakeOrder;
+
     // Its updates' time is counted apart (a benchmark's stand-in player).
     public bool Timed;
 }

@@ -29,11 +29,6 @@ public sealed partial class World
 
             destroyQueue.Clear();
         }
-
-        fixedUpdaters.Compact();
-        updaters.Compact();
-        lateUpdaters.Compact();
-        afterRenderers.Compact();
     }
 
     private void DestroyNow(GameObject obj)
@@ -92,7 +87,7 @@ public sealed partial class World
         MarkDestroyed(component);
     }
 
-    private static void EndCallbacks(Component component)
+    private void EndCallbacks(Component component)
     {
         if (component.State.Destroyed || component.State.Ended)
         {
@@ -103,6 +98,7 @@ public sealed partial class World
         if (component.State.Live)
         {
             component.State.Live = false;
+            UpdateRunning(component);
             Guard(component, Callback.Disable);
         }
 
@@ -120,10 +116,7 @@ public sealed partial class World
         }
 
         component.State.Destroyed = true;
-        fixedUpdaters.MarkRemoved();
-        updaters.MarkRemoved();
-        lateUpdaters.MarkRemoved();
-        afterRenderers.MarkRemoved();
+        UpdateRunning(component);
     }
 
     private void LoadSceneNow(Scene scene)
