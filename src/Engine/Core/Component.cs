@@ -42,6 +42,8 @@ public abstract class Component
             }
 
             enabled = value;
+            var owner = GameObject;
+            owner?.World.SceneChanged();
             if (State.Awoken && !State.Destroyed && GameObject.ActiveInHierarchy)
             {
                 World.SetComponentLive(this, value);

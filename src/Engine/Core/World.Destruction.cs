@@ -46,6 +46,7 @@ public sealed partial class World
     private void TearDown(GameObject obj)
     {
         obj.IsDestroyed = true;
+        SceneVersion++;
         for (var i = obj.Transform.ChildCount - 1; i >= 0; i--)
         {
             TearDown(obj.Transform.GetChild(i).GameObject);
@@ -116,6 +117,7 @@ public sealed partial class World
         }
 
         component.State.Destroyed = true;
+        SceneVersion++;
         UpdateRunning(component);
     }
 

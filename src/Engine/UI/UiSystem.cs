@@ -55,6 +55,9 @@ public sealed partial class UiSystem : IWorldSystem
 
     internal void OnStateChanged() => StateVersion++;
 
+    /// <summary>A graphic stopped or started taking hits.</summary>
+    internal void OnHitChanged() => hitVersion++;
+
     /// <summary>From the scene graph: <paramref name="transform"/> moved from <paramref name="oldParent"/> to its current parent.</summary>
     void IWorldSystem.OnParentChanged(Transform transform, Transform? oldParent)
     {
