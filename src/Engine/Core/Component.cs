@@ -19,7 +19,7 @@ public abstract class Component
 
     internal ComponentState State;
 
-    /// <summary>Which interface part this is, worked out once by the hit test (0 until then).</summary>
+    /// <summary>Which interface part this is, worked out once by the interface (0 until then).</summary>
     internal byte HitKind;
 
     public GameObject GameObject { get; internal set; } = null!;

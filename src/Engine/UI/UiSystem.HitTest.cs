@@ -143,13 +143,7 @@ public sealed partial class UiSystem
                     continue;
                 }
 
-                // A component's type never changes: its kind is looked up once, not every pointer frame.
-                if (component.HitKind == Unknown)
-                {
-                    component.HitKind = KindOf(component);
-                }
-
-                switch (component.HitKind)
+                switch (KindOf(component))
                 {
                     case RectKind:
                         parts.Rect ??= Unsafe.As<UiRect>(component);
@@ -172,7 +166,21 @@ public sealed partial class UiSystem
             return parts;
         }
 
-        private static byte KindOf(Component component) => component switch
+        /// <summary>A rect, canvas, group or control: what makes an object part of the interface's state.</summary>
+        public static bool IsRectOrState(Component component) => KindOf(component) is RectKind or SelectableKind or GroupKind or CanvasKind;
+
+        /// <summary>A component's type never changes: its kind is looked up once, not at every question.</summary>
+        private static byte KindOf(Component component)
+        {
+            if (component.HitKind == Unknown)
+            {
+                component.HitKind = LookUpKind(component);
+            }
+
+            return component.HitKind;
+        }
+
+        private static byte LookUpKind(Component component) => component switch
         {
             UiRect => RectKind,
             UiGraphic => GraphicKind,

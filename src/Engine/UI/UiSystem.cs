@@ -117,8 +117,8 @@ public sealed partial class UiSystem : IWorldSystem
             var obj = t.GameObject;
             for (var i = 0; i < obj.ComponentCount; i++)
             {
-                var component = obj.ComponentAt(i);
-                if (component is UiRect || IsUiState(component))
+                // Every parent change in the game asks this: each component's kind is looked up once, not every time.
+                if (HitParts.IsRectOrState(obj.ComponentAt(i)))
                 {
                     return true;
                 }
