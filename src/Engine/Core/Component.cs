@@ -19,7 +19,7 @@ public abstract class Component
 
     internal ComponentState State;
 
-    /// <summary>Which interface part this is, worked out once by the hit test (0 until then).</summary>
+    /// <summary>Which interface part this is, worked out once by the interface (0 until then).</summary>
     internal byte HitKind;
 
     public GameObject GameObject { get; internal set; } = null!;
@@ -42,6 +42,8 @@ public abstract class Component
             }
 
             enabled = value;
+            var owner = GameObject;
+            owner?.World.SceneChanged();
             if (State.Awoken && !State.Destroyed && GameObject.ActiveInHierarchy)
             {
                 World.SetComponentLive(this, value);
@@ -163,6 +165,10 @@ internal struct ComponentState
     public bool Ended;
     public bool DestroyQueued;
     public bool InStartQueue;
+
+    // The callbacks its type overrides, and when it woke: the running lists keep wake order by it.
+    public byte Callbacks;
+    public long WakeOrder;
 
     // Its updates' time is counted apart (a benchmark's stand-in player).
     public bool Timed;

@@ -192,6 +192,7 @@ public sealed class GameObject
         }
 
         activeSelf = value;
+        World.SceneChanged();
         RefreshActive();
     }
 

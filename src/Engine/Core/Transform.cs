@@ -228,6 +228,7 @@ public sealed class Transform
         var siblings = Parent.children;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        GameObject.World.SceneChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

@@ -50,6 +50,7 @@ public sealed partial class World
         }
 
         component.State.Live = live;
+        UpdateRunning(component);
         if (live)
         {
             Guard(component, Callback.Enable);
@@ -83,27 +84,8 @@ public sealed partial class World
     private void Wake(Component component)
     {
         component.State.Awoken = true;
-        var mask = MaskOf(component.GetType());
-        if ((mask & CallbackMask.FixedUpdate) != 0)
-        {
-            fixedUpdaters.Add(component);
-        }
-
-        if ((mask & CallbackMask.Update) != 0)
-        {
-            updaters.Add(component);
-        }
-
-        if ((mask & CallbackMask.LateUpdate) != 0)
-        {
-            lateUpdaters.Add(component);
-        }
-
-        if ((mask & CallbackMask.AfterRender) != 0)
-        {
-            afterRenderers.Add(component);
-        }
-
+        component.State.WakeOrder = ++wakeCount;
+        component.State.Callbacks = (byte)MaskOf(component.GetType());
         Guard(component, Callback.Awake);
         if (!component.State.Destroyed && component.Enabled && component.GameObject.ActiveInHierarchy)
         {
@@ -135,22 +117,30 @@ public sealed partial class World
             }
 
             component.State.Started = true;
+            UpdateRunning(component);
             Guard(component, Callback.Start);
         }
 
         startQueue.Clear();
     }
 
+    /// <summary>
+    /// Calls the running components of <paramref name="list"/> in wake order, as a walk over every woken one
+    /// would: each is looked at when the walk reaches it, so one switched on or off by an earlier callback
+    /// of this pass is called or skipped as it is by then, and one woken during the pass waits for the next.
+    /// </summary>
     private void Invoke(CallbackList list, Callback callback)
     {
-        var items = list.Items;
-        var count = items.Count;
-        for (var i = 0; i < count; i++)
+        var running = list.Running;
+        var woken = wakeCount;
+        var i = 0;
+        while (i < running.Count)
         {
-            var component = items[i];
-            if (!component.State.Live || !component.State.Started)
+            var component = running[i];
+            var order = component.State.WakeOrder;
+            if (order > woken)
             {
-                continue;
+                break;
             }
 
             if (component.State.Timed)
@@ -161,6 +151,9 @@ public sealed partial class World
             {
                 Guard(component, callback);
             }
+
+            // The callback may have switched components on or off, itself included: go on after its place.
+            i = i < running.Count && ReferenceEquals(running[i], component) ? i + 1 : CallbackList.After(running, order);
         }
     }
 
@@ -316,28 +309,5 @@ public sealed partial class World
         FixedUpdate = 2,
         LateUpdate = 4,
         AfterRender = 8,
-    }
-
-    /// <summary>Components of one callback kind, in wake order; removals are compacted at the frame's end.</summary>
-    private sealed class CallbackList
-    {
-        private int removed;
-
-        public List<Component> Items { get; } = new(128);
-
-        public void Add(Component component) => Items.Add(component);
-
-        public void MarkRemoved() => removed++;
-
-        public void Compact()
-        {
-            if (removed == 0)
-            {
-                return;
-            }
-
-            Items.RemoveAll(static c => c.State.Destroyed);
-            removed = 0;
-        }
     }
 }

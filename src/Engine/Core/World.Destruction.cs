@@ -29,11 +29,6 @@ public sealed partial class World
 
             destroyQueue.Clear();
         }
-
-        fixedUpdaters.Compact();
-        updaters.Compact();
-        lateUpdaters.Compact();
-        afterRenderers.Compact();
     }
 
     private void DestroyNow(GameObject obj)
@@ -51,6 +46,7 @@ public sealed partial class World
     private void TearDown(GameObject obj)
     {
         obj.IsDestroyed = true;
+        SceneVersion++;
         for (var i = obj.Transform.ChildCount - 1; i >= 0; i--)
         {
             TearDown(obj.Transform.GetChild(i).GameObject);
@@ -92,7 +88,7 @@ public sealed partial class World
         MarkDestroyed(component);
     }
 
-    private static void EndCallbacks(Component component)
+    private void EndCallbacks(Component component)
     {
         if (component.State.Destroyed || component.State.Ended)
         {
@@ -103,6 +99,7 @@ public sealed partial class World
         if (component.State.Live)
         {
             component.State.Live = false;
+            UpdateRunning(component);
             Guard(component, Callback.Disable);
         }
 
@@ -120,10 +117,8 @@ public sealed partial class World
         }
 
         component.State.Destroyed = true;
-        fixedUpdaters.MarkRemoved();
-        updaters.MarkRemoved();
-        lateUpdaters.MarkRemoved();
-        afterRenderers.MarkRemoved();
+        SceneVersion++;
+        UpdateRunning(component);
     }
 
     private void LoadSceneNow(Scene scene)

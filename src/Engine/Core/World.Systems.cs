@@ -4,6 +4,14 @@ public sealed partial class World
 {
     private readonly List<IWorldSystem> systems = new(4);
 
+    /// <summary>
+    /// Grows with every change to what is switched on, what hangs where, in what order, and which components
+    /// there are: a reader that saw the scene at one version knows none of that moved while it holds.
+    /// </summary>
+    internal long SceneVersion { get; private set; }
+
+    internal void SceneChanged() => SceneVersion++;
+
     /// <summary>Systems hear the frame and the scene graph in the order they were added.</summary>
     internal void AddSystem(IWorldSystem system)
     {
@@ -21,6 +29,7 @@ public sealed partial class World
 
     internal void NotifyParentChanged(Transform transform, Transform? oldParent)
     {
+        SceneVersion++;
         for (var i = 0; i < systems.Count; i++)
         {
             systems[i].OnParentChanged(transform, oldParent);
@@ -29,6 +38,7 @@ public sealed partial class World
 
     internal void NotifyComponentAttached(Component component)
     {
+        SceneVersion++;
         for (var i = 0; i < systems.Count; i++)
         {
             systems[i].OnComponentAttached(component);
@@ -37,6 +47,7 @@ public sealed partial class World
 
     internal void NotifyComponentDetached(Component component)
     {
+        SceneVersion++;
         for (var i = 0; i < systems.Count; i++)
         {
             systems[i].OnComponentDetached(component);

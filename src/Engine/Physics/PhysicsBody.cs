@@ -59,6 +59,13 @@ internal sealed class PhysicsBody : ITransformDriver
 
     public bool Removed { get; private set; }
 
+    /// <summary>Where it stands in the world's body list: bodies only ever join at its end.</summary>
+    public long Order;
+
+    /// <summary>In the live lists; waiting for them to be brought up to date.</summary>
+    public bool Listed;
+    public bool LivePending;
+
     /// <summary>Pose before the last step, for render interpolation.</summary>
     public Vector2 PreviousPosition { get; set; }
 

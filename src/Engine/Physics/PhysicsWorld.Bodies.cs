@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
         }
 
         var host = new PhysicsBody(this, rb.Transform, rb, Rigidbody.ToAether(rb.BodyType));
-        bodies.Add(host);
+        AddBody(host);
         SetBodyEnabled(host, rb.GameObject.ActiveInHierarchy);
         rb.Host = host;
 
@@ -130,7 +130,7 @@ public sealed partial class PhysicsWorld
 
         host.Colliders.Clear();
         bodies.Remove(host);
-        BodiesChanged();
+        LiveMayChange(host);
         if (host.Rigidbody == null)
         {
             staticHosts.Remove(host.Transform.GameObject);
@@ -171,8 +171,8 @@ public sealed partial class PhysicsWorld
         else if (!staticHosts.TryGetValue(collider.GameObject, out host!))
         {
             host = new PhysicsBody(this, collider.Transform, null, BodyType.Static);
-            bodies.Add(host);
-            BodiesChanged();
+            AddBody(host);
+            LiveMayChange(host);
             staticHosts.Add(collider.GameObject, host);
         }
 

@@ -10,12 +10,24 @@ namespace Silkfall.Engine.UI;
 public abstract class UiGraphic : Component
 {
     private UiRect? rect;
+    private bool raycastTarget = true;
 
     /// <summary>Tint of the whole graphic; its alpha is the graphic's opacity.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether the pointer can hit this graphic (and so be stopped by it).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set
+        {
+            if (raycastTarget != value)
+            {
+                raycastTarget = value;
+                GameObject?.World.Ui.OnHitChanged();
+            }
+        }
+    }
 
     /// <summary>A shader to draw with; the host draws plainly when it has no such shader.</summary>
     public Material? Material { get; set; }

@@ -11,6 +11,7 @@ public sealed class UiGroup : Component
     private float alpha = 1f;
     private bool interactable = true;
     private bool ignoreParentGroups;
+    private bool blocksRaycasts = true;
 
     /// <summary>0..1, multiplied into every graphic below.</summary>
     public float Alpha
@@ -27,7 +28,18 @@ public sealed class UiGroup : Component
     }
 
     /// <summary>False lets the pointer pass through everything below it.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set
+        {
+            if (blocksRaycasts != value)
+            {
+                blocksRaycasts = value;
+                GameObject?.World.Ui.OnHitChanged();
+            }
+        }
+    }
 
     /// <summary>True stops groups above this one from affecting its subtree.</summary>
     public bool IgnoreParentGroups

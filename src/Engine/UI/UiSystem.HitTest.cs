@@ -42,23 +42,30 @@ public sealed partial class UiSystem
     private GameObject? Raycast(Vector2 screenPosition, out Canvas? root)
     {
         RefreshRoots();
-        for (var i = roots.Count - 1; i >= 0; i--)
+        if (TryCachedHit(screenPosition, out var cached, out root))
         {
-            var canvas = roots[i];
-            var hit = HitNode(canvas.Transform, canvas, canvas.WorldToScreenMatrix, screenPosition, blocks: true);
-            if (hit != null)
-            {
-                root = canvas;
-                return hit;
-            }
+            return cached;
         }
 
+        BeginNoting();
+        GameObject? hit = null;
         root = null;
-        return null;
+        for (var i = roots.Count - 1; i >= 0 && hit == null; i--)
+        {
+            var canvas = roots[i];
+            var worldToScreen = canvas.WorldToScreenMatrix;
+            var tested = testedTransforms.Count;
+            hit = HitNode(canvas.Transform, canvas, worldToScreen, screenPosition, blocks: true);
+            NoteRoot(canvas, worldToScreen, tested);
+            root = hit != null ? canvas : null;
+        }
+
+        EndNoting(screenPosition, hit, root);
+        return hit;
     }
 
     /// <summary>Reverse draw order: later children first (recursively), then the node itself.</summary>
-    private static GameObject? HitNode(Transform transform, Canvas root, Matrix3x2 worldToScreen, Vector2 screen, bool blocks)
+    private GameObject? HitNode(Transform transform, Canvas root, Matrix3x2 worldToScreen, Vector2 screen, bool blocks)
     {
         var obj = transform.GameObject;
         if (!obj.ActiveInHierarchy)
@@ -66,7 +73,7 @@ public sealed partial class UiSystem
             return null;
         }
 
-        // Every pointer frame walks the whole interface: one look through each object's components.
+        // A hit test that runs walks the whole interface: one look through each object's components.
         var parts = HitParts.Of(obj);
         if (parts.Canvas != null && !ReferenceEquals(parts.Canvas, root) && !parts.Canvas.Enabled)
         {
@@ -93,7 +100,14 @@ public sealed partial class UiSystem
         }
 
         var rect = parts.Rect;
-        if (rect == null || !Matrix3x2.Invert(transform.WorldMatrix * worldToScreen, out var toLocal))
+        if (rect == null)
+        {
+            return null;
+        }
+
+        var world = transform.WorldMatrix;
+        NoteTested(transform);
+        if (!Matrix3x2.Invert(world * worldToScreen, out var toLocal))
         {
             return null;
         }
@@ -129,13 +143,7 @@ public sealed partial class UiSystem
                     continue;
                 }
 
-                // A component's type never changes: its kind is looked up once, not every pointer frame.
-                if (component.HitKind == Unknown)
-                {
-                    component.HitKind = KindOf(component);
-                }
-
-                switch (component.HitKind)
+                switch (KindOf(component))
                 {
                     case RectKind:
                         parts.Rect ??= Unsafe.As<UiRect>(component);
@@ -158,7 +166,21 @@ public sealed partial class UiSystem
             return parts;
         }
 
-        private static byte KindOf(Component component) => component switch
+        /// <summary>A rect, canvas, group or control: what makes an object part of the interface's state.</summary>
+        public static bool IsRectOrState(Component component) => KindOf(component) is RectKind or SelectableKind or GroupKind or CanvasKind;
+
+        /// <summary>A component's type never changes: its kind is looked up once, not at every question.</summary>
+        private static byte KindOf(Component component)
+        {
+            if (component.HitKind == Unknown)
+            {
+                component.HitKind = LookUpKind(component);
+            }
+
+            return component.HitKind;
+        }
+
+        private static byte LookUpKind(Component component) => component switch
         {
             UiRect => RectKind,
             UiGraphic => GraphicKind,

@@ -55,6 +55,9 @@ public sealed partial class UiSystem : IWorldSystem
 
     internal void OnStateChanged() => StateVersion++;
 
+    /// <summary>A graphic stopped or started taking hits.</summary>
+    internal void OnHitChanged() => hitVersion++;
+
     /// <summary>From the scene graph: <paramref name="transform"/> moved from <paramref name="oldParent"/> to its current parent.</summary>
     void IWorldSystem.OnParentChanged(Transform transform, Transform? oldParent)
     {
@@ -114,8 +117,8 @@ public sealed partial class UiSystem : IWorldSystem
             var obj = t.GameObject;
             for (var i = 0; i < obj.ComponentCount; i++)
             {
-                var component = obj.ComponentAt(i);
-                if (component is UiRect || IsUiState(component))
+                // Every parent change in the game asks this: each component's kind is looked up once, not every time.
+                if (HitParts.IsRectOrState(obj.ComponentAt(i)))
                 {
                     return true;
                 }

@@ -71,4 +71,49 @@ public sealed class ShelvedBodyTests
         Assert.True(ball.Transform.Position.Y < -0.5f, $"the transform stayed at {ball.Transform.Position.Y}");
         Assert.Equal(ball.Position, ball.Transform.Position2D);
     }
+
+    [Fact]
+    public void Bodies_switched_on_and_off_in_any_order_are_stepped_exactly_while_on()
+    {
+        using var harness = new EngineHarness();
+        var rng = new Random(7);
+        var balls = new List<Rigidbody>();
+        for (var i = 0; i < 12; i++)
+        {
+            balls.Add(harness.World.Ball(new Vector2(i * 3f, 100f)));
+        }
+
+        for (var round = 0; round < 40; round++)
+        {
+            // A few switches a step, some twice over (off and back on before the step), a body gone or new now and then.
+            for (var k = 0; k < 4; k++)
+            {
+                var ball = balls[rng.Next(balls.Count)];
+                ball.GameObject.SetActive(!ball.GameObject.ActiveSelf);
+            }
+
+            if (round % 7 == 3)
+            {
+                var gone = balls[rng.Next(balls.Count)];
+                harness.World.Destroy(gone.GameObject);
+                balls.Remove(gone);
+                balls.Add(harness.World.Ball(new Vector2(100f + (round * 3f), 100f)));
+            }
+
+            // A body made this round is first stepped from where it was made: it is judged from the next round.
+            var judged = round % 7 == 3 ? balls.Count - 1 : balls.Count;
+            var before = new float[balls.Count];
+            for (var i = 0; i < balls.Count; i++)
+            {
+                before[i] = balls[i].Transform.Position.Y;
+            }
+
+            harness.Steps(1);
+            for (var i = 0; i < judged; i++)
+            {
+                var moved = balls[i].Transform.Position.Y < before[i];
+                Assert.True(moved == balls[i].GameObject.ActiveSelf, $"round {round}: ball {balls[i].GameObject.Name} on {balls[i].GameObject.ActiveSelf}, moved {moved}");
+            }
+        }
+    }
 }
