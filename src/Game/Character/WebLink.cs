@@ -121,7 +121,9 @@ public sealed class WebLink : Component
         }
 
         linked = true;
-        var surface = collision.OtherRigidbody;
+        // A moving ledge's pooled rock keeps a body of its own, one step behind the ledge's: the link holds
+        // to the ledge that carries it, or it would hang in the air where the rock was.
+        var surface = collision.OtherRigidbody ?? collision.OtherCollider.GetComponentInParent<Rigidbody>();
         var joint = anchorJoint != null && !anchorJoint.IsDestroyed && !anchorJoint.IsBroken && !anchorJoint.Enabled
             ? anchorJoint
             : NewJoint<FixedJoint>();

@@ -42,6 +42,45 @@ public class WebRopeTests
         Assert.True(spider.AttachedRigidbody!.Position.Y > -3f, "the spider hangs instead of falling");
     }
 
+    /// <summary>
+    /// A pooled piece of rock put under a moving ledge keeps the body it was put away on, so the rock's
+    /// collider has no rigidbody of its own: a rope stuck to it must still hold to the ledge and travel
+    /// with it, not to the point in the air where it touched.
+    /// </summary>
+    [Fact]
+    public void A_rope_stuck_to_pooled_rock_on_a_moving_ledge_travels_with_the_ledge()
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        var holder = rig.World.CreateObject("pool holder");
+        var rock = rig.Rock(new Vector2(0f, 30f), new Vector2(4f, 1f));
+        rock.Transform.SetParent(holder.Transform);
+        rig.Frame();
+        rock.SetActive(false);
+        rig.Frame();
+
+        var ledge = rig.World.CreateObject("moving ledge");
+        ledge.Transform.Position = new Vector3(0f, 12.5f, 0f);
+        var ledgeBody = ledge.AddComponent<Rigidbody>();
+        ledgeBody.BodyType = RigidbodyType.Kinematic;
+        rock.Transform.SetParent(ledge.Transform, keepWorldPosition: false);
+        rock.Transform.LocalPosition = Vector3.Zero;
+        rock.SetActive(true);
+        var spider = rig.Weight(Vector2.Zero);
+        rig.Frame();
+
+        var web = rig.Rope(spider, new Vector2(0f, 1f));
+        Assert.True(rig.RunUntil(() => FirstStuck(web) != null, 120), "the rope stuck to the rock");
+        var stuck = FirstStuck(web)!;
+        var before = stuck.Transform.Position2D;
+
+        // Two units a second for a second and a half: three units to the right.
+        ledgeBody.Velocity = new Vector2(2f, 0f);
+        rig.Frames(180);
+
+        var moved = stuck.Transform.Position2D.X - before.X;
+        Assert.True(moved > 2.5f, $"the stuck link moved {moved:0.00} with a ledge that moved 3");
+    }
+
     [Fact]
     public void Without_its_tether_the_chain_alone_stretches_under_the_spider()
     {
