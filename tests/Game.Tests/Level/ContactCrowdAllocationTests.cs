@@ -46,15 +46,22 @@ public sealed class ContactCrowdAllocationTests
         Assert.True(frames.Count == 0, $"{frames.Count} frames allocated: {string.Join(", ", frames)}");
     }
 
-    private static List<string> Burst(int seed, int depth)
+    /// <summary>The real game scene, a run two seconds in from <paramref name="depth"/>.</summary>
+    private static TestWorld RunningAt(int seed, int depth, out GameManager manager)
     {
-        using var t = new TestWorld(seed, runStartupHooks: false);
+        var t = new TestWorld(seed, runStartupHooks: false);
         t.World.RunStartupHooks(Scenes.StartupHooks);
         t.World.LoadScene(new GameScene(new LaunchOptions { Seed = seed, StartDepth = depth }));
-        var manager = GameManager.GetInstance(t.World)!;
+        manager = GameManager.GetInstance(t.World)!;
         t.Step(2);
         manager.StartGame();
         t.Step(120);
+        return t;
+    }
+
+    private static List<string> Burst(int seed, int depth)
+    {
+        using var t = RunningAt(seed, depth, out var manager);
         var spider = (Silkfall.Game.Character.CharacterController)manager.character!;
         var shield = spider.AddShield()!;
         t.Step(60);
@@ -78,13 +85,7 @@ public sealed class ContactCrowdAllocationTests
 
     private static List<string> Crowd(int seed, int depth, out int mostContacts)
     {
-        using var t = new TestWorld(seed, runStartupHooks: false);
-        t.World.RunStartupHooks(Scenes.StartupHooks);
-        t.World.LoadScene(new GameScene(new LaunchOptions { Seed = seed, StartDepth = depth }));
-        var manager = GameManager.GetInstance(t.World)!;
-        t.Step(2);
-        manager.StartGame();
-        t.Step(120);
+        using var t = RunningAt(seed, depth, out var manager);
         var y = DistanceUtils.DistanceToY(depth);
 
         // Tall boxes as wide as the shaft, made far above it: each overlaps every piece of the column once moved in.
