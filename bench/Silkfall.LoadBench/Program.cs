@@ -202,7 +202,8 @@ public static class Program
         }
     }
 
-    private static async Task<string> SignIn(HttpClient http)
+    /// <summary>Registers a new player and returns its token: each client of a load run is a player of its own.</summary>
+    internal static async Task<string> SignIn(HttpClient http)
     {
         using var registered = await http.PostAsync("v1/players", null);
         registered.EnsureSuccessStatusCode();

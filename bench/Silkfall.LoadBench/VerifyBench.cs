@@ -171,7 +171,7 @@ internal static class VerifyBench
             var tokens = new string[clients];
             for (var i = 0; i < clients; i++)
             {
-                tokens[i] = await SignIn(http);
+                tokens[i] = await Program.SignIn(http);
             }
 
             var latencies = new List<double>[clients];
@@ -256,16 +256,6 @@ internal static class VerifyBench
         }
 
         return errors;
-    }
-
-    private static async Task<string> SignIn(HttpClient http)
-    {
-        using var registered = await http.PostAsync("v1/players", null);
-        registered.EnsureSuccessStatusCode();
-        var player = (await registered.Content.ReadFromJsonAsync(ContractsJson.Default.RegisterResponse))!;
-        using var token = await http.PostAsJsonAsync("v1/tokens", new TokenRequest(player.PlayerId, player.Secret), ContractsJson.Default.TokenRequest);
-        token.EnsureSuccessStatusCode();
-        return (await token.Content.ReadFromJsonAsync(ContractsJson.Default.TokenResponse))!.Token;
     }
 
     private static double Average(List<byte[]> replays)
