@@ -130,8 +130,16 @@ internal static class BenchCommandLine
         var window = new Option<string>("--window") { Description = "window size (default 540x960)", HelpName = "WxH", DefaultValueFactory = _ => "540x960" };
         var exe = new Option<string>("--exe") { Description = "the game's executable (default: the Release build beside this one)", HelpName = "PATH" };
         var json = new Option<string>("--json") { Description = "also write the figures here as JSON", HelpName = "PATH" };
-        var command = new Command("window", "the real window, uncapped, the bot playing: frame parts, start-up, memory") { seed, frames, window, exe, json };
-        command.Action = new Run(result => WindowBench.Run(result.GetValue(seed), result.GetValue(frames), result.GetValue(window)!, result.GetValue(exe), result.GetValue(json)));
+        var starts = new Option<int>("--starts") { Description = "start the game this many times for the first frame's median (default 1)", HelpName = "N", DefaultValueFactory = _ => 1 };
+        starts.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int>() is < 1 or > 100)
+            {
+                result.AddError("--starts takes 1 to 100");
+            }
+        });
+        var command = new Command("window", "the real window, uncapped, the bot playing: frame parts, start-up, memory") { seed, frames, window, exe, json, starts };
+        command.Action = new Run(result => WindowBench.Run(result.GetValue(seed), result.GetValue(frames), result.GetValue(window)!, result.GetValue(exe), result.GetValue(json), result.GetValue(starts)));
         return command;
     }
 

@@ -17,7 +17,10 @@ internal static class WindowBench
     /// <summary>Fewer frames than this leave nothing past the timing's warm-up.</summary>
     public const int MinFrames = FrameStatsWarmup + 1;
 
-    public static int Run(int seed, int frames, string window, string? exe, string? jsonPath)
+    /// <summary>The start-up target: the first frame on screen this long after the process started.</summary>
+    private const double FirstFrameTargetMs = 300;
+
+    public static int Run(int seed, int frames, string window, string? exe, string? jsonPath, int starts = 1)
     {
         exe ??= FindExecutable();
         if (exe == null || !File.Exists(exe))
@@ -33,6 +36,55 @@ internal static class WindowBench
             return 0;
         }
 
+        Console.WriteLine($"window: {Path.GetFileName(exe)} {window}, seed {seed}, {frames} frames, uncapped, {(useXvfb ? "under xvfb-run" : $"on {display}")}");
+
+        // One start's first frame swings by tens of milliseconds with what else the machine does: the extra
+        // starts play only the warm-up's frames, and the figure is their median with the full run's.
+        var firstFrames = new List<double>();
+        for (var i = 1; i < starts; i++)
+        {
+            var brief = Launch(exe, useXvfb, seed, MinFrames, window, out var failure);
+            if (brief == null)
+            {
+                return Fail(failure);
+            }
+
+            firstFrames.Add((double)brief["firstFramePresentedMs"]!);
+        }
+
+        var report = Launch(exe, useXvfb, seed, frames, window, out var error);
+        if (report == null)
+        {
+            return Fail(error);
+        }
+
+        firstFrames.Add((double)report["firstFramePresentedMs"]!);
+        report["seed"] = seed;
+        report["window"] = window;
+        report["executable"] = exe;
+        report["starts"] = starts;
+        report["firstFrameMedianMs"] = Math.Round(Median(firstFrames), 1);
+        var each = new JsonArray();
+        foreach (var ms in firstFrames)
+        {
+            each.Add(ms);
+        }
+
+        report["firstFrameStartsMs"] = each;
+        Print(report, firstFrames);
+        if (jsonPath != null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(jsonPath))!);
+            File.WriteAllText(jsonPath, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        }
+
+        return 0;
+    }
+
+    /// <summary>Plays one start of the game and reads back its frame statistics; null, with the reason, when it failed.</summary>
+    private static JsonObject? Launch(string exe, bool useXvfb, int seed, int frames, string window, out string failure)
+    {
+        failure = string.Empty;
         var statsPath = Path.Combine(Path.GetTempPath(), $"silkfall-window-{Environment.ProcessId}.json");
         var dataDir = Directory.CreateTempSubdirectory("silkfall-window-").FullName;
         try
@@ -55,35 +107,25 @@ internal static class WindowBench
                 start.ArgumentList.Add(a);
             }
 
-            Console.WriteLine($"window: {Path.GetFileName(exe)} {window}, seed {seed}, {frames} frames, uncapped, {(useXvfb ? "under xvfb-run" : $"on {display}")}");
             using var process = Process.Start(start)!;
             var output = process.StandardOutput.ReadToEndAsync();
             var errors = process.StandardError.ReadToEndAsync();
             if (!process.WaitForExit(Timeout))
             {
                 process.Kill(entireProcessTree: true);
-                return Fail($"the game did not finish within {Timeout.TotalMinutes} minutes");
+                failure = $"the game did not finish within {Timeout.TotalMinutes} minutes";
+                return null;
             }
 
             if (process.ExitCode != 0 || !File.Exists(statsPath))
             {
                 Console.Error.Write(output.Result);
                 Console.Error.Write(errors.Result);
-                return Fail($"the game exited with {process.ExitCode} and wrote no frame statistics");
+                failure = $"the game exited with {process.ExitCode} and wrote no frame statistics";
+                return null;
             }
 
-            var report = JsonNode.Parse(File.ReadAllText(statsPath))!.AsObject();
-            report["seed"] = seed;
-            report["window"] = window;
-            report["executable"] = exe;
-            Print(report);
-            if (jsonPath != null)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(jsonPath))!);
-                File.WriteAllText(jsonPath, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            }
-
-            return 0;
+            return JsonNode.Parse(File.ReadAllText(statsPath))!.AsObject();
         }
         finally
         {
@@ -101,10 +143,27 @@ internal static class WindowBench
     /// <summary>Must match the game's warm-up: the frames it leaves out of the steady figures.</summary>
     private const int FrameStatsWarmup = 120;
 
-    private static void Print(JsonObject r)
+    private static void Print(JsonObject r, List<double> firstFrames)
     {
         Console.WriteLine($"frames per second  {r["fps"]} over {r["steadyFrames"]} steady frames ({r["frames"]} in all, {r["wallSeconds"]} s)");
-        Console.WriteLine($"first frame        presented {r["firstFramePresentedMs"]} ms after the process started (target <= 300 ms)");
+        var median = Median(firstFrames);
+        if (firstFrames.Count == 1)
+        {
+            Console.WriteLine($"first frame        presented {r["firstFramePresentedMs"]} ms after the process started (target <= {FirstFrameTargetMs} ms)");
+        }
+        else
+        {
+            var within = 0;
+            foreach (var ms in firstFrames)
+            {
+                within += ms <= FirstFrameTargetMs ? 1 : 0;
+            }
+
+            Console.WriteLine(
+                $"first frame        presented a median {median:0.#} ms after the process started over {firstFrames.Count} starts " +
+                $"({firstFrames.Min():0.#} to {firstFrames.Max():0.#} ms; {within} within {FirstFrameTargetMs} ms)");
+        }
+
         Console.WriteLine("part              mean ms    p50 ms    p99 ms    max ms");
         foreach (var part in new[] { "frame", "logic", "worldDrawing", "uiDrawing", "presenting" })
         {
@@ -114,8 +173,18 @@ internal static class WindowBench
 
         var ui = (double)r["uiDrawing"]!["meanMs"]!;
         var fps = (double)r["fps"]!;
-        Console.WriteLine($"targets            UI drawing <= 0.4 ms: {(ui <= 0.4 ? "met" : "missed")}; >= 600 fps: {(fps >= 600 ? "met" : "missed")}");
+        Console.WriteLine(
+            $"targets            UI drawing <= 0.4 ms: {(ui <= 0.4 ? "met" : "missed")}; >= 600 fps: {(fps >= 600 ? "met" : "missed")}; " +
+            $"first frame <= {FirstFrameTargetMs} ms: {(median <= FirstFrameTargetMs ? "met" : "missed")}{(firstFrames.Count == 1 ? " (one start: --starts N for a median)" : " (median)")}");
         Console.WriteLine($"memory             peak working set {r["peakWorkingSetMiB"]} MiB, managed heap {r["managedHeapMiB"]} MiB, {r["gcCollections"]} gen-0 collections");
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = new List<double>(values);
+        sorted.Sort();
+        var mid = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 
     /// <summary>The Release build beside this one in the source tree: the bench builds it as a dependency.</summary>
