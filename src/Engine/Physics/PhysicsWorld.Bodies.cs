@@ -143,8 +143,15 @@ public sealed partial class PhysicsWorld
         {
             if (collider.Host is { Removed: false } parkedHost)
             {
-                Unpark(collider, parkedHost);
-                return;
+                if (ReferenceEquals(parkedHost, BodyFor(collider)))
+                {
+                    Unpark(collider, parkedHost);
+                    return;
+                }
+
+                // It came back under another body (a pooled piece placed under a moving platform): it rides
+                // that one, as a collider that was never away would, not the body it was put away on.
+                LeaveParkedHost(collider, parkedHost);
             }
 
             // Its body went away while it was parked: build it afresh below.
@@ -179,6 +186,13 @@ public sealed partial class PhysicsWorld
         collider.Host = host;
         host.Colliders.Add(collider);
         BuildFixtures(collider);
+        if (host.Rigidbody == null && !host.Body.Enabled)
+        {
+            // The piece's own body, kept switched off while the piece rode another.
+            host.Transform.Driver ??= host;
+            SetBodyEnabled(host, true);
+            Teleport(host);
+        }
     }
 
     internal void DetachCollider(Collider collider)
@@ -212,6 +226,11 @@ public sealed partial class PhysicsWorld
     internal void ForgetCollider(Collider collider)
     {
         collider.SpareFixtures.Clear();
+        if (staticHosts.TryGetValue(collider.GameObject, out var idle) && idle.Colliders.Count == 0 && !ReferenceEquals(idle, collider.Host))
+        {
+            RemoveHost(idle);
+        }
+
         if (collider.Parked)
         {
             collider.Parked = false;
@@ -287,6 +306,41 @@ public sealed partial class PhysicsWorld
 
         // Its layer may have changed while it was parked and deaf to layer changes.
         RefreshFilter(collider);
+    }
+
+    /// <summary>The body the collider belongs on now, if that body exists yet.</summary>
+    private PhysicsBody? BodyFor(Collider collider)
+    {
+        var rb = FindRigidbody(collider);
+        if (rb != null)
+        {
+            return rb.Host;
+        }
+
+        return staticHosts.TryGetValue(collider.GameObject, out var host) ? host : null;
+    }
+
+    private void LeaveParkedHost(Collider collider, PhysicsBody host)
+    {
+        collider.Parked = false;
+        RetireFixtures(collider);
+        collider.Host = null;
+        host.Colliders.Remove(collider);
+        if (host.Rigidbody == null && host.Colliders.Count == 0)
+        {
+            // Kept, switched off, for when the piece comes back under no body: pooled pieces go both ways.
+            // Meanwhile it must not drive the piece's transform, or the piece is drawn at the riding body's
+            // simulated pose instead of gliding with it.
+            SetBodyEnabled(host, false);
+            if (ReferenceEquals(host.Transform.Driver, host))
+            {
+                host.Transform.Driver = null;
+            }
+        }
+        else
+        {
+            host.Rigidbody?.ApplyMass();
+        }
     }
 
     /// <summary>The nearest live rigidbody at or above the collider's object.</summary>

@@ -229,6 +229,8 @@ public sealed class Rigidbody : Component
 
     internal PhysicsBody? Host { get; set; }
 
+    private int reservedColliders;
+
     /// <summary>Set while the component is being destroyed, so colliders look past it.</summary>
     internal bool TearingDown { get; set; }
 
@@ -322,10 +324,22 @@ public sealed class Rigidbody : Component
         if (Host == null)
         {
             Host = World.Physics.CreateRigidbodyHost(this);
+            Host.Colliders.EnsureCapacity(Host.Colliders.Count + reservedColliders);
             ApplyAll(keepVelocity: false);
         }
 
         return Host;
+    }
+
+    /// <summary>
+    /// Room on the body for <paramref name="more"/> colliders beyond those it has, for a body whose parts come
+    /// and go (a pooled platform's segments): made while the level warms up, not at a placement in play.
+    /// </summary>
+    public void ReserveColliders(int more)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(more);
+        reservedColliders = more;
+        Host?.Colliders.EnsureCapacity(Host.Colliders.Count + more);
     }
 
     internal static BodyType ToAether(RigidbodyType type) => type switch

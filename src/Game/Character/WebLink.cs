@@ -121,8 +121,8 @@ public sealed class WebLink : Component
         }
 
         linked = true;
-        // A moving ledge's pooled rock keeps a body of its own, one step behind the ledge's: the link holds
-        // to the ledge that carries it, or it would hang in the air where the rock was.
+        // Rock carried by a ledge is a shape of the ledge's body; should a piece still stand on a static body
+        // of its own under a ledge, the link holds to the ledge that carries it, not to the air it touched.
         var surface = collision.OtherRigidbody ?? collision.OtherCollider.GetComponentInParent<Rigidbody>();
         var joint = anchorJoint != null && !anchorJoint.IsDestroyed && !anchorJoint.IsBroken && !anchorJoint.Enabled
             ? anchorJoint

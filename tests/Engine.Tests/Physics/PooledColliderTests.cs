@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silkfall.Engine.Core;
 using Silkfall.Engine.Physics;
 
 namespace Silkfall.Engine.Tests.Physics;
@@ -227,6 +228,136 @@ public sealed class PooledColliderTests
         var ball = world.Ball(new Vector2(11f, 2f), radius: 0.25f);
         harness.Steps(150);
         Assert.Equal(0.75f, ball.Position.Y, 0.05f);
+    }
+
+    /// <summary>A moving ledge's rock: a piece built and put away in a pool's holder, then placed under the ledge.</summary>
+    private static (Rigidbody Ledge, BoxCollider Piece, GameObject Holder) LedgeWithPooledPiece(EngineHarness harness)
+    {
+        var world = harness.World;
+        var holder = world.CreateObject("holder");
+        var piece = world.CreateObject("piece", holder.Transform);
+        var box = piece.AddComponent<BoxCollider>();
+        box.Size = new Vector2(2f, 1f);
+        harness.Steps(1);
+        piece.SetActive(false);
+
+        var ledge = world.CreateObject("ledge").AddComponent<Rigidbody>();
+        ledge.BodyType = RigidbodyType.Kinematic;
+        piece.Transform.SetParent(ledge.Transform, keepWorldPosition: false);
+        piece.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        piece.SetActive(true);
+        return (ledge, box, holder);
+    }
+
+    [Fact]
+    public void A_piece_put_away_on_a_body_of_its_own_rides_the_ledge_it_is_placed_under_and_moves_with_it_in_the_step()
+    {
+        using var harness = new EngineHarness();
+        var (ledge, piece, _) = LedgeWithPooledPiece(harness);
+        Assert.Same(ledge, piece.AttachedRigidbody);
+
+        for (var i = 0; i < 10; i++)
+        {
+            ledge.MovePosition(ledge.Position + new Vector2(0.1f, 0f));
+            harness.Steps(1);
+        }
+
+        // The ledge is at 1 and its piece, 2 wide, 3 beyond it: from 3 to 5, not a step behind.
+        Assert.Equal(1f, ledge.Position.X, 1e-3f);
+        Assert.True(harness.World.Physics.Raycast(new Vector2(4.95f, -5f), Vector2.UnitY, 10f).Hit);
+        Assert.False(harness.World.Physics.Raycast(new Vector2(2.95f, -5f), Vector2.UnitY, 10f).Hit);
+    }
+
+    [Fact]
+    public void A_pooled_piece_on_a_gliding_ledge_is_drawn_where_the_ledge_is_drawn()
+    {
+        using var harness = new EngineHarness();
+        var (ledge, piece, _) = LedgeWithPooledPiece(harness);
+        ledge.Interpolate = true;
+        ledge.Velocity = new Vector2(10f, 0f);
+        harness.Frame(0.02);
+        harness.Frame(0.02);
+        harness.Frame(0.01);
+
+        // Half a step drawn behind the simulated pose, the piece 3 units along with its ledge.
+        Assert.NotEqual(ledge.Position.X, ledge.RenderPosition.X, 1e-3f);
+        var drawn = piece.Transform.RenderMatrix.Translation;
+        Assert.Equal(ledge.RenderPosition.X + 3f, drawn.X, 1e-3f);
+        Assert.Equal(ledge.RenderPosition.Y, drawn.Y, 1e-3f);
+    }
+
+    [Fact]
+    public void A_piece_that_rode_a_ledge_and_is_placed_under_no_body_stands_on_its_own_body_again()
+    {
+        using var harness = new EngineHarness();
+        var (_, piece, holder) = LedgeWithPooledPiece(harness);
+        harness.Steps(1);
+        piece.GameObject.SetActive(false);
+        piece.Transform.SetParent(holder.Transform, keepWorldPosition: false);
+        piece.Transform.LocalPosition = new Vector3(-10f, 0f, 0f);
+        piece.GameObject.SetActive(true);
+        harness.Steps(1);
+
+        Assert.Null(piece.AttachedRigidbody);
+        Assert.True(harness.World.Physics.Raycast(new Vector2(-10f, -5f), Vector2.UnitY, 10f).Hit);
+        Assert.False(harness.World.Physics.Raycast(new Vector2(3f, -5f), Vector2.UnitY, 10f).Hit);
+
+        // Its transform drives its body again: moved by hand, the rock goes with it.
+        piece.Transform.Position = new Vector3(-20f, 0f, 0f);
+        harness.Steps(1);
+        Assert.True(harness.World.Physics.Raycast(new Vector2(-20f, -5f), Vector2.UnitY, 10f).Hit);
+        Assert.Equal(Matrix3x2.CreateTranslation(-20f, 0f), piece.Transform.RenderMatrix);
+    }
+
+    [Fact]
+    public void A_moving_ledge_carries_a_ball_resting_on_its_pooled_piece()
+    {
+        using var harness = new EngineHarness();
+        var (ledge, _, _) = LedgeWithPooledPiece(harness);
+        var ball = harness.World.Ball(new Vector2(3f, 0.8f), radius: 0.25f);
+        ball.FreezeRotation = true;
+        harness.Steps(50);
+        var start = ball.Position;
+
+        for (var i = 0; i < 50; i++)
+        {
+            ledge.MovePosition(ledge.Position + new Vector2(0.02f, 0f));
+            harness.Steps(1);
+        }
+
+        Assert.Equal(0.75f, ball.Position.Y, 0.05f);
+        Assert.True(ball.Position.X - start.X > 0.8f, $"carried {ball.Position.X - start.X} of the ledge's 1");
+    }
+
+    [Fact]
+    public void A_piece_going_between_its_holder_and_a_moving_ledge_allocates_nothing_once_warm()
+    {
+        using var harness = new EngineHarness();
+        var (ledge, piece, holder) = LedgeWithPooledPiece(harness);
+        void Cycle(int i)
+        {
+            piece.GameObject.SetActive(false);
+            piece.Transform.SetParent(holder.Transform, keepWorldPosition: false);
+            piece.Transform.SetParent(ledge.Transform, keepWorldPosition: false);
+            piece.Transform.LocalPosition = new Vector3(i % 3, 0f, 0f);
+            piece.GameObject.SetActive(true);
+            ledge.MovePosition(ledge.Position + new Vector2(0.01f, 0f));
+            harness.Steps(1);
+        }
+
+        for (var i = 0; i < 20; i++)
+        {
+            Cycle(i);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            Cycle(i);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(ledge, piece.AttachedRigidbody);
     }
 
     [Fact]

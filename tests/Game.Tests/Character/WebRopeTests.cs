@@ -43,9 +43,9 @@ public class WebRopeTests
     }
 
     /// <summary>
-    /// A pooled piece of rock put under a moving ledge keeps the body it was put away on, so the rock's
-    /// collider has no rigidbody of its own: a rope stuck to it must still hold to the ledge and travel
-    /// with it, not to the point in the air where it touched.
+    /// A pooled piece of rock, put away on a static body of its own and then placed under a moving ledge:
+    /// a rope stuck to it must hold to the ledge and travel with it, not to the point in the air where it
+    /// touched.
     /// </summary>
     [Fact]
     public void A_rope_stuck_to_pooled_rock_on_a_moving_ledge_travels_with_the_ledge()

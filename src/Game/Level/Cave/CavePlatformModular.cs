@@ -33,7 +33,13 @@ public abstract class CavePlatformModular : CavePlatform
     public IReadOnlyList<GameObject> Parts => parts;
 
     // Parts join this object at every placement; made room for now, while the level warms up.
-    protected override void Awake() => Transform.EnsureChildCapacity(Transform.ChildCount + MAX_PARTS);
+    protected override void Awake()
+    {
+        Transform.EnsureChildCapacity(Transform.ChildCount + MAX_PARTS);
+
+        // A moving platform's parts ride its body.
+        GetComponent<Rigidbody>()?.ReserveColliders(MAX_PARTS);
+    }
 
     public override BoxCollider? GetBox() => platformBaseTemplate?.Prototype(World);
 
