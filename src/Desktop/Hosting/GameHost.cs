@@ -149,7 +149,7 @@ public static class GameHost
         // Whether this game may write its window's state is known once the preferences are open.
         using IHostLoop loop = options.Headless
             ? new HeadlessLoop(options, signals, ads)
-            : new WindowLoop(options, dataDirectory, signals, saveState: false, ads);
+            : new WindowLoop(options, dataDirectory, signals, ads);
         loop.OpenSound();
 
         // The bot plays without tutorials: their holds would change its seeded runs.

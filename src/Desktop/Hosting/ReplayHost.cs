@@ -41,7 +41,7 @@ internal static class ReplayHost
         }
 
         using var signals = new QuitSignals();
-        using var loop = new WindowLoop(options, DataDirectory.Resolve(options.DataDir), signals, saveState: false);
+        using var loop = new WindowLoop(options, DataDirectory.Resolve(options.DataDir), signals);
         if (!loop.TryOpen(out var failure))
         {
             Console.Error.WriteLine($"silkfall: {failure}");

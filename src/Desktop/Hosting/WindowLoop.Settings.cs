@@ -108,7 +108,7 @@ internal sealed partial class WindowLoop : IHostSettings
     private void Store(DesktopSettings changed)
     {
         settings = changed;
-        if (saveState)
+        if (WritesState)
         {
             settings.Save(SettingsPath);
         }

@@ -18,8 +18,7 @@ namespace Silkfall.Desktop.Hosting;
 /// Alt+Enter for fullscreen, focus changes as pause, and the window's size and place remembered. A house ad
 /// covers the game, pausing the app, until its close button or Esc closes it.
 /// </summary>
-/// <param name="saveState">False when another game owns the data directory: this one then writes nothing there (see <see cref="WritesState"/>).</param>
-internal sealed partial class WindowLoop(DesktopOptions options, string dataDirectory, QuitSignals signals, bool saveState, HouseAdNetwork? ads = null) : IHostLoop
+internal sealed partial class WindowLoop(DesktopOptions options, string dataDirectory, QuitSignals signals, HouseAdNetwork? ads = null) : IHostLoop
 {
     /// <summary>The version is in the title so a screenshot or a bug report says which build it was.</summary>
     public static readonly string Title = $"Silkfall {GameVersion.Number}";
@@ -42,12 +41,11 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
 
     private WindowState? remembered;
 
-    /// <summary>False while another game may own the data directory: the window's state and settings are then not written.</summary>
-    public bool WritesState
-    {
-        get => saveState;
-        set => saveState = value;
-    }
+    /// <summary>
+    /// Whether the window's state and settings are written: not until the preferences are known to be
+    /// this game's own, since another game may own the data directory.
+    /// </summary>
+    public bool WritesState { get; set; }
 
     /// <summary>The window's size and place from the last session.</summary>
     private WindowState Remembered => remembered ??= WindowState.Load(statePath);
@@ -400,7 +398,7 @@ internal sealed partial class WindowLoop(DesktopOptions options, string dataDire
 
     private void SaveState()
     {
-        if (saveState)
+        if (WritesState)
         {
             (windowed with { Fullscreen = fullscreen }).Save(statePath);
         }
