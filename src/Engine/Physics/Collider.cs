@@ -36,6 +36,7 @@ public abstract class Collider : Component
         {
             isTrigger = value;
             ApplyMaterial();
+            World.Physics.CollidersChanged();
         }
     }
 

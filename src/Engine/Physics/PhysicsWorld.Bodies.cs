@@ -75,6 +75,7 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveRigidbody(Rigidbody rb)
     {
+        CollidersChanged();
         rb.TearingDown = true;
         var host = rb.Host;
         if (host == null)
@@ -139,6 +140,7 @@ public sealed partial class PhysicsWorld
 
     internal void AttachCollider(Collider collider)
     {
+        CollidersChanged();
         if (collider.Parked)
         {
             if (collider.Host is { Removed: false } parkedHost)
@@ -197,6 +199,7 @@ public sealed partial class PhysicsWorld
 
     internal void DetachCollider(Collider collider)
     {
+        CollidersChanged();
         var host = collider.Host;
         if (host == null || collider.Parked)
         {
@@ -225,6 +228,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The collider is gone for good: drop its shapes, parked or not.</summary>
     internal void ForgetCollider(Collider collider)
     {
+        CollidersChanged();
         collider.SpareFixtures.Clear();
         if (staticHosts.TryGetValue(collider.GameObject, out var idle) && idle.Colliders.Count == 0 && !ReferenceEquals(idle, collider.Host))
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Silkfall.Engine.Core;
@@ -156,6 +157,16 @@ public sealed partial class PhysicsWorld
     private static Vector2 PointVelocity(Body? body, Vector2 point) =>
         body == null ? Vector2.Zero : body.GetLinearVelocityFromWorldPoint(point.ToAether()).ToNumerics();
 
+    // The triggers on live bodies that are not dynamic change only when a body comes, goes or changes type,
+    // or a collider moves, parks or turns trigger: the walk over every such body that lists them waits for that.
+    private readonly List<Collider> stillTriggers = new(16);
+    private int collidersVersion;
+    private int stillTriggersCollidersVersion = -1;
+    private int stillTriggersLiveVersion = -1;
+
+    /// <summary>A collider came, went, moved to another body, parked or turned trigger.</summary>
+    internal void CollidersChanged() => collidersVersion++;
+
     /// <summary>
     /// Aether makes no contacts between two bodies that are not dynamic. Triggers on kinematic bodies
     /// (moving sensors, projectiles) must still see walls and other kinematic or static colliders, so we test
@@ -163,13 +174,23 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FindKinematicOverlaps()
     {
-        // A solid kinematic collider can only meet a trigger here; most kinematic colliders are solid, and most
-        // steps have no static or kinematic trigger anywhere, so their queries are skipped.
-        var anyStillTrigger = AnyNonDynamicTrigger();
-        for (var i = 0; i < liveNotDynamic.Count; i++)
+        // A solid kinematic collider can only meet a trigger here, and most kinematic colliders are solid: they
+        // look only among the few triggers that are not dynamic, and not at all in most steps, which have none.
+        if (stillTriggersCollidersVersion != collidersVersion || stillTriggersLiveVersion != liveVersion || liveStale || livePending.Count > 0)
         {
-            var host = liveNotDynamic[i];
-            if (host.Rigidbody == null || host.Body.BodyType == BodyType.Dynamic || !host.Body.Enabled)
+            ListStillTriggers();
+            stillTriggersCollidersVersion = collidersVersion;
+            stillTriggersLiveVersion = liveVersion;
+        }
+
+        var anyStillTrigger = stillTriggers.Count > 0;
+
+        // A collider on a static body of its own queries nothing: its pairs with kinematic triggers are
+        // found from the trigger's side.
+        for (var i = 0; i < liveRigidNotDynamic.Count; i++)
+        {
+            var host = liveRigidNotDynamic[i];
+            if (host.Body.BodyType == BodyType.Dynamic || !host.Body.Enabled)
             {
                 continue;
             }
@@ -199,8 +220,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private bool AnyNonDynamicTrigger()
+    private void ListStillTriggers()
     {
+        stillTriggers.Clear();
         for (var i = 0; i < liveNotDynamic.Count; i++)
         {
             var host = liveNotDynamic[i];
@@ -214,12 +236,36 @@ public sealed partial class PhysicsWorld
                 var collider = host.Colliders[c];
                 if (collider.IsTrigger && !collider.Parked)
                 {
-                    return true;
+                    stillTriggers.Add(collider);
                 }
             }
         }
+    }
 
-        return false;
+    /// <summary>
+    /// The fixtures of triggers that are not dynamic whose boxes in the broad phase meet <paramref name="aabb"/>:
+    /// what a query of the whole tree would find of them. (A fixture's own copy of its box is never updated.)
+    /// </summary>
+    private void CollectStillTriggers(ref AABB aabb)
+    {
+        var broadPhase = Aether.ContactManager.BroadPhase;
+        for (var t = 0; t < stillTriggers.Count; t++)
+        {
+            var fixtures = stillTriggers[t].Fixtures;
+            for (var f = 0; f < fixtures.Count; f++)
+            {
+                var fixture = fixtures[f];
+                for (var p = 0; p < fixture.ProxyCount; p++)
+                {
+                    broadPhase.GetFatAABB(fixture.Proxies[p].ProxyId, out var box);
+                    if (AABB.TestOverlap(ref box, ref aabb))
+                    {
+                        scratchFixtures.Add(fixture);
+                        break;
+                    }
+                }
+            }
+        }
     }
 
     private void FindKinematicOverlaps(Collider collider)
@@ -234,7 +280,15 @@ public sealed partial class PhysicsWorld
                 // The fixture's stored box can lag behind a kinematic body; the shape's own is exact.
                 shape.ComputeAABB(out var aabb, ref transform, child);
                 scratchFixtures.Clear();
-                Aether.QueryAABB(collectCallback, ref aabb);
+                if (collider.IsTrigger)
+                {
+                    Aether.QueryAABB(collectCallback, ref aabb);
+                }
+                else
+                {
+                    CollectStillTriggers(ref aabb);
+                }
+
                 for (var k = 0; k < scratchFixtures.Count; k++)
                 {
                     var other = (Collider)scratchFixtures[k].Tag;

@@ -8,10 +8,11 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsBody> live = new(256);
 
-    // The live bodies with a rigidbody, and those that are not dynamic, in the same order: the loops that
-    // only look at one kind walk only that kind.
+    // The live bodies with a rigidbody, those that are not dynamic, and those that are both (kinematic
+    // ones, mostly), in the same order: the loops that only look at one kind walk only that kind.
     private readonly List<PhysicsBody> liveRigid = new(256);
     private readonly List<PhysicsBody> liveNotDynamic = new(256);
+    private readonly List<PhysicsBody> liveRigidNotDynamic = new(64);
     private bool liveStale = true;
 
     // Bumped whenever the live lists change, so the pose write order knows to follow.
@@ -67,6 +68,7 @@ public sealed partial class PhysicsWorld
         live.Clear();
         liveRigid.Clear();
         liveNotDynamic.Clear();
+        liveRigidNotDynamic.Clear();
         for (var i = 0; i < bodies.Count; i++)
         {
             var host = bodies[i];
@@ -82,6 +84,10 @@ public sealed partial class PhysicsWorld
                 if (host.Body.BodyType != BodyType.Dynamic)
                 {
                     liveNotDynamic.Add(host);
+                    if (host.Rigidbody != null)
+                    {
+                        liveRigidNotDynamic.Add(host);
+                    }
                 }
             }
         }
@@ -109,6 +115,10 @@ public sealed partial class PhysicsWorld
         if (notDynamic)
         {
             SetListed(liveNotDynamic, host, listed);
+            if (host.Rigidbody != null)
+            {
+                SetListed(liveRigidNotDynamic, host, listed);
+            }
         }
 
         return true;

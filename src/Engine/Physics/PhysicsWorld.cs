@@ -134,6 +134,7 @@ public sealed partial class PhysicsWorld : IDisposable
         live.Clear();
         liveRigid.Clear();
         liveNotDynamic.Clear();
+        liveRigidNotDynamic.Clear();
         livePending.Clear();
         writeOrder.Clear();
         staticHosts.Clear();

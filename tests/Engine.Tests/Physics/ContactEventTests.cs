@@ -135,6 +135,75 @@ public sealed class ContactEventTests
         Assert.Equal(1, ledgeLog.Count("TriggerEnter zone"));
     }
 
+    public enum ZoneArrival
+    {
+        TurnsTrigger,
+        ComesBackFromTheShelf,
+        IsBuiltLater,
+        JoinsABodyAlreadyThere,
+    }
+
+    /// <summary>
+    /// A solid kinematic ledge looks only among the triggers that are not dynamic, listed when one comes or
+    /// changes: a ledge at rest is met by a trigger that turns up around it, however it turns up.
+    /// </summary>
+    [Theory]
+    [InlineData(ZoneArrival.TurnsTrigger)]
+    [InlineData(ZoneArrival.ComesBackFromTheShelf)]
+    [InlineData(ZoneArrival.IsBuiltLater)]
+    [InlineData(ZoneArrival.JoinsABodyAlreadyThere)]
+    public void A_solid_kinematic_ledge_at_rest_meets_a_static_trigger_that_turns_up_around_it(ZoneArrival arrival)
+    {
+        using var harness = new EngineHarness();
+        var world = harness.World;
+        var ledge = world.CreateObject("ledge");
+        ledge.AddComponent<Rigidbody>().BodyType = RigidbodyType.Kinematic;
+        ledge.AddComponent<BoxCollider>().Size = new Vector2(1f, 0.5f);
+        var ledgeLog = ledge.AddComponent<ContactLog>();
+
+        // Some other still trigger far away, so the ledge has been looking all along.
+        world.Wall(new Vector2(40f, 0f), new Vector2(1f, 1f), trigger: true, name: "far");
+        BoxCollider? zone = arrival switch
+        {
+            ZoneArrival.TurnsTrigger => world.Wall(Vector2.Zero, new Vector2(3f, 3f), name: "zone"),
+            ZoneArrival.ComesBackFromTheShelf => world.Wall(Vector2.Zero, new Vector2(3f, 3f), trigger: true, name: "zone"),
+            ZoneArrival.JoinsABodyAlreadyThere => world.Wall(new Vector2(0f, 5f), new Vector2(1f, 1f), name: "zone"),
+            _ => null,
+        };
+        if (arrival == ZoneArrival.ComesBackFromTheShelf)
+        {
+            zone!.GameObject.SetActive(false);
+        }
+
+        harness.Steps(10);
+        Assert.Equal(0, ledgeLog.Count("TriggerEnter zone"));
+
+        switch (arrival)
+        {
+            case ZoneArrival.TurnsTrigger:
+                zone!.IsTrigger = true;
+                break;
+            case ZoneArrival.ComesBackFromTheShelf:
+                zone!.GameObject.SetActive(true);
+                break;
+            case ZoneArrival.JoinsABodyAlreadyThere:
+                var around = zone!.GameObject.AddComponent<BoxCollider>();
+                around.Size = new Vector2(3f, 3f);
+                around.Offset = new Vector2(0f, -5f);
+                around.IsTrigger = true;
+                break;
+            default:
+                world.Wall(Vector2.Zero, new Vector2(3f, 3f), trigger: true, name: "zone");
+                break;
+        }
+
+        harness.Steps(10);
+
+        Assert.Equal(1, ledgeLog.Count("TriggerEnter zone"));
+        Assert.Equal(0, ledgeLog.Count("TriggerExit zone"));
+        Assert.Equal(0, ledgeLog.Count("TriggerEnter far"));
+    }
+
     [Fact]
     public void A_growing_trigger_keeps_its_contacts_and_meets_what_it_grows_into()
     {
