@@ -104,6 +104,19 @@ public sealed class LevelGenerator : Component, ILevelGenerator
         {
             managers[i].ReleaseAll();
         }
+
+        // What no manager keeps, a spike still in flight beside its shooter, goes back too: destroyed with the
+        // generator, it would be lost to the pool, which still counts it as built and would not build it again
+        // before the next run, so a later run would build it in the middle of play.
+        var pool = GetComponent<LevelObjectPool>();
+        for (var i = Transform.ChildCount - 1; pool != null && i >= 0; i--)
+        {
+            var child = Transform.GetChild(i).GameObject;
+            if (child.ActiveSelf && child.GetComponent<PooledObject>() != null)
+            {
+                pool.Give(child);
+            }
+        }
     }
 
     protected override void Start()

@@ -144,6 +144,53 @@ public sealed class LevelPoolTests
         Assert.True(objectsAfterRun.TakeLast(10).Max() - objectsAfterRun.TakeLast(10).Min() <= 10, objects);
     }
 
+    /// <summary>
+    /// A spike shot in flight belongs to no manager: a restart used to destroy it with the generator while the
+    /// pool still counted it as built, so later runs built spikes again in the middle of play.
+    /// </summary>
+    [Fact]
+    public void Spikes_in_flight_at_a_restart_go_back_to_the_pool_and_later_runs_build_none()
+    {
+        using var t = new TestWorld(3);
+        t.Add<SoundManager>();
+        var gm = t.Add<GameManager>();
+        gm.characterTemplate = StandInCharacter.Template();
+        gm.upgradeManagerTemplate = StandInScore.Template;
+        gm.levelGeneratorTemplate = LevelTemplates.RunForGameManager;
+        t.Step();
+        gm.StartGame();
+        t.Step();
+
+        const int inFlight = 3;
+        var holder = LevelPoolHolder.For(t.World);
+        var builtAfterFirstRun = 0;
+        for (var run = 0; run < 4; run++)
+        {
+            var generator = gm.ResettableObjects[0].GetComponent<LevelGenerator>()!;
+            var pool = generator.GetComponent<LevelObjectPool>()!;
+            var spikes = new List<GameObject>();
+            for (var i = 0; i < inFlight; i++)
+            {
+                // As a shooter fires: beside it, under the generator.
+                var spike = pool.Take(HazardTemplates.Spike, generator.Transform);
+                spike.Transform.Position = new Vector3(0f, -20f - (3f * i), 0f);
+                spike.GetComponent<Silkfall.Game.Level.Hazards.SpikeBullet>()!.Fire(1f);
+                spikes.Add(spike);
+            }
+
+            t.Step();
+            builtAfterFirstRun = run == 0 ? holder.BuiltOf(HazardTemplates.Spike) : builtAfterFirstRun;
+            gm.Restart();
+            t.Step();
+
+            Assert.True(generator.GameObject.IsDestroyed);
+            Assert.All(spikes, s => Assert.False(s.IsDestroyed, "a spike in flight was destroyed with the level"));
+            Assert.All(spikes, s => Assert.False(s.ActiveSelf));
+        }
+
+        Assert.Equal(builtAfterFirstRun, holder.BuiltOf(HazardTemplates.Spike));
+    }
+
     private static void Below(Transform t, HashSet<GameObject> into)
     {
         for (var i = 0; i < t.ChildCount; i++)
