@@ -10,7 +10,11 @@ public sealed partial class PhysicsWorld
 {
     // The triggers on live bodies that are not dynamic change only when a body comes, goes or changes type,
     // or a collider moves, parks or turns trigger: the walk over every such body that lists them waits for that.
-    private readonly List<Collider> stillTriggers = new(16);
+    private readonly List<Collider> stillTriggers = new(64);
+
+    // Past this many (a dungeon's spikes), the broad phase's tree finds the few near a collider sooner than a
+    // walk over them all.
+    private const int STILL_TRIGGERS_WALKED = 16;
     private int collidersVersion;
     private int stillTriggersCollidersVersion = -1;
     private int stillTriggersLiveVersion = -1;
@@ -26,7 +30,8 @@ public sealed partial class PhysicsWorld
     private void FindKinematicOverlaps()
     {
         // A solid kinematic collider can only meet a trigger here, and most kinematic colliders are solid: they
-        // look only among the few triggers that are not dynamic, and not at all in most steps, which have none.
+        // look only among the triggers that are not dynamic (walking them when they are few), and not at all
+        // in most steps, which have none.
         if (stillTriggersCollidersVersion != collidersVersion || stillTriggersLiveVersion != liveVersion || liveStale || livePending.Count > 0)
         {
             ListStillTriggers();
@@ -131,7 +136,7 @@ public sealed partial class PhysicsWorld
                 // The fixture's stored box can lag behind a kinematic body; the shape's own is exact.
                 shape.ComputeAABB(out var aabb, ref transform, child);
                 scratchFixtures.Clear();
-                if (collider.IsTrigger)
+                if (collider.IsTrigger || stillTriggers.Count > STILL_TRIGGERS_WALKED)
                 {
                     Aether.QueryAABB(collectCallback, ref aabb);
                 }

@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld
         Aether.Step(dt, ref iterations);
         Aether.Step(dt, ref iterations);
         ReservePairs(contacts);
+        stillTriggers.EnsureCapacity(bodies);
         for (var i = 0; i < links.Count; i++)
         {
             Aether.Remove(links[i]);

@@ -7,6 +7,8 @@ public sealed partial class CharacterController
 {
     private CharacterShieldController? shield;
     private Action? announceDeath;
+    private GameManager? leavingRun;
+    private Action<IRunCharacter>? onLeaving;
 
     public CharacterShieldController? AddShield()
     {
@@ -25,6 +27,43 @@ public sealed partial class CharacterController
     }
 
     public bool HasShield() => shield != null && shield.InPlay;
+
+    private void WatchForLeaving()
+    {
+        leavingRun = GameManager.GetInstance(World);
+        if (leavingRun != null)
+        {
+            onLeaving ??= OnLeaving;
+            leavingRun.CharacterLeaving += onLeaving;
+        }
+    }
+
+    private void StopWatchingForLeaving()
+    {
+        if (leavingRun != null && onLeaving != null)
+        {
+            leavingRun.CharacterLeaving -= onLeaving;
+        }
+
+        leavingRun = null;
+    }
+
+    // A shield on the spider as it leaves the run rides in its tree: it goes back to the pool rather than
+    // with the spider, which the pool would still count as built and never build again before play.
+    private void OnLeaving(IRunCharacter leaving)
+    {
+        if (!ReferenceEquals(leaving, this) || shield == null)
+        {
+            return;
+        }
+
+        if (!shield.IsDestroyed && shield.Transform.IsChildOf(Transform))
+        {
+            shield.PutAway();
+        }
+
+        shield = null;
+    }
 
     public void AddExplodingShield() => AddShield()?.Explode();
 

@@ -112,6 +112,8 @@ public sealed partial class CharacterController : Component, IRunCharacter, IUpg
             OnUpgrade(0);
         }
 
+        WatchForLeaving();
+
         // Two dispatcher frames after its first: the new spider anchors itself with the safestop.
         Dispatcher.RunOnMainThread(World, deploySafestopSoon!);
     }
@@ -134,6 +136,7 @@ public sealed partial class CharacterController : Component, IRunCharacter, IUpg
         }
 
         AutoAimManager.GetInstance(World)?.StopAiming();
+        StopWatchingForLeaving();
         PutAwayWebs();
     }
 

@@ -108,6 +108,19 @@ public sealed class CharacterShieldController : Component, IPoolable
         isStatic = alpha >= maxAlpha;
     }
 
+    /// <summary>Out of play: back to its pool, or destroyed when it has none.</summary>
+    internal void PutAway()
+    {
+        if (pool != null && !pool.IsDestroyed)
+        {
+            pool.GiveBack(this);
+        }
+        else
+        {
+            World.Destroy(GameObject);
+        }
+    }
+
     protected override void FixedUpdate()
     {
         if (isStatic || !isExpanding)
@@ -118,15 +131,7 @@ public sealed class CharacterShieldController : Component, IPoolable
         var next = GetRadius() + expansionSpeed;
         if (next > maxRadius)
         {
-            if (pool != null && !pool.IsDestroyed)
-            {
-                pool.GiveBack(this);
-            }
-            else
-            {
-                World.Destroy(GameObject);
-            }
-
+            PutAway();
             return;
         }
 

@@ -114,8 +114,9 @@ public sealed class LevelPoolHolder : Component
     private static readonly PoolSettings Shelving = new(PoolOrder.NewestFirst, SHELF_ROOM, RestoreLayer: false);
 
     private readonly Dictionary<Template, TemplatePool<PooledObject>> shelves = new(32);
-    private readonly List<Action> atFrameEnd = new(8);
-    private readonly List<Action> running = new(8);
+    // Smashed pieces and caught fireflies leave at a frame's end: over a dozen in one frame at times.
+    private readonly List<Action> atFrameEnd = new(32);
+    private readonly List<Action> running = new(32);
     private readonly Dictionary<Type, object> spareNodes = new(8);
 
     public int BuiltCount

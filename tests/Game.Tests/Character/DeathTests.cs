@@ -146,6 +146,28 @@ public class DeathTests
         Assert.True(second.IsExpanding());
     }
 
+    /// <summary>
+    /// A shield worn at a restart rode in the spider's tree and went with it, while the pool still counted it
+    /// as built: a later run built a shield in the middle of play.
+    /// </summary>
+    [Fact]
+    public void A_shield_worn_at_a_restart_goes_back_to_the_pool_for_the_next_run()
+    {
+        using var rig = new CharacterRig().WithGameServices();
+        var manager = NewRun(rig);
+        rig.Frames(4);
+        var worn = ((CharacterController)manager.character!).AddShield()!;
+        rig.Frames(2);
+
+        manager.Restart();
+        rig.Frames(4);
+
+        Assert.False(worn.IsDestroyed, "the shield went with the spider");
+        var next = ((CharacterController)manager.character!).AddShield()!;
+        Assert.Same(worn, next);
+        Assert.Equal(1, ShieldPool.Of(rig.World).BuiltCount);
+    }
+
     [Fact]
     public void A_bursting_box_leaves_a_lethal_copy_of_its_box_grown_by_the_multiplier_with_its_material()
     {

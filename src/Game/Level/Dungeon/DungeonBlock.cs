@@ -54,6 +54,9 @@ public sealed class DungeonBlock : Component, IPoolReset
     {
         box = GetComponent<BoxCollider>();
         Transform.EnsureChildCapacity(Transform.ChildCount + MAX_FIXTURES);
+
+        // A moving block's spikes and flames ride its body: room for them now, while the level warms up.
+        GetComponent<Rigidbody>()?.ReserveColliders(MAX_FIXTURES);
     }
 
     /// <summary>Shows one of its looks; the supplier asks each time the block is placed.</summary>

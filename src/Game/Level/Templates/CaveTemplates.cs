@@ -125,14 +125,15 @@ public static class CaveTemplates
     /// <summary>
     /// Pieces built before the first spawn: the most of each a cave descent held at once over three seeded
     /// 30-minute benchmark runs (walls 28 of a kind with 42 on screen and in the despawn margin, rock segments 17,
-    /// corners 15, ledges 7, moving ledges 4, slabs 2; 4 once the cave recurs between other biomes), plus a little room.
+    /// corners 15, ledges 7, moving ledges 4, slabs 2; 4 once the cave recurs between other biomes; moving rock
+    /// segments 22 since they ride their ledge), plus a little room.
     /// </summary>
     public static PoolWarmup[] Warmup { get; } =
     [
         .. Walls.Select(w => new PoolWarmup(w, 32)),
         new(Segment, 20),
         new(Corner, 18),
-        new(MovingSegment, 20),
+        new(MovingSegment, 24),
         new(MovingCorner, 15),
         new(Single, 8),
         new(Double, 8),

@@ -124,12 +124,12 @@ public static class DungeonTemplates
 
     /// <summary>
     /// Pieces built before play: the most of each a seeded 2500-unit descent held at once (walls 28 of a kind,
-    /// blocks 43, seams 34, spikes 36 of a kind, moving blocks 8, flame mounts 11, obstacles 6 of a kind),
-    /// plus a fifth to spare.
+    /// 35 at a deep start into the dungeon, blocks 43, seams 34, spikes 36 of a kind, moving blocks 8, flame
+    /// mounts 11, obstacles 6 of a kind), plus a fifth to spare.
     /// </summary>
     public static PoolWarmup[] Warmup { get; } =
     [
-        .. Walls.Select(w => new PoolWarmup(w, 34)),
+        .. Walls.Select(w => new PoolWarmup(w, 42)),
         new(WallJoins[0], 2),
         new(CaveWallJoins[0], 2),
         new(Block, 52),
