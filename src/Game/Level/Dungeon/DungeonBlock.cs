@@ -54,6 +54,9 @@ public sealed class DungeonBlock : Component, IPoolReset
     {
         box = GetComponent<BoxCollider>();
         Transform.EnsureChildCapacity(Transform.ChildCount + MAX_FIXTURES);
+
+        // A moving block's fixtures ride its body: room for their shapes now, not at its first spikes in play.
+        GetComponent<Rigidbody>()?.ReserveColliders(MAX_FIXTURES);
     }
 
     /// <summary>Shows one of its looks; the supplier asks each time the block is placed.</summary>
