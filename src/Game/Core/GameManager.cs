@@ -368,15 +368,14 @@ public sealed class GameManager : SingletonT<GameManager>
 
     private void CreateAndSetupStateController()
     {
-        // Before the level draws its first number: every run of a shared shaft lays it out the same.
-        if (setup.ShaftSeed is { } shaft)
-        {
-            World.Random.Reseed(shaft);
-        }
-
+        // The level lays out its shaft from a seed of its own, so play never moves it: a shared shaft (the
+        // day's) is the same for everyone; any other run draws its shaft from the world's sequence, so runs
+        // differ and a seed still replays the same.
+        var shaft = setup.ShaftSeed ?? unchecked((int)World.Random.NextUInt());
         if (levelGeneratorTemplate != null)
         {
             var generator = levelGeneratorTemplate.Instantiate(World, Transform);
+            generator.PlayShaft(shaft);
             if (mainCamera != null)
             {
                 generator.SetPositionFollow(mainCamera.Transform);

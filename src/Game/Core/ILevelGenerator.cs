@@ -14,4 +14,12 @@ public interface ILevelGenerator
     /// is kept free of what kills on touch. Told before the level's first frame.
     /// </summary>
     void StartDeep();
+
+    /// <summary>
+    /// The shaft this level lays out: everything it places is drawn from this seed alone, never from play.
+    /// Told before the level's first frame; a level with no layout of its own ignores it.
+    /// </summary>
+    void PlayShaft(int shaftSeed)
+    {
+    }
 }

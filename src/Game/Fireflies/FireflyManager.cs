@@ -50,7 +50,7 @@ public sealed class FireflyManager : GeneralObjectManagerT<FireflyObject, Firefl
     protected override int SpawnNewObjects(FireflySpawner spawner, int y)
     {
         // The upper end is xMax + 1: the band leans one unit to the right.
-        var xOffset = Random.Range(-xMax, xMax + 1f);
+        var xOffset = Layout.Range(-xMax, xMax + 1f);
         var firefly = spawner.Spawn(Transform, y, xOffset, 1f);
         if (obstacleManager != null)
         {

@@ -34,7 +34,7 @@ public sealed class FireflySpawner : ObjectSpawnerT<FireflyObject>
         }
 
         var band = spawnRates[currentSpawnRate];
-        return Random.Range(band.minDistanceBetween, band.maxDistanceBetween + 1);
+        return Layout.Range(band.minDistanceBetween, band.maxDistanceBetween + 1);
     }
 
     public override FireflyObject Spawn(Transform parent, int y, float xOffset, float xDirection)
@@ -78,7 +78,7 @@ public sealed class FireflySpawner : ObjectSpawnerT<FireflyObject>
 
         var low = Math.Clamp(r * (1f - shieldWiggleRoom), 0.01f, 1f);
         var high = Math.Clamp(r * (1f + shieldWiggleRoom), 0.01f, 1f);
-        var x = Random.Range(low, high);
+        var x = Layout.Range(low, high);
         return (int)MathF.Round(1f / x, MidpointRounding.ToEven);
     }
 

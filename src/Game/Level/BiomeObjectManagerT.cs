@@ -45,7 +45,7 @@ public abstract class BiomeObjectManagerT<O, S> : ObjectManagerT<O, S>
             var spawner = biome.GetComponent<S>();
             if (spawner != null)
             {
-                smallestSlot = Math.Min(smallestSlot, spawner.GetFirstTemplateHeight() + spawner.GetDistanceBeforeNext());
+                smallestSlot = Math.Min(smallestSlot, spawner.GetFirstTemplateHeight() + Bind(spawner).GetDistanceBeforeNext());
             }
 
             spawnerQueue.AddLast(new RangedSpawner(start, biome.ySize, biome.isRepeating, spawner));

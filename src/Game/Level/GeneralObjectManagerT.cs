@@ -28,5 +28,5 @@ public abstract class GeneralObjectManagerT<O, S> : ObjectManagerT<O, S>
         SetupFrom(y, top);
     }
 
-    protected override int GetEmptySpawnerOffset() => currentSpawner?.GetDistanceBeforeNext() ?? 1;
+    protected override int GetEmptySpawnerOffset() => currentSpawner != null ? Bind(currentSpawner).GetDistanceBeforeNext() : 1;
 }

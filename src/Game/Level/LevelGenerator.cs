@@ -41,6 +41,9 @@ public sealed class LevelGenerator : Component, ILevelGenerator
         }
     }
 
+    /// <summary>Every column's layout stream starts over from the shaft's seed.</summary>
+    public void PlayShaft(int shaftSeed) => ShaftRandom.Of(World).Reseed(shaftSeed);
+
     /// <summary>The followed world height, truncated toward zero.</summary>
     public int GetY() => (int)FollowedHeight();
 

@@ -21,10 +21,19 @@ public class LevelObject : Component, IPoolReset
     // template (both walls' hazards do), so the shield hook asks whoever holds it at the time.
     internal BaseObjectManager? owner;
 
+    // The layout stream of the spawner that placed it, for this use only.
+    internal Rng? layout;
+
     // Made with the object, while the level warms up: handing it to a shield hook at spawn allocates nothing.
     internal readonly Action forgetAction;
 
     public LevelObject() => forgetAction = ForgetThroughOwner;
+
+    /// <summary>
+    /// What the object draws as it is laid out (a mirror, a look, a phase): its spawner's stream, so the same
+    /// depth of the same shaft gets the same; the world's sequence for one placed by hand.
+    /// </summary>
+    public Rng Layout => layout ?? Random;
 
     /// <summary>Bottom edge in the manager's frame, rounded to the nearest integer, halves to even.</summary>
     public int GetLowerBound() => (int)MathF.Round(Transform.LocalPosition.Y - height / 2f, MidpointRounding.ToEven);

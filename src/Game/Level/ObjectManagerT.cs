@@ -29,6 +29,8 @@ public abstract class ObjectManagerT<O, S> : BaseObjectManager
 
     protected LevelObjectPool? pool;
 
+    private Rng? layout;
+
     public int LiveCount => os.Count;
 
     public int NextPosition => nextPosition;
@@ -50,6 +52,22 @@ public abstract class ObjectManagerT<O, S> : BaseObjectManager
         {
             freeNodes.Push(new LinkedListNode<O>(null!));
         }
+    }
+
+    /// <summary>
+    /// The column's own layout stream: the manager's draws and its spawners' come from it, in the order of
+    /// the depths spawned, so the shaft holds the same whatever the run does.
+    /// </summary>
+    protected Rng Layout => layout ??= ShaftRandom.Of(World).Stream(StreamKey);
+
+    /// <summary>Names the column's stream; a kind with more than one column names each apart.</summary>
+    protected virtual string StreamKey => GetType().Name;
+
+    /// <summary><paramref name="spawner"/>, bound to draw from this column's stream.</summary>
+    protected S Bind(S spawner)
+    {
+        spawner.Layout = Layout;
+        return spawner;
     }
 
     /// <summary>Nodes a manager's kind starts with: more than any kind has live at once in a screen and its margins.</summary>
@@ -210,7 +228,7 @@ public abstract class ObjectManagerT<O, S> : BaseObjectManager
         var hadNoSpawner = currentSpawner == null;
         while (currentSpawner != null && nextPosition >= y)
         {
-            var spawner = currentSpawner;
+            var spawner = Bind(currentSpawner);
             int used;
             try
             {
@@ -224,7 +242,7 @@ public abstract class ObjectManagerT<O, S> : BaseObjectManager
             }
 
             nextPosition -= used;
-            nextPosition -= (currentSpawner ?? spawner).GetDistanceBeforeNext();
+            nextPosition -= Bind(currentSpawner ?? spawner).GetDistanceBeforeNext();
             PostSpawnObject(nextPosition);
         }
 
@@ -274,6 +292,7 @@ public abstract class ObjectManagerT<O, S> : BaseObjectManager
         {
             // A pooled object may outlive this manager; it must not keep the old level reachable.
             o.owner = null;
+            o.layout = null;
             LevelObjectPool.Release(pool, o.GameObject);
         }
         else

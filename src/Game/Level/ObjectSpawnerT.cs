@@ -10,6 +10,18 @@ public abstract class ObjectSpawnerT<O> : Component where O : LevelObject
     public Template<O>[] objectTemplates = [];
 
     private LevelObjectPool? pool;
+    private Rng? layout;
+
+    /// <summary>
+    /// The layout stream of the manager spawning with this spawner now: every draw of what comes next and
+    /// where is made from it, and each object spawned takes it along. Both walls' hazards share one spawner,
+    /// so each manager binds its own stream before it asks anything.
+    /// </summary>
+    public Rng Layout
+    {
+        get => layout ?? Random;
+        set => layout = value;
+    }
 
     /// <summary>The gap left below every spawned object, in world units.</summary>
     public abstract int GetDistanceBeforeNext();
@@ -30,6 +42,7 @@ public abstract class ObjectSpawnerT<O> : Component where O : LevelObject
         pool ??= GetComponentInParent<LevelObjectPool>() ?? parent.GameObject.GetComponentInParent<LevelObjectPool>();
         var obj = LevelObjectPool.Acquire(pool, template, parent);
         var o = obj.GetComponent<O>() ?? throw new InvalidOperationException($"Template '{template.Name}' builds no {typeof(O).Name}.");
+        o.layout = layout;
         var t = obj.Transform;
         var authored = t.LocalPosition;
         t.LocalPosition = new Vector3((authored.X + xOffset) * xDirection, y - o.height / 2f, authored.Z);
@@ -42,7 +55,7 @@ public abstract class ObjectSpawnerT<O> : Component where O : LevelObject
     public Template<O> PickObjectTemplate()
     {
         var list = GetTemplateList();
-        return list[Random.Range(0, list.Length)];
+        return list[Layout.Range(0, list.Length)];
     }
 
     /// <summary>Height of the first template, read off its prototype without spawning it.</summary>

@@ -93,6 +93,7 @@ public sealed class GameScene(LaunchOptions? options = null) : Scene
 
         // The world's scratch lists and event hubs, made now rather than at their first use in play.
         DangerScratch.Of(world);
+        ShaftRandom.Of(world);
         TetherScratch.Of(world);
         FireflyEvents.Of(world);
         AbilityEvents.Of(world);

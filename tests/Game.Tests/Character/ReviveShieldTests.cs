@@ -10,24 +10,31 @@ namespace Silkfall.Game.Tests.Character;
 
 public class ReviveShieldTests
 {
-    private const int SEED_WITH_SLAB = 8;
+    private const int SEED = 8;
 
     [Fact]
     public void A_revive_in_the_game_scene_bursts_a_shield_that_clears_the_dynamite_quietly_and_leaves_the_ledges()
     {
-        using var t = new TestWorld(SEED_WITH_SLAB, runStartupHooks: false);
+        using var t = new TestWorld(SEED, runStartupHooks: false);
         t.World.RunStartupHooks(Scenes.StartupHooks);
-        t.World.LoadScene(new GameScene(new LaunchOptions { Seed = SEED_WITH_SLAB }));
+        t.World.LoadScene(new GameScene(new LaunchOptions { Seed = SEED }));
         t.Step(2);
         var manager = GameManager.GetInstance(t.World)!;
         manager.StartGame();
         t.Step(60);
         var obstacles = t.World.FindObjectOfType<ObstacleManager>()!;
 
-        // The first stretch holds no slab: carry the spider down past it, then just above the first slab.
+        // The first stretch holds no slab: carry the spider down past it until one is laid, then just above it.
         var spiderBody = ((CharacterController)manager.character!).GetRB()!;
-        Hold(t, spiderBody, -400f);
-        var slab = FindSlab(obstacles);
+        CavePlatformDynamite? found = null;
+        for (var y = -400f; y > -800f && found == null; y -= 20f)
+        {
+            Hold(t, spiderBody, y);
+            found = FindSlab(obstacles);
+        }
+
+        Assert.True(found != null, "no slab in the first cave's first 400 units");
+        var slab = found!;
         Hold(t, spiderBody, slab.Transform.Position.Y + 4f);
         var ledges = LedgesNear(obstacles, slab.Transform.Position.Y);
         Assert.NotEmpty(ledges);
@@ -87,7 +94,7 @@ public class ReviveShieldTests
         }
     }
 
-    private static CavePlatformDynamite FindSlab(ObstacleManager obstacles)
+    private static CavePlatformDynamite? FindSlab(ObstacleManager obstacles)
     {
         foreach (var o in obstacles.Objects)
         {
@@ -97,7 +104,6 @@ public class ReviveShieldTests
             }
         }
 
-        Assert.Fail("no slab on the first screen");
-        return null!;
+        return null;
     }
 }

@@ -28,9 +28,10 @@ public sealed class LevelPoolTests
         Below(reused.World.FindObjectOfType<LevelPoolHolder>()!.Transform, kept);
         Assert.NotEmpty(kept);
 
-        // The same randomness and the same clock from here on (moving ledges step with the fixed step): what
+        // The same randomness (the play's and the shaft's) and the same clock from here on (moving ledges step with the fixed step): what
         // the second level builds must not depend on where its objects came from.
         reused.World.Random.Reseed(nextSeed);
+        ShaftRandom.Of(reused.World).Reseed(nextSeed);
         var startFrame = reused.World.Time.FrameCount;
         var second = reused.Start(LevelTemplates.Run);
         reused.DescendTo(DEPTH, 2f);
@@ -42,6 +43,7 @@ public sealed class LevelPoolTests
         }
 
         fresh.World.Random.Reseed(nextSeed);
+        ShaftRandom.Of(fresh.World).Reseed(nextSeed);
         var alone = fresh.Start(LevelTemplates.Run);
         fresh.DescendTo(DEPTH, 2f);
 

@@ -1,5 +1,6 @@
 using Silkfall.Engine.Input;
 using Silkfall.Game.Core;
+using Silkfall.Game.Level;
 using Silkfall.Game.Replays;
 using Silkfall.Game.Scenarios;
 using Silkfall.Game.UI;
@@ -30,7 +31,7 @@ public sealed class DailyShaftTests
         game.Press(NavigationKey.Down);
         game.Press(NavigationKey.Submit);
         Assert.True(game.RunUntil(() => game.Manager.State.Phase == RunPhase.Running, 600), "Daily did not start a run");
-        Assert.Equal(DailyShaft.SeedOf(game.World.Time.Clock.UtcNow), game.World.Random.Seed);
+        Assert.Equal(DailyShaft.SeedOf(game.World.Time.Clock.UtcNow), ShaftRandom.Of(game.World).ShaftSeed);
 
         ReplayPlaybackTests.SwipeFor(game, 600);
         game.RestartFromPause();
@@ -58,14 +59,14 @@ public sealed class DailyShaftTests
         game.Frames(120);
         game.RestartFromPause();
         Assert.True(game.LastResult is { IsDaily: true });
-        Assert.Equal(DailyShaft.SeedOf(start), game.World.Random.Seed);
+        Assert.Equal(DailyShaft.SeedOf(start), ShaftRandom.Of(game.World).ShaftSeed);
 
         // Past the turn of the day: the run that ends counts for the shaft it played, the restart plays the new day's.
         game.Frames(1200);
         game.RestartFromPause();
         Assert.True(game.LastResult is { IsDaily: true });
         Assert.Equal(DailyShaft.DayOf(start), game.World.Preferences.GetInt(DailyRecords.DAY_KEY));
-        Assert.Equal(DailyShaft.SeedOf(start.AddDays(1)), game.World.Random.Seed);
+        Assert.Equal(DailyShaft.SeedOf(start.AddDays(1)), ShaftRandom.Of(game.World).ShaftSeed);
         var dailyRuns = game.LastResult!.Value.RunId;
 
         // Pause, Menu: the live daily run is counted and the title screen is back.

@@ -16,7 +16,7 @@ public sealed class ReplayReviveTests
     // hand script that swung down there from the top would prove no more.
     [Theory]
     [InlineData(1, 300)]
-    [InlineData(2, 300)]
+    [InlineData(3, 300)]
     public void A_run_that_dies_watches_the_ad_revives_and_dies_again_replays_to_the_same_end(int seed, int startDepth)
     {
         using var game = new RecordedGame(seed, new LaunchOptions { Autoplay = false, StartDepth = startDepth });

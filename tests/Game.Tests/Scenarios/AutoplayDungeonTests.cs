@@ -20,8 +20,8 @@ public sealed class AutoplayDungeonTests
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
     public void A_shielded_spider_on_spikes_gets_off_them_in_its_blinks_and_never_rests_on_them_again(int seed)
     {
         using var t = new TestWorld(seed, runStartupHooks: false);

@@ -15,15 +15,15 @@ public sealed class RunHashTests(ITestOutputHelper output)
     private const int FRAMES = 7200;
 
     private const int PROCESS_SEED = 1;
-    private const ulong PROCESS_SEED_HASH = 0xE2B666B2AAE76DD0;
+    private const ulong PROCESS_SEED_HASH = 0x91EEF338CC190F3F;
 
     /// <summary>A hang fails instead of stalling the suite; the command itself takes about a second.</summary>
     private static readonly TimeSpan ProcessTimeout = TimeSpan.FromSeconds(90);
 
     [Theory]
     [InlineData(PROCESS_SEED, PROCESS_SEED_HASH)]
-    [InlineData(2, 0x48C3E42292E617EA)]
-    [InlineData(3, 0x1E68AFA24A1A33D7)]
+    [InlineData(2, 0x49EE95AF7B9228A5)]
+    [InlineData(3, 0x36E2EE95F471614F)]
     public void A_seeded_game_hashes_to_its_golden_value(int seed, ulong expected)
     {
         var result = RunHash.Play(seed, FRAMES);
@@ -36,7 +36,7 @@ public sealed class RunHashTests(ITestOutputHelper output)
     public void Two_worlds_stepped_at_once_on_two_threads_each_play_as_alone()
     {
         // Started together and stepped side by side: anything one world kept in a static would leak into the other.
-        var seeds = new[] { (Seed: PROCESS_SEED, Hash: PROCESS_SEED_HASH), (Seed: 2, Hash: 0x48C3E42292E617EAUL) };
+        var seeds = new[] { (Seed: PROCESS_SEED, Hash: PROCESS_SEED_HASH), (Seed: 2, Hash: 0x49EE95AF7B9228A5UL) };
         var results = new RunHashResult[seeds.Length];
         using var start = new Barrier(seeds.Length);
         var threads = new Thread[seeds.Length];

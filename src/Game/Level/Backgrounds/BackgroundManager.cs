@@ -14,12 +14,14 @@ public class BackgroundObject : LevelObject
 
 /// <summary>
 /// Tiles of one backdrop column: no gap between them, and the first tile of a biome from its joining
-/// tiles. Scenery picks come from a generator of their own, seeded from the world's seed, so the
+/// tiles. Scenery picks come from a generator of their own, seeded from the run's shaft, so the
 /// backdrop never changes what the level or the creatures do.
 /// </summary>
 public abstract class ParallaxSpawnerT : TransitionSpawner<BackgroundObject>
 {
-    // Made with the spawner and seeded at its first tile, from the seed the run has by then: the first
+    private const string SCENERY_KEY = "Scenery";
+
+    // Made with the spawner and seeded at its first tile, from the shaft the run plays by then: the first
     // tile of a band allocates nothing.
     private readonly Rng scenery = new(0);
     private bool seeded;
@@ -30,7 +32,7 @@ public abstract class ParallaxSpawnerT : TransitionSpawner<BackgroundObject>
         {
             if (!seeded)
             {
-                scenery.Reseed(World.Random.Seed * 7919 + 17);
+                scenery.Reseed(ShaftRandom.SeedOf(ShaftRandom.Of(World).ShaftSeed, SCENERY_KEY));
                 seeded = true;
             }
 

@@ -37,7 +37,7 @@ public sealed class CavePlatformDynamite : CavePlatform
         CreateHangingRange(HangingRangeY());
         AddHangingRange(0f, 2f * xMax);
         var scale = Transform.LocalScale;
-        var mirror = Random.Range(0, 2) == 0 ? 1f : -1f;
+        var mirror = Layout.Range(0, 2) == 0 ? 1f : -1f;
         Transform.LocalScale = new Vector3(scale.X * mirror, scale.Y, scale.Z);
         if (button != null)
         {

@@ -96,7 +96,7 @@ public abstract class CavePlatformMoving : CavePlatformModular
         oscillator.stayInPlaceTime = 0f;
         oscillator.isHorizontal = true;
         oscillator.isRandom = true;
-        oscillator.Begin();
+        oscillator.Begin(Layout);
     }
 
     protected int OscillatorDirection => oscillator?.direction ?? 0;

@@ -37,28 +37,32 @@ public sealed class Oscillator : Component, IPoolReset
     {
         if (!begun)
         {
-            Begin();
+            Begin(Random);
         }
     }
 
-    /// <summary>Takes the current position as the start (and a random offset when asked). Runs on the first frame by itself.</summary>
-    public void Begin()
+    /// <summary>
+    /// Takes the current position as the start (and a random offset drawn from <paramref name="random"/> when
+    /// asked). A level object begins it as it is laid out, with its layout stream; else it begins on its first frame.
+    /// </summary>
+    public void Begin(Rng random)
     {
         begun = true;
         startPosition = CurrentPosition();
         if (isRandom)
         {
-            Randomize();
+            Randomize(random);
         }
     }
 
     /// <summary>Moves to a random offset in the range and picks a random direction.</summary>
-    public void Randomize()
+    public void Randomize(Rng random)
     {
-        var offset = Random.Range(minX, maxX);
+        ArgumentNullException.ThrowIfNull(random);
+        var offset = random.Range(minX, maxX);
         var p = CurrentPosition() + (isHorizontal ? new Vector2(offset, 0f) : new Vector2(0f, offset));
         Transform.Position = new Vector3(p, Transform.Position.Z);
-        direction = Random.Range(0, 2) == 0 ? 1 : -1;
+        direction = random.Range(0, 2) == 0 ? 1 : -1;
     }
 
     protected override void FixedUpdate()

@@ -10,7 +10,7 @@ public abstract class CreatureSpawnerT<O> : ObjectSpawnerT<O>
     public int distanceBetweenMin = 40;
     public int distanceBetweenMax = 80;
 
-    public override int GetDistanceBeforeNext() => Random.Range(distanceBetweenMin, distanceBetweenMax + 1);
+    public override int GetDistanceBeforeNext() => Layout.Range(distanceBetweenMin, distanceBetweenMax + 1);
 }
 
 /// <summary>

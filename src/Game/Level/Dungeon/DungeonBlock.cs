@@ -59,13 +59,13 @@ public sealed class DungeonBlock : Component, IPoolReset
         GetComponent<Rigidbody>()?.ReserveColliders(MAX_FIXTURES);
     }
 
-    /// <summary>Shows one of its looks; the supplier asks each time the block is placed.</summary>
-    public void PickSprite()
+    /// <summary>Shows one of its looks, drawn from <paramref name="random"/>; the supplier asks each time the block is placed.</summary>
+    public void PickSprite(Rng random)
     {
         var renderer = GetComponent<SpriteRenderer>();
         if (renderer != null)
         {
-            renderer.Sprite = blockSprites.Length == 0 ? null : blockSprites[Random.Range(0, blockSprites.Length)];
+            renderer.Sprite = blockSprites.Length == 0 ? null : blockSprites[random.Range(0, blockSprites.Length)];
         }
     }
 

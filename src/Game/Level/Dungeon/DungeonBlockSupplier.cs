@@ -124,7 +124,7 @@ public sealed class DungeonBlockSupplier : Component
 
             var at = new Vector3(supplier.BlockWidth * x + xStart, supplier.BlockHeight * y + yStart, 0f);
             var block = destination.Place(template, at).GetComponent<DungeonBlock>()!;
-            block.PickSprite();
+            block.PickSprite(destination.Layout);
             block.hazardFree = destination.HazardFree;
             blocks.Add((block, x, y));
             return block;
@@ -240,7 +240,7 @@ public sealed class DungeonBlockSupplier : Component
         private Sprite? PickHorizontal()
         {
             var sprites = supplier.horizontalTransitionSprites;
-            return sprites.Length == 0 ? null : sprites[supplier.Random.Range(0, sprites.Length)];
+            return sprites.Length == 0 || destination == null ? null : sprites[destination.Layout.Range(0, sprites.Length)];
         }
 
         private void Seam(Sprite? sprite, Vector3 at)
@@ -271,4 +271,7 @@ public interface IBlockDestination
 
     /// <summary>Blocks placed here take no spikes or flames.</summary>
     bool HazardFree { get; }
+
+    /// <summary>What the blocks' looks and seams are drawn from: the obstacle's layout stream.</summary>
+    Rng Layout { get; }
 }

@@ -135,7 +135,7 @@ public sealed class DungeonFlameTunnelPlatform : DungeonObstacle
 
         // Built bare (a deep start's first ledges) the tunnel has no flames, and a button that stops
         // nothing would only puzzle: the side is still drawn, so the level's sequence stays the same.
-        var left = Random.Range(0, 2) == 0;
+        var left = Layout.Range(0, 2) == 0;
         var button = hazardFree ? null : buttonTemplate;
         if (left)
         {
@@ -248,7 +248,7 @@ public sealed class DungeonMovingSide : DungeonObstacle
             oscillator.direction = direction;
             oscillator.stayInPlaceTime = stayInPlaceTime;
             oscillator.translationSpeed = translationSpeed;
-            oscillator.Begin();
+            oscillator.Begin(Layout);
         }
     }
 }

@@ -8,7 +8,7 @@ public sealed class FallingObjectSpawner : ObjectSpawnerT<FallingObject>
     public int distanceBetweenMin = 60;
     public int distanceBetweenMax = 120;
 
-    public override int GetDistanceBeforeNext() => Random.Range(distanceBetweenMin, distanceBetweenMax + 1);
+    public override int GetDistanceBeforeNext() => Layout.Range(distanceBetweenMin, distanceBetweenMax + 1);
 }
 
 /// <summary>
@@ -38,7 +38,7 @@ public sealed class FallingObjectManager : BiomeObjectManagerT<FallingObject, Fa
             return spawner.GetFirstTemplateHeight();
         }
 
-        var x = Random.Range(-xMax, xMax);
+        var x = Layout.Range(-xMax, xMax);
         var o = spawner.Spawn(Transform, y + yTop + spawnDistance, x, 1f);
         AddObject(o);
         return o.height;

@@ -84,7 +84,7 @@ public class ObstacleSpawner : ObjectSpawnerT<ObstacleObject>
             }
         }
 
-        var pick = Random.Range(0, total);
+        var pick = Layout.Range(0, total);
         for (var i = 0; i < spawnGroups.Count; i++)
         {
             if (i == previousSpawnGroup)

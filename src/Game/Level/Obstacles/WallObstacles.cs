@@ -50,7 +50,7 @@ public class WallObstacleSpawner : ObjectSpawnerT<WallObstacleObject>
         var o = base.Spawn(parent, y, xOffset, xDirection);
         if (o is WallObstacleSpecialObject special && special.controller != null)
         {
-            special.controller.SetLifetimeFraction(Random.Range(0f, 1f));
+            special.controller.SetLifetimeFraction(Layout.Range(0f, 1f));
         }
 
         return o;
@@ -78,6 +78,9 @@ public sealed class WallObstacleManager : BiomeObjectManagerT<WallObstacleObject
     private ObstacleManager? obstacleManager;
     private RunStartClearance clearance;
 
+    // Both walls' columns spawn in turns at every frame: each has its own stream.
+    protected override string StreamKey => direction == Direction.Left ? "WallObstacleManager.Left" : "WallObstacleManager.Right";
+
     public override void Setup(int y)
     {
         clearance.Begin(y);
@@ -97,7 +100,7 @@ public sealed class WallObstacleManager : BiomeObjectManagerT<WallObstacleObject
             previousSpawner = spawner;
 
             // Drawn either way, so a band's other draws stay where they were.
-            var coin = Random.Range(0, 2) == 0;
+            var coin = Layout.Range(0, 2) == 0;
             isSpawning = coin && !spawner.startsEmpty;
             StartGroup(spawner);
         }
@@ -137,12 +140,12 @@ public sealed class WallObstacleManager : BiomeObjectManagerT<WallObstacleObject
     {
         if (isSpawning)
         {
-            spawnCountLeft = Random.Range(spawner.minObstacleGroup, spawner.maxObstacleGroup + 1);
-            specialSpawnIndex = Random.Value() <= spawner.specialObstacleSpawnRate ? Random.Range(0, spawnCountLeft) : -1;
+            spawnCountLeft = Layout.Range(spawner.minObstacleGroup, spawner.maxObstacleGroup + 1);
+            specialSpawnIndex = Layout.Value() <= spawner.specialObstacleSpawnRate ? Layout.Range(0, spawnCountLeft) : -1;
         }
         else
         {
-            spawnCountLeft = Random.Range(spawner.minEmptyGroup, spawner.maxEmptyGroup + 1);
+            spawnCountLeft = Layout.Range(spawner.minEmptyGroup, spawner.maxEmptyGroup + 1);
         }
     }
 

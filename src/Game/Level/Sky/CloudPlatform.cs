@@ -79,7 +79,7 @@ public abstract class CloudPlatformModular : CloudPlatform
     /// <summary>Chooses this use's look; a platform samples once each time it is spawned.</summary>
     public void Sample() => sampledTemplate = platformBaseTemplates.Length == 0
         ? null
-        : platformBaseTemplates[Random.Range(0, platformBaseTemplates.Length)];
+        : platformBaseTemplates[Layout.Range(0, platformBaseTemplates.Length)];
 
     /// <summary>The sampled piece as a child, shifted by x. Clouds never carry hanging spots.</summary>
     public GameObject? SpawnPlatform(float x, bool addHangingRange)
@@ -163,7 +163,7 @@ public sealed class CloudPlatformSingle : CloudPlatformModular
         if (cloud != null)
         {
             // A cloud faces away from its wall; a centred one either way.
-            var mirrored = x > 0f || (x == 0f && Random.Range(0, 2) == 0);
+            var mirrored = x > 0f || (x == 0f && Layout.Range(0, 2) == 0);
             var s = cloud.Transform.LocalScale;
             cloud.Transform.LocalScale = new System.Numerics.Vector3(mirrored ? -MathF.Abs(s.X) : MathF.Abs(s.X), s.Y, s.Z);
         }

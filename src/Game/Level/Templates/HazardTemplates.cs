@@ -88,12 +88,15 @@ public static class HazardTemplates
 
     public static Template<FallingObject> Boulder { get; } = new("Boulder", BuildBoulder) { Layer = DANGER_LAYER };
 
-    /// <summary>Built before the first spawn: at most two of each wall hazard and four spikes show at once.</summary>
+    /// <summary>
+    /// Built before the first spawn: the column holds at most four of each wall hazard at once, and a spike
+    /// flies for up to 4 s while its shooter fires a pair every 2 s, so each shooter may have two pairs out.
+    /// </summary>
     public static PoolWarmup[] Warmup { get; } =
     [
         new(Flamethrower, 4),
         new(SpikeShooter, 4),
-        new(Spike, 8),
+        new(Spike, 16),
         new(Boulder, 3),
     ];
 

@@ -21,12 +21,14 @@ public static class LevelTemplates
 
     /// <summary>
     /// Spawn distances below the followed height (the camera), units. The screen's bottom edge is 20 below
-    /// it; everything is built at least 10 units before it scrolls in. Walls go first (the largest distance:
-    /// obstacles may fit to them), then obstacles, then wall hazards that must keep clear of obstacles.
+    /// it; everything is built well before it scrolls in. Walls go first (the largest distance: obstacles
+    /// may fit to them), then obstacles, then wall hazards that must keep clear of obstacles. The obstacles
+    /// lead the hazards by a whole hazard's height: every ledge a hazard could touch is laid before it looks,
+    /// however far the camera got in one frame, so the same shaft gets the same hazards.
     /// </summary>
     public const int WALL_SPAWN_DISTANCE = 34;
     public const int OBSTACLE_SPAWN_DISTANCE = 32;
-    public const int WALL_OBSTACLE_SPAWN_DISTANCE = 30;
+    public const int WALL_OBSTACLE_SPAWN_DISTANCE = OBSTACLE_SPAWN_DISTANCE - HazardTemplates.WALL_HAZARD_HEIGHT;
 
     /// <summary>
     /// The cave entrance: the spider starts at 0 in an open shaft, so no ledge can hold it inside; ledges

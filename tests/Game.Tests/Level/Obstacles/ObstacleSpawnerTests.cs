@@ -17,18 +17,29 @@ public sealed class ObstacleSpawnerTests
         var generator = rig.Start(LevelTemplates.Run);
         var obstacles = generator.GetComponent<ObstacleManager>()!;
 
-        // Spawn order: new ones join the end of the column; a pooled one handed out again is a new one.
-        var seen = new HashSet<ObstacleObject>();
+        // Spawn order: new ones join the end of the column; a pooled one handed out again is a new one, even
+        // in the frame it left (it is then far below where it was).
+        var seen = new Dictionary<ObstacleObject, float>();
         var laid = new List<(Type kind, int config)>();
         void Look()
         {
-            seen.IntersectWith(obstacles.Objects);
+            foreach (var o in seen.Keys.ToList())
+            {
+                if (!obstacles.Objects.Contains(o))
+                {
+                    seen.Remove(o);
+                }
+            }
+
             foreach (var o in obstacles.Objects)
             {
-                if (seen.Add(o))
+                var y = o.Transform.LocalPosition.Y;
+                if (!seen.TryGetValue(o, out var was) || MathF.Abs(was - y) > 5f)
                 {
                     laid.Add((o.GetType(), o.configNumber));
                 }
+
+                seen[o] = y;
             }
         }
 
