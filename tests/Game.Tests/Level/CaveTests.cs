@@ -124,9 +124,9 @@ public sealed class CaveTests
         Assert.True(mostPath <= 6 * ledgeBound, $"navigation path grew to {mostPath}");
         // Each pooled piece keeps its switched-off body; nothing else should hold one.
         Assert.True(mostBodies <= pool.BuiltCount + 10, $"{mostBodies} physics bodies for {pool.BuiltCount} pooled pieces");
-        // Most are the warmed pools of every biome, waiting switched off (about 850, the dungeon's ghosts
+        // Most are the warmed pools of every biome, waiting switched off (about 880, the dungeon's ghosts
         // among them); what is live stays a few hundred.
-        Assert.True(mostObjects < 1100, $"{mostObjects} objects in the world");
+        Assert.True(mostObjects < 1150, $"{mostObjects} objects in the world");
         // The pool was warmed before the first spawn; a long descent builds next to nothing more.
         var warmed = pool.warmup.Sum(w => w.Count);
         Assert.True(pool.BuiltCount - warmed <= 5, $"built {pool.BuiltCount - warmed} pooled objects beyond the {warmed} warmed");
