@@ -23,6 +23,7 @@ public sealed class VerificationPool : IHostedService, IDisposable
     private readonly ConcurrentQueue<(string, string)> answerOrder = new();
     private readonly CancellationTokenSource stopping = new();
     private readonly List<Thread> workers = [];
+    private int stopped;
 
     public VerificationPool(IDailyVerifier verifier, BoardStore store, TimeProvider time, IOptions<DailyOptions> options, ILogger<VerificationPool> log)
     {
@@ -85,17 +86,32 @@ public sealed class VerificationPool : IHostedService, IDisposable
 
     public Task StopAsync(CancellationToken cancellationToken)
     {
+        Stop();
+        return Task.CompletedTask;
+    }
+
+    // The host may stop the pool after its container has disposed it, or dispose it without stopping it:
+    // the workers stop once, before their token goes.
+    public void Dispose()
+    {
+        Stop();
+        stopping.Dispose();
+    }
+
+    private void Stop()
+    {
+        if (Interlocked.Exchange(ref stopped, 1) == 1)
+        {
+            return;
+        }
+
         queue.Writer.TryComplete();
         stopping.Cancel();
         foreach (var worker in workers)
         {
             worker.Join(TimeSpan.FromSeconds(5));
         }
-
-        return Task.CompletedTask;
     }
-
-    public void Dispose() => stopping.Dispose();
 
     private void Work()
     {
