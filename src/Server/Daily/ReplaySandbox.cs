@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Extensions.Options;
@@ -245,8 +246,9 @@ public sealed class ReplaySandbox : IDailyVerifier, IDisposable
                 process.Refresh();
                 return process.HasExited ? TimeSpan.Zero : process.TotalProcessorTime;
             }
-            catch (InvalidOperationException)
+            catch (Exception ex) when (ex is InvalidOperationException or Win32Exception)
             {
+                // It went between the two reads: its times are gone with it.
                 return TimeSpan.Zero;
             }
         }
@@ -261,7 +263,7 @@ public sealed class ReplaySandbox : IDailyVerifier, IDisposable
                     process.WaitForExit(2000);
                 }
             }
-            catch (InvalidOperationException)
+            catch (Exception ex) when (ex is InvalidOperationException or Win32Exception)
             {
                 // It had already gone.
             }
