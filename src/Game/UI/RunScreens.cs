@@ -17,7 +17,10 @@ public sealed class RunScreens : Component, IRunScreens
     public FinalScoreTextApplicator? finalScore;
     public FinalDistanceTextApplicator? finalDistance;
 
-    private Action? declineRevive;
+    // Made with the screens, not at the first revive offer, which comes in the middle of play.
+    private readonly Action declineRevive;
+
+    public RunScreens() => declineRevive = DeclineRevive;
 
     public void SetHudVisible(bool visible) => Show(hud, visible);
 
@@ -44,7 +47,6 @@ public sealed class RunScreens : Component, IRunScreens
             return;
         }
 
-        declineRevive ??= DeclineRevive;
         offer.Display(reviveButton.AcceptAction, declineRevive);
     }
 
