@@ -103,11 +103,7 @@ public sealed class LevelPoolTests
     public void Restarts_take_the_level_from_the_pool_and_keep_the_world_bounded()
     {
         using var t = new TestWorld(3);
-        t.Add<SoundManager>();
-        var gm = t.Add<GameManager>();
-        gm.characterTemplate = StandInCharacter.Template();
-        gm.upgradeManagerTemplate = StandInScore.Template;
-        gm.levelGeneratorTemplate = LevelTemplates.RunForGameManager;
+        var gm = RunManager(t);
         var follow = t.World.CreateObject("followed").Transform;
         t.Step();
         gm.StartGame();
@@ -154,11 +150,7 @@ public sealed class LevelPoolTests
     public void Spikes_in_flight_at_a_restart_go_back_to_the_pool_and_later_runs_build_none()
     {
         using var t = new TestWorld(3);
-        t.Add<SoundManager>();
-        var gm = t.Add<GameManager>();
-        gm.characterTemplate = StandInCharacter.Template();
-        gm.upgradeManagerTemplate = StandInScore.Template;
-        gm.levelGeneratorTemplate = LevelTemplates.RunForGameManager;
+        var gm = RunManager(t);
         t.Step();
         gm.StartGame();
         t.Step();
@@ -191,6 +183,17 @@ public sealed class LevelPoolTests
         }
 
         Assert.Equal(builtAfterFirstRun, holder.BuiltOf(HazardTemplates.Spike));
+    }
+
+    /// <summary>Runs of the real level with a stand-in spider and score.</summary>
+    private static GameManager RunManager(TestWorld t)
+    {
+        t.Add<SoundManager>();
+        var gm = t.Add<GameManager>();
+        gm.characterTemplate = StandInCharacter.Template();
+        gm.upgradeManagerTemplate = StandInScore.Template;
+        gm.levelGeneratorTemplate = LevelTemplates.RunForGameManager;
+        return gm;
     }
 
     private static void Below(Transform t, HashSet<GameObject> into)
