@@ -8,13 +8,13 @@ namespace Silkfall.Engine.Physics;
 // what is not dynamic are ours to find, once a step.
 public sealed partial class PhysicsWorld
 {
-    // The triggers on live bodies that are not dynamic change only when a body comes, goes or changes type,
-    // or a collider moves, parks or turns trigger: the walk over every such body that lists them waits for that.
-    private readonly List<Collider> stillTriggers = new(64);
-
     // Past this many (a dungeon's spikes), the broad phase's tree finds the few near a collider sooner than a
     // walk over them all.
     private const int STILL_TRIGGERS_WALKED = 16;
+
+    // The triggers on live bodies that are not dynamic change only when a body comes, goes or changes type,
+    // or a collider moves, parks or turns trigger: the walk over every such body that lists them waits for that.
+    private readonly List<Collider> stillTriggers = new(64);
     private int collidersVersion;
     private int stillTriggersCollidersVersion = -1;
     private int stillTriggersLiveVersion = -1;
